@@ -1,0 +1,7 @@
+namespace Tintara.Shell;
+
+public static partial class Globals
+{
+    /// <summary>Selects the suffix list for long numbers: true picks a, b, c after B; false picks T, Q, Qi.</summary>
+    public static bool isNewBlockTextAbbreviation = true;
+}
