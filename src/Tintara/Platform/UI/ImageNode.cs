@@ -51,6 +51,7 @@ public class ImageNode : Node
         var (x, y, w, h) = ctx.Rect;
         if (w <= 0 || h <= 0) return;
         var color = Color;
+        if (color.A == 0) return; // invisible (e.g. a scroll view's own backdrop)
         switch (Shape)
         {
             case ImageShape.Rect: ctx.FillRect(x, y, w, h, color); break;
