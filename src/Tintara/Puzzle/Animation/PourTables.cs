@@ -27,12 +27,16 @@ public static class PourTables
     public const float SideOffsetX = -40f, StartOffsetY = 134f, OverOffsetX = -4f, OverOffsetY = 168f, ReturnOffsetY = 136f;
 
     /// <summary>Indexed by valueIndex (source count − 1).</summary>
-    public static ReadOnlySpan<float> tubesStartAngles => [85f, 80f, 75f, 65f];
-    public static ReadOnlySpan<float> tubesEndAngles => [90f, 85f, 80f, 75f];
+    private static readonly float[] s_tubesStartAngles = [85f, 80f, 75f, 65f];
+    public static ReadOnlySpan<float> tubesStartAngles => s_tubesStartAngles;
+    private static readonly float[] s_tubesEndAngles = [90f, 85f, 80f, 75f];
+    public static ReadOnlySpan<float> tubesEndAngles => s_tubesEndAngles;
 
     /// <summary>Height (y) of the container scale (x is 5, z is 1), indexed by valueIndex.</summary>
-    public static ReadOnlySpan<float> colorParentStartScaleY => [0.18f, 0.2f, 0.27f, 0.42f];
-    public static ReadOnlySpan<float> colorParentEndScaleY => [0.1f, 0.18f, 0.2f, 0.27f];
+    private static readonly float[] s_colorParentStartScaleY = [0.18f, 0.2f, 0.27f, 0.42f];
+    public static ReadOnlySpan<float> colorParentStartScaleY => s_colorParentStartScaleY;
+    private static readonly float[] s_colorParentEndScaleY = [0.1f, 0.18f, 0.2f, 0.27f];
+    public static ReadOnlySpan<float> colorParentEndScaleY => s_colorParentEndScaleY;
 
     private static readonly float[][] s_itemStart = [[1.1f, 1.1f, 1.1f, 1.1f], [1.8f, 1.8f, 2f], [2.2f, 2.8f], [3.6f]];
     private static readonly float[][] s_itemEnd = [[1.8f, 1.8f, 2f, 1.2f], [2.2f, 2.8f, 2f], [3.6f, 3.4f], [3.6f]];
