@@ -110,6 +110,9 @@ public class BoardRulesTests
         var board = Board3("[[1],[1]]");
         board.disableInputs();
         Assert.Equal(TapKind.Ignored, board.onTubeClick(board.currentTubeList[0]).kind);
+        board.enableInputs();
+        Assert.Equal(TapKind.Ignored, board.onTubeClick(board.allTubeList[5]).kind);   // a parked pool tube
+        board.disableInputs();
         Assert.True(board.onInputFailsafe());
         Assert.False(board.onInputFailsafe());
         Assert.Equal(TapKind.SourceSelected, board.onTubeClick(board.currentTubeList[0]).kind);

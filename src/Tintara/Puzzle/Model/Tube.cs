@@ -92,6 +92,9 @@ public sealed class Tube
         for (int i = 0; i < colorList.Length; i++) currentLiquidsList[i].SetColor(colorList[i]);
     }
 
+    /// <summary>New colours for the occupied slots, bottom first; the count must equal <see cref="count"/>.</summary>
+    public void updateTube(List<int> colorList) => updateTube(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colorList));
+
     /// <summary>Colour id of the top segment; -1 when empty.</summary>
     public int getTopColorId() => currentLiquidsList.Count == 0 ? Liquid.Free : currentLiquidsList[^1].colorId;
 

@@ -93,10 +93,10 @@ public sealed class PuzzleBoard
         for (int i = 0; i < n; i++) currentTubeList[i].orgPos = _positions[i];
     }
 
-    /// <summary>A tap on a tube.</summary>
+    /// <summary>A tap on a tube. Taps on a tube without a place on the board (parked) are ignored.</summary>
     public TapResult onTubeClick(Tube tube)
     {
-        if (!inputsEnabled) return new TapResult(TapKind.Ignored, tube);
+        if (!inputsEnabled || tube.tubeId < 0) return new TapResult(TapKind.Ignored, tube);
         if (isReshuffle)
         {
             isReshuffle = false;
