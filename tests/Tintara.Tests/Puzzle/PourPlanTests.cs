@@ -142,6 +142,34 @@ public class PourPlanTests
         Assert.Equal(1f, f.segmentScale(0));
     }
 
+    [Fact]
+    public void Two_pours_into_one_destination_come_from_opposite_sides_and_both_hold_the_lock()
+    {
+        var board = Board3("[[1,1],[1],[2,1]]");
+        var (a, b, d) = (board.currentTubeList[0], board.currentTubeList[2], board.currentTubeList[1]);
+        var first = new PourPlan();
+        var second = new PourPlan();
+
+        board.onTubeClick(a);
+        var r1 = board.onTubeClick(d);
+        first.begin(a.count, r1.count, a.orgPos, d.orgPos, d.isTubeLocked());
+        PourOps.beginPour(a, d, r1.count);
+        board.onTubeClick(b);
+        var r2 = board.onTubeClick(d);
+        Assert.Equal(TapKind.PourStarted, r2.kind);
+        second.begin(b.count, r2.count, b.orgPos, d.orgPos, d.isTubeLocked());
+        PourOps.beginPour(b, d, r2.count);
+
+        Assert.NotEqual(first.tubeYAngle, second.tubeYAngle);
+        Assert.Equal(2, d.noOfAnimCount);
+        Assert.Equal(4, d.count);
+        PourOps.streamSegment(a); PourOps.streamSegment(a); PourOps.endStream(d);
+        Assert.False(board.isLevelCompleted());          // the second stream still holds the lock
+        PourOps.streamSegment(b); PourOps.endStream(d);
+        Assert.False(board.onPourAnimCompleted(anyPourRunning: true));
+        Assert.True(board.onPourAnimCompleted(anyPourRunning: false));
+    }
+
     [Theory]
     [InlineData(150f, false, -180f)]
     [InlineData(0f, false, 0f)]

@@ -105,6 +105,17 @@ public class TutorialFlowTests
     }
 
     [Fact]
+    public void Step3_is_finished_when_met()
+    {
+        var flow = Flow();
+        flow.CurrentState = TutorialState.Step3;
+        flow.Setup(2, 3);
+        flow.onMouseDownTube(2, true);
+        Assert.Equal(TutorialState.Phase1Finished, flow.CurrentState);
+        Assert.Equal(10, _store.GetInt(TutorialFlow.StateKey));
+    }
+
+    [Fact]
     public void Leaving_during_level_two_restarts_from_step1()
     {
         _store.SetInt(TutorialFlow.StateKey, 2);
