@@ -1,0 +1,217 @@
+using Tintara.Platform;
+
+namespace Tintara.Puzzle.Tutorial;
+
+/// <summary>
+/// The first-levels tutorial as a state machine: the stored state, what each tap and finished pour leads to, the tap filter
+/// of the mask, and skip. It never changes the board. Each call rewrites <see cref="cue"/>, which the tutorial view plays.
+/// Calls return false (and touch nothing) while the tutorial is not active.
+/// </summary>
+public sealed class TutorialFlow
+{
+    public const string StateKey = "TutorialState";
+
+    /// <summary>Analytics event logged when the tutorial starts for a new player.</summary>
+    public const string BeginEvent = "tutorial_begin";
+
+    /// <summary>Analytics event logged on skip.</summary>
+    public const string SkipEvent = "Tutorial Skip";
+
+    /// <summary>Width × height of the cut-out over level 2's first source, and around its destination.</summary>
+    public const float SourceCutoutWidth = 250f, SourceCutoutHeight = 350f, TargetCutoutSize = 450f;
+
+    /// <summary>How far above the first tube the header and the instruction line stand (world units).</summary>
+    public const float HeaderRaise = 5f, InstructionRaise = 4f;
+
+    private readonly IKeyValueStore _store;
+    private readonly Action<string>? _logEvent;
+    private TutorialState m_currentState = TutorialState.None;
+
+    /// <param name="store">where "TutorialState" is kept</param>
+    /// <param name="logEvent">receives analytics event names (<see cref="BeginEvent"/>, <see cref="SkipEvent"/>)</param>
+    public TutorialFlow(IKeyValueStore store, Action<string>? logEvent = null)
+    {
+        _store = store;
+        _logEvent = logEvent;
+    }
+
+    /// <summary>What to show after the last call.</summary>
+    public TutorialCue cue { get; } = new();
+
+    /// <summary>The level being played and its tube count (from <see cref="Setup"/>).</summary>
+    public int levelNo { get; private set; }
+    public int tubeCount { get; private set; }
+
+    /// <summary>Whether the tutorial layer is enabled (from set-up until skip).</summary>
+    public bool layerEnabled { get; private set; }
+
+    /// <summary>The mask's current cut-out (<see cref="CutoutKind.None"/> while the layer is off).</summary>
+    public MaskCutout mask { get; private set; }
+
+    /// <summary>Reading loads the state when it is still unknown; writing keeps it in memory and stores it.</summary>
+    public TutorialState CurrentState
+    {
+        get
+        {
+            if (m_currentState == TutorialState.None) loadStateFromPrefs();
+            return m_currentState;
+        }
+        set
+        {
+            m_currentState = value;
+            _store.SetInt(StateKey, (int)value);
+            _store.Save();
+        }
+    }
+
+    /// <summary>Active while the state is 9 or below on level 1 or 2.</summary>
+    public bool isActive => levelNo is 1 or 2 && (int)CurrentState <= 9;
+
+    private void loadStateFromPrefs()
+    {
+        if (!_store.HasKey(StateKey))
+        {
+            CurrentState = TutorialState.Step0;
+            _logEvent?.Invoke(BeginEvent);
+            return;
+        }
+        int stored = _store.GetInt(StateKey, 0);
+        m_currentState = stored switch
+        {
+            0 => TutorialState.Step0,
+            1 or 2 => TutorialState.Step1,
+            3 => TutorialState.Step3,
+            >= 10 => (TutorialState)stored,
+            _ => TutorialState.Step0,
+        };
+    }
+
+    /// <summary>
+    /// The tap filter of the mask: whether a tap on tube <paramref name="tubeIndex"/> may reach the board. Every tap passes
+    /// while the layer is off or the cut-out covers the board. (While the mask shrinks in, the view keeps its filter off.)
+    /// </summary>
+    public bool isTapAllowed(int tubeIndex) => !layerEnabled || mask.lets(tubeIndex);
+
+    /// <summary>After the board has been laid out.</summary>
+    public bool Setup(int level, int tubes)
+    {
+        levelNo = level;
+        tubeCount = tubes;
+        cue.clear();
+        if (!isActive) return false;
+        layerEnabled = true;
+        cue.showLayer = true;
+        switch (CurrentState)
+        {
+            case TutorialState.Step0:
+                SetMask(MaskCutout.WholeBoard(0.5f));
+                Hand(0, +1);
+                cue.textIndex = 0;
+                break;
+            case TutorialState.Step1:
+                SetMask(MaskCutout.Around(2, SourceCutoutWidth, SourceCutoutHeight, 0f));
+                Hand(2, -1);
+                cue.textIndex = 2;
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Every accepted tap: <paramref name="isFirstTube"/> is true when the tap picked a source (judged), false otherwise
+    /// (markers hidden, cut-out back over the whole board).
+    /// </summary>
+    public bool onMouseDownTube(int tubeIndex, bool isFirstTube)
+    {
+        cue.clear();
+        if (!isActive) return false;
+        cue.stopHand = true;
+        if (isFirstTube)
+        {
+            validate(tubeIndex);
+        }
+        else
+        {
+            cue.hideMarkers = true;
+            SetMask(MaskCutout.WholeBoard(0.7f));
+        }
+        return true;
+    }
+
+    private void validate(int tube)
+    {
+        switch (CurrentState)
+        {
+            case TutorialState.Step0:
+                if (tube == 0) { cue.tick0 = Tube(1); Hand(1, -1); }
+                else { cue.tick0 = Tube(0); Hand(0, +1); }
+                cue.textIndex = 1;
+                break;
+            case TutorialState.Step1:
+                cue.textIndex = 3;
+                SetMask(MaskCutout.Around(1, TargetCutoutSize, TargetCutoutSize, 0.7f));
+                if (tube == 2) { cue.tick0 = Tube(1); cue.cross0 = Tube(0); Hand(1, +1); }
+                else if (tube == 1) { cue.cross0 = Tube(0); cue.cross1 = Tube(2); }
+                else if (tube == 0) { cue.cross0 = Tube(1); cue.cross1 = Tube(2); }
+                break;
+            case TutorialState.Step2:
+                if (tube == 2) { cue.cross0 = Tube(1); cue.tick1 = Tube(0); Hand(0, +1); }
+                else if (tube == 1) { cue.cross0 = Tube(0); cue.cross1 = Tube(2); }
+                else if (tube == 0) { cue.cross0 = Tube(1); cue.tick0 = Tube(2); Hand(2, -1); }
+                break;
+            case TutorialState.Step3:
+                CurrentState = TutorialState.Phase1Finished;
+                break;
+        }
+    }
+
+    /// <summary>A pour animation has finished: the state advances (and is stored); on level 2 the hand points at tube 2 and texts 4 show.</summary>
+    public bool onTubePour()
+    {
+        cue.clear();
+        if (!isActive) return false;
+        CurrentState = CurrentState switch
+        {
+            TutorialState.Step0 => TutorialState.Step1,
+            TutorialState.Step1 => TutorialState.Step2,
+            TutorialState.Step2 or TutorialState.Step3 => TutorialState.Phase1Finished,
+            var other => other,
+        };
+        if (levelNo == 2)
+        {
+            Hand(2, -1);
+            cue.textIndex = 4;
+        }
+        return true;
+    }
+
+    /// <summary>The skip button: the tutorial is over for good; the view stops the hand, fades the mask and disables the layer.</summary>
+    public void onBtnSkipClick()
+    {
+        cue.clear();
+        CurrentState = TutorialState.Phase1Finished;
+        cue.stopHand = true;
+        cue.hideLayer = true;
+        layerEnabled = false;
+        mask = default;
+        _logEvent?.Invoke(SkipEvent);
+    }
+
+    private void SetMask(MaskCutout cut)
+    {
+        if (cut.kind == CutoutKind.AroundTube && Tube(cut.tubeIndex) < 0) return;
+        mask = cut;
+        cue.mask = cut;
+        cue.maskChanged = true;
+    }
+
+    private void Hand(int tube, int side)
+    {
+        if (Tube(tube) < 0) return;
+        cue.handTube = tube;
+        cue.handSide = side;
+    }
+
+    /// <summary>The tube index when the board has it, else -1 (a too-small tutorial level shows nothing there).</summary>
+    private int Tube(int index) => index >= 0 && index < tubeCount ? index : -1;
+}
