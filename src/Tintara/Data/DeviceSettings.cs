@@ -1,0 +1,55 @@
+using Tintara.Platform;
+using Tintara.Shell;
+
+namespace Tintara.Data;
+
+/// <summary>Loads and stores the sound, music, vibration and theme settings (<see cref="GameSettings"/>).</summary>
+public static class DeviceSettings
+{
+    public const string SoundsKey = "sounds";
+    public const string MusicKey = "music";
+    public const string VibrateKey = "vibrate";
+    public const string ThemeKey = "themeId";
+    public const int DefaultThemeId = 701;
+
+    /// <summary>
+    /// Fills <c>Globals.gameSettings</c> from the store; a missing key takes its default (music off, sounds
+    /// and vibration on, theme 701) and is written. Then <paramref name="applyTheme"/> runs and the store is flushed.
+    /// </summary>
+    public static GameSettings loadSettings(IKeyValueStore store, Action<int>? applyTheme = null)
+    {
+        var s = Globals.gameSettings;
+        s.music = ReadSwitch(store, MusicKey, false);
+        s.sounds = ReadSwitch(store, SoundsKey, true);
+        s.vibrate = ReadSwitch(store, VibrateKey, true);
+        if (store.HasKey(ThemeKey))
+        {
+            s.selectedThemeId = store.GetInt(ThemeKey, DefaultThemeId);
+        }
+        else
+        {
+            s.selectedThemeId = DefaultThemeId;
+            store.SetInt(ThemeKey, DefaultThemeId);
+        }
+        applyTheme?.Invoke(s.selectedThemeId);
+        store.Save();
+        return s;
+    }
+
+    /// <summary>Stores music, sounds and vibration as 1/0 and flushes; the theme is stored by the theme code.</summary>
+    public static void saveSettings(IKeyValueStore store)
+    {
+        var s = Globals.gameSettings;
+        store.SetInt(MusicKey, s.music ? 1 : 0);
+        store.SetInt(SoundsKey, s.sounds ? 1 : 0);
+        store.SetInt(VibrateKey, s.vibrate ? 1 : 0);
+        store.Save();
+    }
+
+    private static bool ReadSwitch(IKeyValueStore store, string key, bool fallback)
+    {
+        if (store.HasKey(key)) return store.GetInt(key, 0) == 1;
+        store.SetInt(key, fallback ? 1 : 0);
+        return fallback;
+    }
+}

@@ -1,0 +1,32 @@
+using Tintara.Data;
+using Tintara.Platform;
+using Tintara.Shell;
+
+// Saves the profile over and over, printing "saved N" after each committed save, until it is killed.
+// The durability test kills it mid-run and checks that the last reported save is on disk.
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: Tintara.SaveSoak DATA_DIR SEED_DIR");
+    return 2;
+}
+Log.Enabled = false;
+DatabaseManager.Configure(args[0], args[1]);
+var db = DatabaseManager.instance;
+db.UpgradeDB();
+var profile = db.GetUserProfile();
+if (profile == null)
+{
+    profile = new UserProfile();
+    profile.populateDefaultValues();
+    db.SaveUserProfile(profile);
+}
+Console.Out.Flush();
+for (int i = 1; ; i++)
+{
+    var p = Globals.userProfile!;
+    p.stars = i;
+    p.maxScore = i.ToString().PadLeft(128, '0');
+    db.SaveUserProfile(p);
+    Console.WriteLine("saved " + i);
+    Console.Out.Flush();
+}
