@@ -1,0 +1,44 @@
+using Xunit;
+using Tintara.Platform.Hosting;
+using Tintara.Platform.Input;
+using Tintara.Platform.Rendering;
+
+namespace Tintara.Tests.Desktop;
+
+/// <summary>A hosted game that draws what the test asks and records what the host tells it.</summary>
+internal sealed class FakeGame : IHostedGame
+{
+    private readonly Action<DrawList> _draw;
+
+    public FakeGame(Action<DrawList> draw) => _draw = draw;
+
+    public List<(int W, int H)> Resizes { get; } = new();
+    public int Ticks { get; private set; }
+    public int BuildCount { get; private set; }
+    /// <summary>Throws from Tick once this many ticks have run.</summary>
+    public int? ThrowAfterTicks { get; init; }
+    public bool WantsQuit { get; set; }
+
+    public void Resize(int windowWidth, int windowHeight) => Resizes.Add((windowWidth, windowHeight));
+
+    public void Tick(double realDeltaSeconds)
+    {
+        Ticks++;
+        if (Ticks >= ThrowAfterTicks) throw new InvalidOperationException("boom in tick " + Ticks);
+    }
+
+    public void BuildDrawList(DrawList list)
+    {
+        BuildCount++;
+        _draw(list);
+    }
+
+    public void PointerDown(float canvasX, float canvasY) { }
+    public void PointerMove(float canvasX, float canvasY) { }
+    public void PointerUp(float canvasX, float canvasY) { }
+    public void Wheel(float delta) { }
+    public void KeyDown(Key key, KeyModifiers modifiers) { }
+    public void TextInput(char character) { }
+    public void BackgroundChanged(bool inBackground) { }
+    public void QuitRequested() => WantsQuit = true;
+}
