@@ -33,6 +33,7 @@ public sealed unsafe class TextureCache : IDisposable
         {
             e = new Entry { Asset = asset, Texture = Upload(asset), Version = asset.Version, Smooth = asset.Smooth };
             Raylib.SetTextureFilter(e.Texture, asset.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            Raylib.SetTextureWrap(e.Texture, TextureWrap.Clamp); // no bleed from the opposite edge
             _entries.Add(asset.Id, e);
         }
         else
