@@ -21,9 +21,15 @@ internal sealed class FakeGame : IHostedGame
 
     public void Resize(int windowWidth, int windowHeight) => Resizes.Add((windowWidth, windowHeight));
 
+    private readonly long[] _allocated = new long[64];
+
+    /// <summary>Bytes this thread had allocated when tick <paramref name="tick"/> began.</summary>
+    public long AllocatedAt(int tick) => _allocated[tick];
+
     public void Tick(double realDeltaSeconds)
     {
         Ticks++;
+        if (Ticks < _allocated.Length) _allocated[Ticks] = GC.GetAllocatedBytesForCurrentThread();
         if (Ticks >= ThrowAfterTicks) throw new InvalidOperationException("boom in tick " + Ticks);
     }
 

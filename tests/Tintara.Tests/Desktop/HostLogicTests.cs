@@ -125,6 +125,33 @@ public sealed class HostLogicTests
     }
 
     [Fact]
+    public void Audio_without_a_device_runs_silent_and_says_so_once()
+    {
+        var capture = new List<string>();
+        Log.Capture = capture;
+        Tintara.Platform.Audio.IAudioBackend audio;
+        try { audio = Tintara.Desktop.Audio.RaylibAudioBackend.Open(); }
+        finally { Log.Capture = null; }
+        try
+        {
+            var clip = new Tintara.Platform.Audio.AudioClip("beep", new short[4410], 44100);
+            int ch = audio.CreateChannel();
+            audio.Play(ch, clip, 0.5f, loop: true);
+            audio.Update();
+            Assert.True(audio.IsPlaying(ch)); // a looping channel counts as playing, heard or not
+            audio.Stop(ch);
+            Assert.False(audio.IsPlaying(ch));
+            if (audio is Tintara.Platform.Audio.SilentAudioBackend)
+            {
+                Assert.False(audio.Available);
+                Assert.Single(capture, l => l == "audio: no device, running silent");
+            }
+            else Assert.True(audio.Available);
+        }
+        finally { (audio as IDisposable)?.Dispose(); }
+    }
+
+    [Fact]
     public void A_crash_entry_carries_a_timestamp_and_the_error()
     {
         string dir = Path.Combine(Path.GetTempPath(), "tintara-crash-" + Guid.NewGuid().ToString("N"), "nested");

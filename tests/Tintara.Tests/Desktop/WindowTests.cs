@@ -17,6 +17,7 @@ public sealed class ShapesScene : IDisposable
     public static readonly Rgba Orange = new(250, 140, 0);
     public static readonly Rgba Purple = new(140, 40, 200);
     public const string Word = "Tintara";
+    public const int Frames = 40;
 
     internal WindowRun Run { get; }
     internal TextureAsset Checker { get; }
@@ -28,7 +29,7 @@ public sealed class ShapesScene : IDisposable
         Checker.SetPixel(1, 0, Green);
         Checker.SetPixel(0, 1, Blue);
         Checker.SetPixel(1, 1, Rgba.White);
-        Run = new WindowRun().Run(540, 720, () => new FakeGame(Draw));
+        Run = new WindowRun().Run(540, 720, () => new FakeGame(Draw), frames: Frames);
     }
 
     private void Draw(DrawList l)
@@ -63,6 +64,9 @@ public sealed class ShapesScene : IDisposable
         c = ref l.Add(DrawKind.Ring);
         c.X = 850; c.Y = 1300; c.Radius = 60; c.Radius2 = 120; c.W = 0; c.H = 360; c.Color = Purple;
 
+        c = ref l.Add(DrawKind.RoundedRectLines);
+        c.X = 450; c.Y = 1500; c.W = 200; c.H = 150; c.Radius = 40; c.Thickness = 12; c.Corners = CornerFlags.All; c.Color = Cyan;
+
         c = ref l.Add(DrawKind.Triangle); // one winding
         c.X = 100; c.Y = 1500; c.X2 = 400; c.Y2 = 1500; c.X3 = 100; c.Y3 = 1800; c.Color = Orange;
         c = ref l.Add(DrawKind.Triangle); // the other
@@ -92,7 +96,7 @@ public sealed class WindowTests : IClassFixture<ShapesScene>
         Ready();
         Assert.Contains("screenshot: " + R.Shot, R.Output);
         Assert.Equal((540, 720), R.Game!.Resizes[0]);
-        Assert.Equal(4, R.Game.BuildCount);
+        Assert.Equal(ShapesScene.Frames, R.Game.BuildCount);
         Assert.Equal(720, R.Height);
     }
 
@@ -121,6 +125,10 @@ public sealed class WindowTests : IClassFixture<ShapesScene>
     [InlineData("triangle one winding", 160, 1560, "Orange")]
     [InlineData("triangle other winding", 940, 1740, "Orange")]
     [InlineData("beside triangles", 540, 1700, "Back")]
+    [InlineData("outline top edge", 550, 1500, "Cyan")]
+    [InlineData("outline left edge", 450, 1575, "Cyan")]
+    [InlineData("inside outline", 550, 1575, "Back")]
+    [InlineData("outside outline's round corner", 451, 1501, "Back")]
     public void Shapes_land_where_the_canvas_says(string where, float x, float y, string colour)
     {
         Ready();
@@ -133,6 +141,15 @@ public sealed class WindowTests : IClassFixture<ShapesScene>
         };
         var (wx, wy) = R.Box.ToWindow(x, y);
         WindowRun.AssertColor(expected, R.AtWindow((int)MathF.Max(0, wx), (int)wy), where);
+    }
+
+    [SkippableFact]
+    public void A_warm_frame_allocates_nothing()
+    {
+        Ready();
+        // Frames 10 to 30: host loop, renderer, text, texture cache and clip stack, all warmed up.
+        long bytes = R.Game!.AllocatedAt(30) - R.Game.AllocatedAt(10);
+        Assert.Equal(0, bytes);
     }
 
     [SkippableFact]
