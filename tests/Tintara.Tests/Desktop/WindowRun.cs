@@ -35,11 +35,11 @@ internal sealed class WindowRun
         return null;
     }
 
-    public WindowRun Run(int width, int height, Func<FakeGame> makeGame, int frames = 4)
+    public WindowRun Run(int width, int height, Func<FakeGame> makeGame, int frames = 4, bool fullscreen = false)
     {
         SkipReason = NoDisplayReason();
         if (SkipReason != null) return this;
-        var options = new DesktopOptions { WindowWidth = width, WindowHeight = height, ScreenshotPath = Shot, Frames = frames, DataDir = Path.Combine(Dir, "data") };
+        var options = new DesktopOptions { WindowWidth = width, WindowHeight = height, ScreenshotPath = Shot, Frames = frames, DataDir = Path.Combine(Dir, "data"), Fullscreen = fullscreen };
         var o = new StringWriter();
         var e = new StringWriter();
         ExitCode = new DesktopHost(options, o, e).Run((services, _) =>
@@ -51,7 +51,8 @@ internal sealed class WindowRun
         Output = o.ToString();
         Errors = e.ToString();
         if (Errors.Contains("could not open a window")) SkipReason = "the window could not open: " + Errors.Trim();
-        Box = Letterbox.For(width, height);
+        var size = Game != null && Game.Resizes.Count > 0 ? Game.Resizes[^1] : (width, height);
+        Box = Letterbox.For(size.Item1, size.Item2);
         return this;
     }
 
@@ -79,6 +80,7 @@ internal sealed class WindowRun
     }
 
     public int Height => _pixels == null ? 0 : _pixels.Length / _width;
+    public int Width => _width;
 
     public void Delete()
     {

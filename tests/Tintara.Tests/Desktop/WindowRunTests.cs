@@ -59,6 +59,29 @@ public sealed class WindowRunTests
     }
 
     [SkippableFact]
+    public void Fullscreen_fills_the_monitor_and_the_game_is_told_the_new_size()
+    {
+        var red = new Rgba(200, 10, 10);
+        var run = new WindowRun().Run(300, 400, () => new FakeGame(l =>
+        {
+            l.Background = new Rgba(0, 0, 90);
+            ref var c = ref l.Add(DrawKind.Rect);
+            c.X = 0; c.Y = 0; c.W = 1080; c.H = 1920; c.Color = red;
+        }), frames: 6, fullscreen: true);
+        try
+        {
+            Skip.If(run.SkipReason != null, run.SkipReason);
+            Assert.True(run.ExitCode == 0, run.Errors);
+            var (w, h) = run.Game!.Resizes[^1];
+            Assert.NotEqual((300, 400), (w, h));
+            WindowRun.AssertColor(red, run.At(540, 960), "canvas centre");
+            Assert.Equal((w, h), (run.Width, run.Height));
+            if (run.Box.OffsetX >= 2) WindowRun.AssertColor(new Rgba(0, 0, 90), run.AtWindow(0, h / 2), "side bar");
+        }
+        finally { run.Delete(); }
+    }
+
+    [SkippableFact]
     public void A_game_that_fails_to_start_gives_a_clear_message()
     {
         Skip.If(WindowRun.NoDisplayReason() != null, WindowRun.NoDisplayReason());
