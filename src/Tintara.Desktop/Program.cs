@@ -16,4 +16,14 @@ if (options.Help)
     return 0;
 }
 
-return new DesktopHost(options).Run(TintaraGame.Create);
+var host = new DesktopHost(options);
+// Errors on the main loop are caught by the host; this catches anything thrown elsewhere.
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+{
+    if (e.ExceptionObject is Exception error)
+    {
+        string? log = CrashLog.Write(host.DataDir, error);
+        Console.Error.WriteLine("Tintara stopped after an error: " + error.Message + (log != null ? " (details in " + log + ")" : ""));
+    }
+};
+return host.Run(TintaraGame.Create);
