@@ -108,7 +108,7 @@ public sealed class DesktopHost
     private int Loop(IHostedGame game, RaylibRenderer renderer, IAudioBackend audio)
     {
         var list = new DrawList();
-        var input = new InputPump();
+        var input = new InputPump(new RaylibInputSource());
         var background = new BackgroundTracker();
         var quit = new QuitHandshake();
         var fullscreen = new FullscreenToggle();

@@ -4,47 +4,53 @@ using Tintara.Platform.Input;
 
 namespace Tintara.Desktop.Input;
 
-/// <summary>Reads this frame's mouse and keyboard events from Raylib and hands them to the game.</summary>
+/// <summary>Turns a frame's raw input into the game's pointer, key and text events.</summary>
 public sealed class InputPump
 {
+    private readonly IInputSource _source;
     private bool _down;
-    private float _lastX = float.NaN, _lastY = float.NaN;
+    private float _lastX, _lastY;
+
+    public InputPump(IInputSource source) => _source = source;
 
     /// <summary>Returns true when F11 was pressed (the host toggles fullscreen itself).</summary>
     public bool Poll(IHostedGame game, Letterbox box)
     {
-        var pos = Raylib.GetMousePosition();
-        var (cx, cy) = box.ToCanvas(pos.X, pos.Y);
+        var (mx, my) = _source.MousePosition;
+        var (cx, cy) = box.ToCanvas(mx, my);
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_down && box.Contains(pos.X, pos.Y))
+        if (!_down)
         {
-            _down = true;
-            _lastX = cx; _lastY = cy;
-            game.PointerDown(cx, cy);
+            // A press in the letterbox bars is not a tap on the canvas.
+            if (_source.LeftPressed && box.Contains(mx, my))
+            {
+                _down = true;
+                _lastX = cx; _lastY = cy;
+                game.PointerDown(cx, cy);
+            }
         }
-        else if (_down)
+        else
         {
             if (cx != _lastX || cy != _lastY)
             {
                 _lastX = cx; _lastY = cy;
                 game.PointerMove(cx, cy);
             }
-            if (!Raylib.IsMouseButtonDown(MouseButton.Left))
+            if (!_source.LeftDown)
             {
                 _down = false;
                 game.PointerUp(cx, cy);
             }
         }
 
-        float wheel = Raylib.GetMouseWheelMove();
+        float wheel = _source.WheelMove;
         if (wheel != 0f) game.Wheel(wheel);
 
         var mods = Modifiers();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
-            game.KeyDown(Key.Escape, mods);
+        if (_source.BackPressed) game.KeyDown(Key.Escape, mods);
 
         bool f11 = false;
-        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        for (var k = _source.NextKeyPressed(); k != KeyboardKey.Null; k = _source.NextKeyPressed())
         {
             Key key = KeyMap.ToKey(k);
             if (key == Key.F11) f11 = true;
@@ -52,20 +58,20 @@ public sealed class InputPump
         }
         var repeating = KeyMap.Repeating;
         for (int i = 0; i < repeating.Length; i++)
-            if (Raylib.IsKeyPressedRepeat(repeating[i])) game.KeyDown(KeyMap.ToKey(repeating[i]), mods);
+            if (_source.IsRepeated(repeating[i])) game.KeyDown(KeyMap.ToKey(repeating[i]), mods);
 
-        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        for (int cp = _source.NextChar(); cp != 0; cp = _source.NextChar())
             if (KeyMap.IsTextCharacter(cp)) game.TextInput((char)cp);
 
         return f11;
     }
 
-    private static KeyModifiers Modifiers()
+    private KeyModifiers Modifiers()
     {
         var m = KeyModifiers.None;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) m |= KeyModifiers.Shift;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) m |= KeyModifiers.Control;
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) m |= KeyModifiers.Alt;
+        if (_source.IsDown(KeyboardKey.LeftShift) || _source.IsDown(KeyboardKey.RightShift)) m |= KeyModifiers.Shift;
+        if (_source.IsDown(KeyboardKey.LeftControl) || _source.IsDown(KeyboardKey.RightControl)) m |= KeyModifiers.Control;
+        if (_source.IsDown(KeyboardKey.LeftAlt) || _source.IsDown(KeyboardKey.RightAlt)) m |= KeyModifiers.Alt;
         return m;
     }
 }

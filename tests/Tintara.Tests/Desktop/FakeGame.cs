@@ -39,12 +39,15 @@ internal sealed class FakeGame : IHostedGame
         _draw(list);
     }
 
-    public void PointerDown(float canvasX, float canvasY) { }
-    public void PointerMove(float canvasX, float canvasY) { }
-    public void PointerUp(float canvasX, float canvasY) { }
-    public void Wheel(float delta) { }
-    public void KeyDown(Key key, KeyModifiers modifiers) { }
-    public void TextInput(char character) { }
+    /// <summary>Input events in arrival order, e.g. "down 100,200", "key Escape Control", "text a".</summary>
+    public List<string> Events { get; } = new();
+
+    public void PointerDown(float canvasX, float canvasY) => Events.Add($"down {canvasX:0},{canvasY:0}");
+    public void PointerMove(float canvasX, float canvasY) => Events.Add($"move {canvasX:0},{canvasY:0}");
+    public void PointerUp(float canvasX, float canvasY) => Events.Add($"up {canvasX:0},{canvasY:0}");
+    public void Wheel(float delta) => Events.Add($"wheel {delta}");
+    public void KeyDown(Key key, KeyModifiers modifiers) => Events.Add(modifiers == KeyModifiers.None ? $"key {key}" : $"key {key} {modifiers}");
+    public void TextInput(char character) => Events.Add($"text {character}");
     public void BackgroundChanged(bool inBackground) { }
     public void QuitRequested() => WantsQuit = true;
 }
