@@ -1,0 +1,183 @@
+using Raylib_cs;
+using Tintara.Desktop.Audio;
+using Tintara.Desktop.Input;
+using Tintara.Desktop.Rendering;
+using Tintara.Platform;
+using Tintara.Platform.Audio;
+using Tintara.Platform.Hosting;
+using Tintara.Platform.Rendering;
+
+namespace Tintara.Desktop.Hosting;
+
+/// <summary>
+/// The desktop window and its frame loop: opens the window, lends the game its devices, feeds it
+/// input and lifecycle changes, draws its draw list and, with a screenshot asked for, saves a frame.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const string Title = "Tintara";
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+
+    private readonly DesktopOptions _options;
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
+
+    public DesktopHost(DesktopOptions options, TextWriter? output = null, TextWriter? error = null)
+    {
+        _options = options;
+        _out = output ?? Console.Out;
+        _err = error ?? Console.Error;
+        DataDir = options.DataDir ?? DataFolder.Default();
+    }
+
+    public string DataDir { get; }
+
+    public static GameOptions ToGameOptions(DesktopOptions o) => new()
+    {
+        DataDir = o.DataDir,
+        ServerUrl = o.ServerUrl,
+        Mute = o.Mute,
+        StartScene = o.Scene,
+        StartLevel = o.Level,
+    };
+
+    /// <summary>Runs until the window closes (or the screenshot is saved); returns the exit code.</summary>
+    public int Run(Func<HostServices, GameOptions, IHostedGame> createGame)
+    {
+        if (!OpenWindow())
+        {
+            _err.WriteLine("Tintara: could not open a window (is a display available?)");
+            return ExitFailure;
+        }
+
+        GameFont? font = null;
+        RaylibRenderer? renderer = null;
+        IAudioBackend? audio = null;
+        try
+        {
+            font = GameFont.Load(SystemFont.Find());
+            renderer = new RaylibRenderer(font);
+            audio = RaylibAudioBackend.Open();
+            var opener = new ExternalOpener();
+            var services = new HostServices(font.Metrics, audio, new RaylibClipboard(), opener.Open);
+
+            IHostedGame game;
+            try
+            {
+                game = createGame(services, ToGameOptions(_options));
+            }
+            catch (Exception e)
+            {
+                string? log = CrashLog.Write(DataDir, e);
+                _err.WriteLine("Tintara: the game could not start: " + e.Message + (log != null ? " (details in " + log + ")" : ""));
+                return ExitFailure;
+            }
+
+            return Loop(game, renderer, audio);
+        }
+        catch (Exception e)
+        {
+            string? log = CrashLog.Write(DataDir, e);
+            _err.WriteLine("Tintara stopped after an error: " + e.Message + (log != null ? " (details in " + log + ")" : ""));
+            return ExitFailure;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            font?.Dispose();
+            (audio as IDisposable)?.Dispose();
+            // Raylib keeps its window flags across windows in one process: leave fullscreen first.
+            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
+        Raylib.SetTargetFPS(60);
+        return true;
+    }
+
+    private int Loop(IHostedGame game, RaylibRenderer renderer, IAudioBackend audio)
+    {
+        var list = new DrawList();
+        var input = new InputPump(new RaylibInputSource());
+        var background = new BackgroundTracker();
+        var quit = new QuitHandshake();
+        var fullscreen = new FullscreenToggle();
+        bool screenshot = _options.ScreenshotPath != null;
+
+        if (_options.Fullscreen) fullscreen.Toggle();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        game.Resize(width, height);
+
+        for (int frame = 1; ; frame++)
+        {
+            if (quit.Step(Raylib.WindowShouldClose(), game.WantsQuit, out bool askGame)) return ExitOk;
+            if (askGame) game.QuitRequested();
+
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (w != width || h != height)
+            {
+                width = w; height = h;
+                game.Resize(w, h);
+            }
+            var box = Letterbox.For(w, h);
+
+            if (input.Poll(game, box))
+            {
+                fullscreen.Toggle();
+                // the size change reaches the game next frame
+            }
+
+            bool? changed = background.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            if (changed.HasValue) game.BackgroundChanged(changed.Value);
+
+            audio.Update();
+            double dt = screenshot ? 1.0 / 60.0 : Math.Min(Raylib.GetFrameTime(), 0.25f);
+            game.Tick(dt);
+
+            list.Clear();
+            game.BuildDrawList(list);
+
+            Raylib.BeginDrawing();
+            renderer.Render(list, box);
+            if (screenshot && frame >= _options.Frames)
+            {
+                Rlgl.DrawRenderBatchActive();
+                bool saved = SaveScreenshot(_options.ScreenshotPath!);
+                Raylib.EndDrawing();
+                return saved ? ExitOk : ExitFailure;
+            }
+            Raylib.EndDrawing();
+        }
+    }
+
+    private bool SaveScreenshot(string file)
+    {
+        string path = Path.GetFullPath(file);
+        string? dir = Path.GetDirectoryName(path);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _err.WriteLine("Tintara: could not create the folder for the screenshot: " + e.Message);
+            return false;
+        }
+        Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) _out.WriteLine("screenshot: " + path);
+        else _err.WriteLine("Tintara: could not save the screenshot to " + path);
+        return ok;
+    }
+}
