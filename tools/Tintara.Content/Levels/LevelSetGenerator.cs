@@ -58,6 +58,14 @@ public static class LevelSetGenerator
         return levels;
     }
 
+    /// <summary>Builds one level on its own, exactly as <see cref="Generate"/> draws it before look-alikes are
+    /// redrawn (a whole set may replace a few levels that repeat an earlier one).</summary>
+    public static GeneratedLevel GenerateOne(int levelNo, int seed)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(levelNo, 1);
+        return Build(seed, levelNo, 0, new LevelSolver()).Level;
+    }
+
     /// <summary>The shape a level is drawn with.</summary>
     internal readonly record struct LevelPlan(int Colors, int Empties, Pick Pick);
 

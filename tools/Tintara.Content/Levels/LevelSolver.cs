@@ -221,6 +221,20 @@ public sealed class LevelSolver
         return true;
     }
 
+    /// <summary>The board after <paramref name="pour"/> under the game's rule, or null when the pour is refused
+    /// (an empty source, a full target, or a target whose top colour differs).</summary>
+    public static int[][]? TryApply(IReadOnlyList<IReadOnlyList<int>> tubes, Pour pour)
+    {
+        var board = tubes.Select(t => TubeCode.FromSegments(t)).ToArray();
+        if ((uint)pour.From >= board.Length || (uint)pour.To >= board.Length || !TryPour(board, pour.From, pour.To))
+            return null;
+        return board.Select(TubeCode.ToSegments).ToArray();
+    }
+
+    /// <summary>The game's completion test: every tube empty, holding one segment, or full of one colour.</summary>
+    public static bool IsSolved(IReadOnlyList<IReadOnlyList<int>> tubes) =>
+        tubes.All(t => TubeCode.IsSettled(TubeCode.FromSegments(t)));
+
     /// <summary>Replays <paramref name="pours"/> on <paramref name="tubes"/> with the game's rule and tells
     /// whether every pour was allowed and the board ends settled.</summary>
     public static bool Verify(IReadOnlyList<IReadOnlyList<int>> tubes, IEnumerable<Pour> pours)
