@@ -93,10 +93,10 @@ public class LevelSetGeneratorTests(GeneratedSampleFixture sample) : IClassFixtu
         foreach (var level in _levels)
         {
             var tubes = LevelText.Parse(level.LevelText);
-            var result = solver.Solve(tubes, weight: 2, maxStates: 200_000);
+            var result = level.IsShortest ? solver.SolveShortest(tubes) : solver.Solve(tubes, weight: 2, maxStates: 200_000);
             Assert.Equal(SolveStatus.Solved, result.Status);
             Assert.True(LevelSolver.Verify(tubes, result.Pours));
-            Assert.True(result.Length <= level.SolutionLength + 2, $"level {level.LevelNo}");
+            Assert.Equal(level.SolutionLength, result.Length);
             Assert.True(level.LevelNo <= 2 || level.SolutionLength > level.Colors, $"level {level.LevelNo} is too easy");
         }
     }

@@ -54,6 +54,7 @@ public class LevelSolverTests
     [InlineData(3, 3, 1)]
     [InlineData(4, 4, 1)]
     [InlineData(5, 4, 2)]
+    [InlineData(6, 2, 3)]   // enough tubes to settle a colour one segment a tube
     public void MatchesBreadthFirstSearchOnRandomBoards(int seed, int colours, int empties)
     {
         var rng = new Random(seed);

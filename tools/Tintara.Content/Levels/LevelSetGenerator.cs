@@ -2,7 +2,12 @@
 namespace Tintara.Content.Levels;
 
 /// <summary>One generated level: its number, its level text, and how hard it is.</summary>
-public sealed record GeneratedLevel(int LevelNo, string LevelText, int Colors, int Tubes, int SolutionLength);
+public sealed record GeneratedLevel(int LevelNo, string LevelText, int Colors, int Tubes, int SolutionLength)
+{
+    /// <summary>True when <see cref="SolutionLength"/> is proven the fewest pours; false when it is the length of a
+    /// solution found by the fast search (the exact one ran out of budget).</summary>
+    public bool IsShortest { get; init; }
+}
 
 /// <summary>Builds the packaged level set, deterministically from a seed.</summary>
 public static class LevelSetGenerator
@@ -13,9 +18,14 @@ public static class LevelSetGenerator
     public const int MinColors = 3;
     public const int MaxColors = MaxTubes - EmptyTubes; // 16, the whole palette
 
-    /// <summary>States the solver may expand for one candidate before the candidate is dropped.</summary>
-    internal const int CandidateBudget = 60_000;
-    internal const int SolverWeight = 2;
+    /// <summary>States the fast search may expand for one candidate before the candidate is dropped.</summary>
+    public const int CandidateBudget = 60_000;
+    /// <summary>The solver weight candidates are proven with (see <see cref="LevelSolver.Solve(IReadOnlyList{IReadOnlyList{int}}, int, int)"/>).</summary>
+    public const int SolverWeight = 2;
+
+    /// <summary>States the exact search may expand to find a candidate's shortest solution before the fast
+    /// search takes over.</summary>
+    public const int ShortestBudget = 100_000;
 
     /// <summary>Level 1 teaches a single pour: tube 0 into tube 1 fills tube 1 and empties tube 0.</summary>
     public static readonly int[][] Level1 = [[0, 0], [0, 0]];
@@ -76,12 +86,12 @@ public static class LevelSetGenerator
     /// (the first new colour comes after about 20 levels, 16 colours in the last few hundred), two empty tubes
     /// throughout. Within a run of levels of the same colour count the solution length rises: of three proven
     /// candidates the first third of the run takes the shortest, the middle the median, the last the longest.
-    /// Every tenth level is a breather with one colour fewer and the shortest candidate.
+    /// Every tenth level (5, 15, 25, ...) is a breather with one colour fewer and the shortest candidate.
     /// </summary>
     internal static LevelPlan Plan(int levelNo)
     {
         int colors = RampColors(levelNo);
-        if (levelNo % 10 == 0)
+        if (levelNo % 10 == 5)
             return new LevelPlan(Math.Max(MinColors, colors - 1), EmptyTubes, Pick.Shortest);
         // Where in the run of this colour count the level sits.
         int first = levelNo, last = levelNo;
@@ -111,20 +121,24 @@ public static class LevelSetGenerator
             var proof = solver.SolveShortest(fixedTubes);
             if (proof.Status != SolveStatus.Solved) throw new InvalidOperationException($"tutorial level {levelNo} is not solvable");
             return (new GeneratedLevel(levelNo, LevelText.Format(fixedTubes), fixedTubes.SelectMany(t => t).Distinct().Count(),
-                fixedTubes.Length, proof.Length), LevelCanonical.Of(fixedTubes));
+                fixedTubes.Length, proof.Length) { IsShortest = true }, LevelCanonical.Of(fixedTubes));
         }
 
         var plan = levelNo <= 2 ? new LevelPlan(MinColors, EmptyTubes, Pick.Shortest) : Plan(levelNo);
         var rng = new LevelRandom(seed, levelNo, salt);
-        var found = new List<(int[][] Tubes, int Length)>(Candidates);
+        var found = new List<(int[][] Tubes, int Length, bool Shortest)>(Candidates);
         for (int draw = 0; draw < MaxDraws && found.Count < Candidates; draw++)
         {
             var tubes = Deal(ref rng, plan.Colors, plan.Empties);
             if (tubes.Any(t => t.Length == TubeCode.Capacity && t.All(c => c == t[0]))) continue; // a tube solved from the start
-            var result = solver.Solve(tubes, SolverWeight, CandidateBudget);
+            // Shortest solutions where the exact search fits its budget, so candidates compare fairly;
+            // the fast search proves the rest.
+            var result = solver.Solve(tubes, 1, ShortestBudget);
+            bool shortest = result.Status == SolveStatus.Solved;
+            if (result.Status == SolveStatus.GaveUp) result = solver.Solve(tubes, SolverWeight, CandidateBudget);
             if (result.Status != SolveStatus.Solved) continue;
             if (result.Length < MinLength(plan.Colors)) continue;
-            found.Add((tubes, result.Length));
+            found.Add((tubes, result.Length, shortest));
         }
         if (found.Count == 0)
             throw new InvalidOperationException($"no provable board for level {levelNo} after {MaxDraws} draws");
@@ -136,7 +150,8 @@ public static class LevelSetGenerator
             Pick.Middle => ordered[ordered.Count / 2],
             _ => ordered[^1],
         };
-        return (new GeneratedLevel(levelNo, LevelText.Format(chosen.Tubes), plan.Colors, chosen.Tubes.Length, chosen.Length),
+        return (new GeneratedLevel(levelNo, LevelText.Format(chosen.Tubes), plan.Colors, chosen.Tubes.Length, chosen.Length)
+            { IsShortest = chosen.Shortest },
             LevelCanonical.Of(chosen.Tubes));
     }
 

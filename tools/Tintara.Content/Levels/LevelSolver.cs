@@ -65,7 +65,9 @@ public sealed class LevelSolver
         _index.Clear();
         _open.Clear();
         _count = 0;
-        bool exact = weight == 1;
+        // The bottom-colour term keeps the estimate a lower bound when no settled board can spread a colour one
+        // segment a tube: every colour has exactly four segments and there are fewer than colours + 3 tubes.
+        bool exact = weight == 1 && !EveryColourInOneTubeWhenSettled(start);
 
         Span<int> scratch = stackalloc int[StateKey.MaxTubes];
         Span<int> cur = stackalloc int[n];
@@ -140,9 +142,10 @@ public sealed class LevelSolver
     private static int GOf(long priority) => 0xFFFFF - (int)(priority & 0xFFFFF);
 
     /// <summary>A lower bound on the pours left: every run above a tube's bottom run has to move at least once
-    /// (a pour removes at most one run from its source and never adds one). The generator's mode adds one pour
-    /// for each extra tube whose bottom run shares a colour with another tube's bottom run, which stays a lower
-    /// bound on boards with four segments of each colour and too few tubes to spread a colour one a tube.</summary>
+    /// (a pour removes at most one run from its source and never adds one). Unless <paramref name="exact"/> is
+    /// set, it adds one pour for each extra tube whose bottom run shares a colour with another tube's bottom run;
+    /// a pour lowers that sum by at most one too, so it stays a lower bound whenever every settled board holds
+    /// each colour in a single tube.</summary>
     internal static int Heuristic(ReadOnlySpan<int> tubes, bool exact)
     {
         int h = 0, bottoms = 0, nonEmpty = 0;
@@ -155,6 +158,22 @@ public sealed class LevelSolver
             bottoms |= 1 << TubeCode.Bottom(t);
         }
         return exact ? h : h + nonEmpty - TubeCode.Bits(bottoms);
+    }
+
+    private static bool EveryColourInOneTubeWhenSettled(int[] tubes)
+    {
+        Span<int> counts = stackalloc int[TubeCode.MaxColorId + 1];
+        counts.Clear();
+        foreach (int t in tubes)
+            for (int i = 0; i < TubeCode.Count(t); i++) counts[TubeCode.ColorAt(t, i)]++;
+        int colours = 0;
+        foreach (int c in counts)
+        {
+            if (c == 0) continue;
+            if (c != TubeCode.Capacity) return false;
+            colours++;
+        }
+        return tubes.Length < colours + 3;
     }
 
     internal static bool IsSolved(ReadOnlySpan<int> tubes)
