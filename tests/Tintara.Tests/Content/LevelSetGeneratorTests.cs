@@ -26,6 +26,20 @@ public class LevelSetGeneratorTests(GeneratedSampleFixture sample) : IClassFixtu
     }
 
     [Fact]
+    public void ReportsProgressOncePerLevelRising()
+    {
+        var seen = new Recorder();
+        LevelSetGenerator.Generate(30, GeneratedSampleFixture.Seed, threads: 4, seen);
+        Assert.Equal(Enumerable.Range(1, 30), seen.Values);
+    }
+
+    private sealed class Recorder : IProgress<int>
+    {
+        public List<int> Values { get; } = [];
+        public void Report(int value) => Values.Add(value);
+    }
+
+    [Fact]
     public void LevelsAreNumberedInOrder() =>
         Assert.Equal(Enumerable.Range(1, GeneratedSampleFixture.Count), _levels.Select(l => l.LevelNo));
 

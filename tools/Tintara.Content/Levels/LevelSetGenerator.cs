@@ -41,7 +41,8 @@ public static class LevelSetGenerator
     public static readonly int[][] Level2 = [[0, 0], [1, 1], [0, 0, 1, 1]];
 
     /// <summary>Generates and proves levels 1..<paramref name="count"/>. The same seed gives the same levels,
-    /// whatever <paramref name="threads"/> is. <paramref name="progress"/> receives the number of levels done.</summary>
+    /// whatever <paramref name="threads"/> is. <paramref name="progress"/> receives the number of levels done,
+    /// rising, from the worker threads.</summary>
     public static IReadOnlyList<GeneratedLevel> Generate(int count, int seed, int threads, IProgress<int>? progress = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
@@ -50,11 +51,12 @@ public static class LevelSetGenerator
         var keys = new string[count];
         var solvers = new ThreadLocal<LevelSolver>(() => new LevelSolver());
         int done = 0;
+        var gate = new object();
         Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
         {
             (levels[i], keys[i]) = Build(seed, i + 1, 0, solvers.Value!);
-            int d = Interlocked.Increment(ref done);
-            progress?.Report(d);
+            if (progress is null) return;
+            lock (gate) progress.Report(++done); // one at a time, so the counts arrive rising
         });
 
         // Look-alikes are redrawn in level order, so the outcome does not depend on the thread schedule.

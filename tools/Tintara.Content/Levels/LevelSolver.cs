@@ -42,7 +42,7 @@ public sealed class LevelSolver
     public long TotalExpanded { get; private set; }
 
     /// <summary>Finds a shortest solution (weight 1).</summary>
-    public SolveResult SolveShortest(IReadOnlyList<IReadOnlyList<int>> tubes, int maxStates = 2_000_000)
+    public SolveResult SolveShortest(IReadOnlyList<IReadOnlyList<int>> tubes, int maxStates = 500_000)
         => Solve(tubes, weight: 1, maxStates);
 
     /// <summary>Solves <paramref name="tubes"/> (each listed bottom to top). <paramref name="weight"/> 1 gives
