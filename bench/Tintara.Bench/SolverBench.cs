@@ -17,17 +17,21 @@ public class SolverBench
     [Params(500, 2500, 5000)]
     public int LevelNo { get; set; }
 
+    /// <summary>1: the exact search the generator proves candidates with; 2: its fast fallback.</summary>
+    [Params(1, LevelSetGenerator.SolverWeight)]
+    public int Weight { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         var level = LevelSetGenerator.GenerateOne(LevelNo, Seed);
         _board = LevelText.Parse(level.LevelText);
-        var result = _solver.Solve(_board, LevelSetGenerator.SolverWeight, LevelSetGenerator.CandidateBudget);
-        Console.WriteLine($"// level {LevelNo}: {level.Colors} colours, {level.Tubes} tubes, {result.StatesExpanded} states expanded, {result.Length} pours");
+        var result = _solver.Solve(_board, Weight, LevelSetGenerator.CandidateBudget);
+        Console.WriteLine($"// weight {Weight}, level {LevelNo}: {level.Colors} colours, {level.Tubes} tubes, {result.StatesExpanded} states expanded, {result.Length} pours");
     }
 
     [Benchmark]
-    public int Solve() => _solver.Solve(_board, LevelSetGenerator.SolverWeight, LevelSetGenerator.CandidateBudget).StatesExpanded;
+    public int Solve() => _solver.Solve(_board, Weight, LevelSetGenerator.CandidateBudget).StatesExpanded;
 }
 
 /// <summary>Generating and proving the packaged set.</summary>
