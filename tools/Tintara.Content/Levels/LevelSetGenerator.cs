@@ -1,4 +1,3 @@
-
 namespace Tintara.Content.Levels;
 
 /// <summary>One generated level: its number, its level text, and how hard it is.</summary>
@@ -20,7 +19,8 @@ public static class LevelSetGenerator
 
     /// <summary>States the fast search may expand for one candidate before the candidate is dropped.</summary>
     public const int CandidateBudget = 60_000;
-    /// <summary>The solver weight candidates are proven with (see <see cref="LevelSolver.Solve(IReadOnlyList{IReadOnlyList{int}}, int, int)"/>).</summary>
+    /// <summary>The weight of the fast search that proves a candidate when the exact search exceeds
+    /// <see cref="ShortestBudget"/>.</summary>
     public const int SolverWeight = 2;
 
     /// <summary>States the exact search may expand to find a candidate's shortest solution before the fast
