@@ -19,6 +19,8 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly DrawList _drawList = new();
     private bool _disposed;
+    private DateTime _clockStart;
+    private TimeSpan _clockOffset;
 
     /// <summary>Starts an engine directly (no game), e.g. to test engine features.</summary>
     public HeadlessHost(bool logToConsole = false)
@@ -44,6 +46,8 @@ public sealed class HeadlessHost : IDisposable
             Store = Engine.Current?.Store ?? new MemoryKeyValueStore();
         }
         Engine = Engine.Current ?? throw new InvalidOperationException("the game did not start an engine");
+        _clockStart = DateTime.Now;
+        Clock.SetSource(() => _clockStart + _clockOffset + TimeSpan.FromSeconds(Time.unscaledTimeAsDouble));
         Game.Resize(540, 960);
     }
 
@@ -73,6 +77,13 @@ public sealed class HeadlessHost : IDisposable
         int frames = (int)Math.Ceiling(seconds * 60.0 - 1e-9);
         Step(Math.Max(0, frames));
     }
+
+    /// <summary>The wall clock the game sees (<see cref="Clock.Now"/>): the start time plus the real time
+    /// stepped so far plus any jumps made with <see cref="AdvanceClock"/>.</summary>
+    public DateTime Now => Clock.Now;
+
+    /// <summary>Moves the wall clock on without running frames (e.g. to the next day).</summary>
+    public void AdvanceClock(TimeSpan by) => _clockOffset += by;
 
     /// <summary>Taps a node through the click route (no hit test, immediate). False when nothing took it.</summary>
     public bool Tap(Node node) => Engine.Tap(node);
