@@ -43,6 +43,7 @@ public sealed class HeadlessHost : IDisposable
         else
         {
             Game = create(Services, new GameOptions { DataDir = DataDir });
+            Log.Enabled = logToConsole;
             Store = Engine.Current?.Store ?? new MemoryKeyValueStore();
         }
         Engine = Engine.Current ?? throw new InvalidOperationException("the game did not start an engine");
