@@ -159,4 +159,20 @@ public sealed class InputTests : IDisposable
         Assert.False(_host.Tap(label));
         Assert.Equal(1, b.ClickCount);
     }
+
+    private sealed class KeyWatcher : Behaviour
+    {
+        public readonly List<int> Frames = new();
+        protected internal override void Update() { if (GameInput.GetKeyDown(Key.Escape)) Frames.Add(Time.frameCount); }
+    }
+
+    [Fact]
+    public void A_key_pressed_between_frames_reads_as_down_during_the_next_frame_only()
+    {
+        var w = new Node("w").AddComponent<KeyWatcher>();
+        _host.Step();
+        _host.Press(Key.Escape);
+        _host.Step(3);
+        Assert.Equal(new[] { 2 }, w.Frames);
+    }
 }

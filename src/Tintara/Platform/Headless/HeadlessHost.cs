@@ -24,9 +24,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Starts an engine directly (no game), e.g. to test engine features.</summary>
     public HeadlessHost(bool logToConsole = false)
-        : this(null, logToConsole) { }
+        : this(null, null, logToConsole) { }
 
-    private HeadlessHost(Func<HostServices, GameOptions, IHostedGame>? create, bool logToConsole)
+    private HeadlessHost(Func<HostServices, GameOptions, IHostedGame>? create, GameOptions? options, bool logToConsole)
     {
         EngineStatics.Reset();
         Log.Enabled = logToConsole;
@@ -42,7 +42,9 @@ public sealed class HeadlessHost : IDisposable
         }
         else
         {
-            Game = create(Services, new GameOptions { DataDir = DataDir });
+            var opts = options ?? new GameOptions();
+            if (opts.DataDir == null) opts = opts with { DataDir = DataDir };
+            Game = create(Services, opts);
             Log.Enabled = logToConsole;
             Store = Engine.Current?.Store ?? new MemoryKeyValueStore();
         }
@@ -52,9 +54,10 @@ public sealed class HeadlessHost : IDisposable
         Game.Resize(540, 960);
     }
 
-    /// <summary>Runs a whole game made by <paramref name="create"/> (e.g. <c>TintaraGame.Create</c>) headless.</summary>
-    public static HeadlessHost ForGame(Func<HostServices, GameOptions, IHostedGame> create, bool logToConsole = false)
-        => new(create, logToConsole);
+    /// <summary>Runs a whole game made by <paramref name="create"/> (e.g. <c>TintaraGame.Create</c>) headless;
+    /// <paramref name="options"/> without a data folder get the host's temporary one.</summary>
+    public static HeadlessHost ForGame(Func<HostServices, GameOptions, IHostedGame> create, GameOptions? options = null, bool logToConsole = false)
+        => new(create, options, logToConsole);
 
     public IHostedGame Game { get; }
     public Engine Engine { get; }
