@@ -69,11 +69,16 @@ public sealed class InputTests : IDisposable
     {
         var button = Button("inHole", 0, 0);
         var other = Button("outside", 400, 700);
-        var mask = new MaskNode("mask") { Size = new(300, 300), Hole = MaskHole.Circle, FilterTaps = filter };
+        var mask = new MaskNode("mask") { Hole = MaskHole.Circle, FilterTaps = filter };
+        mask.Cutout.Size = new(300, 300);
         _host.TapAt(x, y);
         Assert.Equal(buttonClicks, button.ClickCount);
         Assert.Equal(otherClicks, other.ClickCount);
-        Assert.True(mask.ActiveInHierarchy);
+
+        mask.LocalPosition = new(4000, 0, 0); // parked out of view: no dim, no swallowed taps
+        _host.TapAt(400, 700);
+        Assert.Equal(otherClicks + 1, other.ClickCount);
+        Assert.DoesNotContain(_host.BuildDrawList().Items.ToArray(), c => c.Kind == Tintara.Platform.Rendering.DrawKind.DimWithHole);
     }
 
     [Fact]

@@ -69,7 +69,8 @@ public sealed class HeadlessHost : IDisposable
     public List<string> OpenedUrls { get; } = new();
     public Node Root => Engine.Root;
 
-    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each (a frame advances
+    /// the clock by at most <see cref="Time.maximumDeltaTime"/>).</summary>
     public void Step(int frames = 1, double dt = 1.0 / 60.0)
     {
         for (int i = 0; i < frames; i++) Game.Tick(dt);
