@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintara.Platform;
 using Tintara.Platform.Headless;
 using Tintara.Platform.UI;
 using Xunit;
@@ -42,5 +43,20 @@ public sealed class UiTests : IDisposable
         Assert.True(shrink.TextSize.Width <= 400.01f);
         shrink.Text = "ok";
         Assert.Equal(80f, shrink.DrawnFontSize);
+    }
+
+    [Fact]
+    public void Pools_reuse_released_objects_and_refuse_double_release()
+    {
+        var pool = new Pool<Node>(() => new Node("p"), n => n.SetActive(true), n => n.SetActive(false));
+        var a = pool.Get();
+        pool.Release(a);
+        pool.Release(a);
+        var b = pool.Get();
+        var c = pool.Get();
+        Assert.Same(a, b);
+        Assert.NotSame(b, c);
+        Assert.Equal(2, pool.CountAll);
+        Assert.True(b.ActiveSelf);
     }
 }
