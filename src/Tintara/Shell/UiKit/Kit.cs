@@ -1,0 +1,133 @@
+using System.Numerics;
+using Tintara.Platform;
+using Tintara.Platform.UI;
+using Tintara.Shell.Dialogs;
+
+namespace Tintara.Shell.UiKit;
+
+/// <summary>
+/// Builders for the shared look of the shell's screens: the dim backdrop, the dialog card with its title
+/// ribbon, texts by role, the standard buttons per <see cref="ButtonColor"/>, the round close button, the
+/// text field and the full-screen background. Colours come from <see cref="UiPalette"/>.
+/// </summary>
+public static class Kit
+{
+    public const float DialogWidth = 900f;
+    public const float HeaderHeight = 150f;
+    public const float TitleFontSize = 66f;
+    public const float BodyFontSize = 46f;
+    public const float ButtonFontSize = 54f;
+    public static readonly Vector2 ButtonSize = new(360f, 140f);
+    public static readonly Vector2 WideButtonSize = new(560f, 140f);
+
+    /// <summary>The dim over everything below a dialog (first child of the dialog's root).</summary>
+    public static Backdrop Backdrop(Node screen) => new(screen);
+
+    /// <summary>An opaque background covering the canvas, for full screens.</summary>
+    public static ImageNode FullScreenBackground(Node screen)
+    {
+        var bg = new ImageNode("Background", screen, ImageShape.Rect)
+        {
+            Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight),
+            Color = UiPalette.Current.screenBackground,
+        };
+        return bg;
+    }
+
+    /// <summary>A dialog card centred in its parent; <paramref name="headerHeight"/> 0 leaves out the ribbon.</summary>
+    public static PanelNode Panel(Node parent, string name, float width, float height, float headerHeight = HeaderHeight)
+        => new(name, parent) { Size = new Vector2(width, height), HeaderHeight = headerHeight };
+
+    /// <summary>The title in the card's ribbon.</summary>
+    public static KitText Title(PanelNode panel, string text = "")
+    {
+        float h = panel.HeaderHeight > 0 ? panel.HeaderHeight : 120f;
+        var t = new KitText("Title", panel, text, TitleFontSize, panel.HeaderHeight > 0 ? UiRole.HeaderText : UiRole.Title)
+        {
+            Size = new Vector2(panel.Size.X - 200f, h - 20f),
+            LocalPosition = new Vector3(0, panel.Size.Y / 2 - h / 2, 0),
+            ShrinkToFit = true,
+            MinFontSize = 30f,
+        };
+        return t;
+    }
+
+    public static KitText Text(Node parent, string name, string text, float fontSize, UiRole role, Vector2 size, Vector2 position, bool wrap = true)
+        => new(name, parent, text, fontSize, role)
+        {
+            Size = size,
+            LocalPosition = new Vector3(position, 0),
+            Wrap = wrap,
+            ShrinkToFit = true,
+            MinFontSize = 22f,
+        };
+
+    /// <summary>A pill button with a label, coloured by <paramref name="color"/>.</summary>
+    public static KitButton Button(Node parent, string name, string label, ButtonColor color, Vector2 size, Vector2 position)
+    {
+        var b = new KitButton(name, parent)
+        {
+            Size = size,
+            LocalPosition = new Vector3(position, 0),
+            Style = color,
+            CornerRadius = size.Y / 2,
+        };
+        b.label = new KitText("Label", b, label, ButtonFontSize, UiRole.ButtonText)
+        {
+            Size = new Vector2(size.X - 50f, size.Y - 30f),
+            ShrinkToFit = true,
+            MinFontSize = 24f,
+        };
+        return b;
+    }
+
+    /// <summary>The round close button on a card's top-right corner.</summary>
+    public static KitButton CloseButton(PanelNode panel)
+    {
+        float d = 110f;
+        var b = new KitButton("BtnClose", panel)
+        {
+            Size = new Vector2(d, d),
+            CornerRadius = d / 2,
+            LipHeight = 8f,
+            Color = UiPalette.Current.closeButton,
+            LocalPosition = new Vector3(panel.Size.X / 2 - 34f, panel.Size.Y / 2 - 34f, 0),
+        };
+        var glyph = new GlyphNode("Icon", b, Glyph.Close) { Size = new Vector2(38, 38), Thickness = 11f, Color = UiPalette.Current.closeGlyph };
+        b.icon = glyph;
+        return b;
+    }
+
+    /// <summary>A one-line text field in the kit's colours.</summary>
+    public static InputFieldNode Field(Node parent, string name, Vector2 size, Vector2 position)
+    {
+        var p = UiPalette.Current;
+        return new InputFieldNode(name, parent)
+        {
+            Size = size,
+            LocalPosition = new Vector3(position, 0),
+            CornerRadius = 28f,
+            Color = p.field,
+            TextColor = p.fieldText,
+            PlaceholderColor = p.muted,
+            FontSize = 52f,
+            Padding = 36f,
+        };
+    }
+
+    /// <summary>The tall-screen factor of dialogs: (16 / 9) x window width / window height.</summary>
+    public static float DialogFitFactor()
+    {
+        int h = Screen.height;
+        return h <= 0 ? 1f : 16f / 9f * Screen.width / h;
+    }
+
+    /// <summary>Scales a dialog box down on windows taller than 16:9; leaves it alone otherwise.</summary>
+    public static float FitDialog(Node box)
+    {
+        float f = DialogFitFactor();
+        float s = f < 1f ? f : 1f;
+        box.LocalScale = new Vector3(s, s, s);
+        return s;
+    }
+}
