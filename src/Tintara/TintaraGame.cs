@@ -23,6 +23,7 @@ public static class TintaraGame
 
         ProcessWideEvents.EnsureCreated();
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
+        SceneManager.Register(Shell.Screens.DialogsDemoScene.Name, Shell.Screens.DialogsDemoScene.Build);
 
         string first = options.StartScene != null && SceneManager.IsRegistered(options.StartScene)
             ? options.StartScene

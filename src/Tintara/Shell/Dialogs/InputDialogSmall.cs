@@ -24,6 +24,8 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
     public KitButton cancelButton = null!;
     public PanelNode box = null!;
     public ImageNode fieldEdge = null!;
+    /// <summary>Shown while the field is empty, also while it has the keyboard.</summary>
+    public KitText placeholder = null!;
 
     private int _minCharLimit, _maxCharLimit;
     private readonly List<string> _invalidVals = new();
@@ -52,6 +54,14 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
             BlocksRaycasts = false,
         };
         d.inputField = Kit.Field(box, "InputField", new Vector2(748f, 138f), new Vector2(0, 95f));
+        d.placeholder = new KitText("Placeholder", d.inputField, "", 52f, UiRole.Muted)
+        {
+            Size = new Vector2(748f - 100f, 100f),
+            LocalPosition = new Vector3(14f, 0, 0),
+            HAlign = HAlign.Left,
+            ShrinkToFit = true,
+            MinFontSize = 24f,
+        };
         d.errorText = Kit.Text(box, "Error", "", 40f, UiRole.Error, new Vector2(760f, 70f), new Vector2(0, -20f), wrap: false);
         d.cancelButton = Kit.Button(box, "BtnCancel", Texts.ButtonsTexts.cancel, ButtonColor.Red, Kit.ButtonSize, new Vector2(-205f, -250f));
         d.okButton = Kit.Button(box, "BtnOk", Texts.ButtonsTexts.save, ButtonColor.Green, Kit.ButtonSize, new Vector2(205f, -250f));
@@ -73,6 +83,8 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
     {
         var p = UiPalette.Current;
         fieldEdge.Color = inputField.IsFocused ? p.fieldEdgeFocused : p.fieldEdge;
+        bool empty = inputField.Text.Length == 0;
+        if (placeholder.ActiveSelf != empty) placeholder.SetActive(empty);
     }
 
     public void Init(object? data)
@@ -80,7 +92,8 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
         if (!ScreenRecords.TryTake<InputDialogData>(data, out var rec)) return;
         if (!string.IsNullOrEmpty(rec.inputFieldText)) inputField.Text = rec.inputFieldText;
         title.Text = rec.title ?? "";
-        inputField.Placeholder = rec.placeHolder ?? "";
+        placeholder.Text = rec.placeHolder ?? "";
+        placeholder.SetActive(inputField.Text.Length == 0);
         _minCharLimit = rec.minCharLimit;
         _maxCharLimit = rec.maxCharLimit;
         // room to type past the maximum, so that its message can show
