@@ -104,6 +104,24 @@ public sealed class SeedDatabaseBuilderTests : IDisposable
         Assert.NotNull(db.GetGameLevelByLevelNo(10));
     }
 
+    [SkippableFact]
+    public void The_packaged_seed_beside_the_tests_holds_every_level_and_upgrades_cleanly()
+    {
+        string packaged = Path.Combine(AppContext.BaseDirectory, Constants.DatabaseName);
+        Skip.IfNot(File.Exists(packaged), "no packaged database in this build");
+        DatabaseManager.Configure(Path.Combine(_dir, "data"), AppContext.BaseDirectory);
+        Log.Capture = new List<string>();
+
+        var db = DatabaseManager.instance;
+        db.UpgradeDB();
+
+        Assert.Equal(Globals.totalLevels, db.dbConn.ExecuteScalar<int>("SELECT count(*) FROM GameLevel"));
+        Assert.NotNull(db.GetGameLevelByLevelNo(Globals.totalLevels));
+        Assert.Equal(1, db.GetDatabaseVersion());
+        Assert.False(db.CheckForcedUpdate());
+        Assert.DoesNotContain(Log.Capture, l => l.Contains("Copy Content Issue") || l.Contains("createTables()"));
+    }
+
     [Theory]
     [InlineData(new[] { "--seed", "7", "--threads", "2", "--out", "x.sqlite", "--chart", "c.png" }, true)]
     [InlineData(new[] { "--seed", "seven" }, false)]
