@@ -83,6 +83,8 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
     {
         var p = UiPalette.Current;
         fieldEdge.Color = inputField.IsFocused ? p.fieldEdgeFocused : p.fieldEdge;
+        inputField.Color = p.field;
+        inputField.TextColor = p.fieldText;
         bool empty = inputField.Text.Length == 0;
         if (placeholder.ActiveSelf != empty) placeholder.SetActive(empty);
     }

@@ -19,20 +19,18 @@ public sealed class Loader : Behaviour, IScreen
     {
         var root = new Node("Loader", parent) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         Kit.Backdrop(root);
-        var card = new ImageNode("Card", root, ImageShape.RoundedRect)
+        var card = new KitImage("Card", root, ImageShape.RoundedRect, UiFill.LoaderCard)
         {
             Size = new Vector2(440f, 250f),
             CornerRadius = 48f,
-            Color = UiPalette.Current.loaderCard,
         };
         var list = new List<Node>(DotCount);
         for (int i = 0; i < DotCount; i++)
         {
-            list.Add(new ImageNode("Dot" + i, card, ImageShape.Circle)
+            list.Add(new KitImage("Dot" + i, card, ImageShape.Circle, UiFill.LoaderDot)
             {
                 Size = new Vector2(46f, 46f),
                 LocalPosition = new Vector3((i - (DotCount - 1) / 2f) * 66f, 30f, 0),
-                Color = UiPalette.Current.loaderDot,
                 BlocksRaycasts = false,
             });
         }

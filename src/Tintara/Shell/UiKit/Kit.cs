@@ -24,12 +24,11 @@ public static class Kit
     public static Backdrop Backdrop(Node screen) => new(screen);
 
     /// <summary>An opaque background covering the canvas, for full screens.</summary>
-    public static ImageNode FullScreenBackground(Node screen)
+    public static KitImage FullScreenBackground(Node screen)
     {
-        var bg = new ImageNode("Background", screen, ImageShape.Rect)
+        var bg = new KitImage("Background", screen, ImageShape.Rect, UiFill.ScreenBackground)
         {
             Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight),
-            Color = UiPalette.Current.screenBackground,
         };
         return bg;
     }
@@ -90,12 +89,42 @@ public static class Kit
             Size = new Vector2(d, d),
             CornerRadius = d / 2,
             LipHeight = 8f,
-            Color = UiPalette.Current.closeButton,
+            Fill = UiFill.CloseButton,
             LocalPosition = new Vector3(panel.Size.X / 2 - 34f, panel.Size.Y / 2 - 34f, 0),
         };
-        var glyph = new GlyphNode("Icon", b, Glyph.Close) { Size = new Vector2(38, 38), Thickness = 11f, Color = UiPalette.Current.closeGlyph };
+        var glyph = new GlyphNode("Icon", b, Glyph.Close) { Size = new Vector2(38, 38), Thickness = 11f, Fill = UiFill.CloseGlyph };
         b.icon = glyph;
         return b;
+    }
+
+    public const float ScreenHeaderHeight = 190f;
+
+    /// <summary>The bar across the top of a full screen: the title in the middle and a round back button
+    /// on the left whose click runs <paramref name="onBack"/> (usually the screen's <c>OnBtnBack</c>).</summary>
+    public static (KitImage Bar, KitText Title, KitButton Back) ScreenHeader(Node screen, string title, Action onBack)
+    {
+        var bar = new KitImage("Header", screen, ImageShape.Rect, UiFill.Header)
+        {
+            Size = new Vector2(Screen.CanvasWidth, ScreenHeaderHeight),
+            LocalPosition = new Vector3(0, Screen.CanvasHeight / 2 - ScreenHeaderHeight / 2, 0),
+        };
+        var t = new KitText("Title", bar, title, 72f, UiRole.HeaderText)
+        {
+            Size = new Vector2(700f, ScreenHeaderHeight - 40f),
+            ShrinkToFit = true,
+            MinFontSize = 30f,
+        };
+        var back = new KitButton("BtnBack", bar)
+        {
+            Size = new Vector2(120f, 120f),
+            CornerRadius = 60f,
+            LipHeight = 8f,
+            Fill = UiFill.CloseButton,
+            LocalPosition = new Vector3(-Screen.CanvasWidth / 2 + 100f, 4f, 0),
+        };
+        back.icon = new GlyphNode("Icon", back, Glyph.Back) { Size = new Vector2(52, 44), Thickness = 11f, Fill = UiFill.CloseGlyph };
+        back.onClick.AddListener(onBack);
+        return (bar, t, back);
     }
 
     /// <summary>A one-line text field in the kit's colours.</summary>

@@ -11,6 +11,8 @@ public sealed class KitButton : ExButton2
     /// <summary>The face colour; null keeps <see cref="Node.Color"/> as set by hand.</summary>
     public ButtonColor? Style;
     public float LipHeight = 12f;
+    /// <summary>The face colour from the palette when <see cref="Style"/> is null.</summary>
+    public UiFill Fill;
 
     public KitButton(string name, Node parent) : base(name, parent) { }
 
@@ -30,7 +32,7 @@ public sealed class KitButton : ExButton2
     {
         if (Style is { } style) Color = ColorOf(style);
         var (x, y, w, h) = ctx.Rect;
-        var face = Color;
+        var face = Style == null ? UiFills.Keep(Fill, Color) : Color;
         if (!Interactable) face = Mix(face, new Rgba(150, 150, 160), 0.55f);
         var lip = Mix(face, Rgba.Black, 0.28f);
         float r = MathF.Min(CornerRadius, h / 2);

@@ -3,6 +3,8 @@ using Tintara.Platform.Headless;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Shell;
+using Tintara.Shell.Dialogs;
+using Tintara.Shell.UiKit;
 using Xunit;
 
 namespace Tintara.Tests.Shell.Dialogs;
@@ -35,5 +37,47 @@ public sealed class UiUtilityTests : IDisposable
         Assert.Equal(new Vector2(0, 70), new Vector2(child.Position.X, child.Position.Y));
         child.SetY(-30);
         Assert.Equal(new Vector2(0, -30), new Vector2(child.Position.X, child.Position.Y));
+    }
+
+    [Fact]
+    public void A_new_palette_restyles_kit_elements_already_on_screen()
+    {
+        Kit.Button(_host.Root, "Go", "Go", ButtonColor.Green, Kit.ButtonSize, Vector2.Zero);
+        var before = new Rgba(44, 202, 144);
+        Assert.True(DrawsColour(before));
+
+        var palette = UiPalette.Current.Clone();
+        palette.green = new Rgba(1, 2, 3);
+        UiPalette.Apply(palette);
+        Assert.True(DrawsColour(new Rgba(1, 2, 3)));
+        Assert.False(DrawsColour(before));
+    }
+
+    private bool DrawsColour(Rgba colour)
+    {
+        foreach (ref readonly var c in _host.BuildDrawList().Items)
+            if (c.Kind == DrawKind.RoundedRect && c.Color == colour) return true;
+        return false;
+    }
+
+    [Fact]
+    public void The_embedded_dots_loader_animates_while_shown_and_stops_when_hidden()
+    {
+        var loader = DotsLoaderController.Create(_host.Root, 3);
+        Assert.False(loader.node.ActiveSelf);
+        loader.showLoader();
+        Assert.True(loader.node.ActiveSelf);
+        var dots = loader.animation!.Dots;
+        _host.StepSeconds(0.3);
+        Assert.True(dots[0].LocalScale.X < 0.9f, "the first dot shrinks at once");
+        Assert.Equal(1f, dots[2].LocalScale.X); // the third waits 0.7 s
+        _host.StepSeconds(3.0);
+        Assert.True(loader.animation.IsRunning);
+
+        loader.hideLoader();
+        var frozen = dots[1].LocalScale;
+        _host.StepSeconds(0.5);
+        Assert.False(loader.node.ActiveSelf);
+        Assert.Equal(frozen, dots[1].LocalScale);
     }
 }
