@@ -41,19 +41,19 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
     {
         var root = new Node("InputDialogSmall", parent) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         Kit.Backdrop(root);
-        var box = Kit.Panel(root, "Box", Kit.DialogWidth, 760f);
+        var box = Kit.Panel(root, "Box", Kit.DialogWidth, 720f);
         var d = root.AddComponent<InputDialogSmall>();
         d.box = box;
         d.title = Kit.Title(box);
         d.fieldEdge = new ImageNode("FieldEdge", box, ImageShape.RoundedRect)
         {
             Size = new Vector2(760f, 150f),
-            LocalPosition = new Vector3(0, 95f, 0),
+            LocalPosition = new Vector3(0, 100f, 0),
             CornerRadius = 34f,
             Color = UiPalette.Current.fieldEdge,
             BlocksRaycasts = false,
         };
-        d.inputField = Kit.Field(box, "InputField", new Vector2(748f, 138f), new Vector2(0, 95f));
+        d.inputField = Kit.Field(box, "InputField", new Vector2(748f, 138f), new Vector2(0, 100f));
         d.placeholder = new KitText("Placeholder", d.inputField, "", 52f, UiRole.Muted)
         {
             Size = new Vector2(748f - 100f, 100f),
@@ -62,9 +62,9 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
             ShrinkToFit = true,
             MinFontSize = 24f,
         };
-        d.errorText = Kit.Text(box, "Error", "", 40f, UiRole.Error, new Vector2(760f, 70f), new Vector2(0, -20f), wrap: false);
-        d.cancelButton = Kit.Button(box, "BtnCancel", Texts.ButtonsTexts.cancel, ButtonColor.Red, Kit.ButtonSize, new Vector2(-205f, -250f));
-        d.okButton = Kit.Button(box, "BtnOk", Texts.ButtonsTexts.save, ButtonColor.Green, Kit.ButtonSize, new Vector2(205f, -250f));
+        d.errorText = Kit.Text(box, "Error", "", 40f, UiRole.Error, new Vector2(760f, 70f), new Vector2(0, -35f), wrap: false);
+        d.cancelButton = Kit.Button(box, "BtnCancel", Texts.ButtonsTexts.cancel, ButtonColor.Red, Kit.ButtonSize, new Vector2(-205f, -215f));
+        d.okButton = Kit.Button(box, "BtnOk", Texts.ButtonsTexts.save, ButtonColor.Green, Kit.ButtonSize, new Vector2(205f, -215f));
         d.okButton.onClick.AddListener(d.onBtnOkClick);
         d.cancelButton.onClick.AddListener(d.onBtnCancelClick);
         d.inputField.OnValueChanged = d.onInputFieldValueChange;
