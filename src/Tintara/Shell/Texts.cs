@@ -11,6 +11,7 @@ public static class Texts
     public const string inputDlgInvalidErrorMsg = "This value is invalid";
 
     public const string welcome = "Welcome";
+    public const string errorTitle = "ERROR";
     public const string noInternetMsg = "There Seems to be a Connectivity Issue.\nPlease, check your Internet Connection and try again.";
     public const string fbLoginFailTitle = "FACEBOOK LOGIN FAILED";
     public const string fbLoginFailMsg = "Oops! Something went wrong :( \n Please, try again.";

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintara.Platform;
+using Tintara.Platform.Input;
 using Tintara.Platform.Services;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
@@ -37,6 +38,9 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
     public KitButton privacyButton = null!;
     public KitButton termsButton = null!;
     public readonly UiEvent onAccept = new();
+    private InputRegistration? _up, _down;
+    /// <summary>How far an arrow key scrolls the notice.</summary>
+    public const float ArrowStep = 120f;
 
     public ButtonNode? defaultButton => acceptButton;
 
@@ -88,6 +92,11 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
         Tweens.DelayedCall(0.15f, scrollToTop).SetTarget(node);
         box.DOKill();
         box.LocalScale = Vector3.Zero;
+        // the arrow keys read the notice while it is open
+        _up?.Dispose();
+        _down?.Dispose();
+        _up = GameInput.RegisterShortcut(Key.Up, KeyModifiers.None, () => scroll.ScrollOffset -= ArrowStep, node);
+        _down = GameInput.RegisterShortcut(Key.Down, KeyModifiers.None, () => scroll.ScrollOffset += ArrowStep, node);
         box.DOScale(fitted, 0.6f).SetEase(Ease.OutElastic, TransitionManager.overShoot, TransitionManager.period).SetDelay(0.1f);
     }
 
@@ -114,5 +123,11 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
     /// <summary>The notice must be accepted: the back key does nothing.</summary>
     public void OnBtnBack() { }
 
-    public void CleanUp() => onAccept.RemoveAllListeners();
+    public void CleanUp()
+    {
+        onAccept.RemoveAllListeners();
+        _up?.Dispose();
+        _down?.Dispose();
+        _up = _down = null;
+    }
 }

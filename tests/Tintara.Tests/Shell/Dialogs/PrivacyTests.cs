@@ -36,6 +36,8 @@ public sealed class PrivacyTests : ScreenFixture
         var notice = Screen(ScreenType.GDPRScreen).GetComponent<GDPRScreen>()!;
         Host.StepSeconds(1.0);
         Assert.Equal(1f, notice.box.LocalScale.X, 2);
+        Host.Press(Key.Down);
+        Assert.True(notice.scroll.ScrollOffset > 0, "the arrow keys scroll the notice");
 
         Host.Press(Key.Escape);
         Assert.True(M.isOnTop(ScreenType.GDPRScreen));
