@@ -1,6 +1,7 @@
 using Tintara.Platform.Rendering;
 using Tintara.Shell.Art;
 using Tintara.Shell.Sound;
+using Tintara.Shell.Themes;
 using Xunit;
 
 namespace Tintara.Tests.Art;
@@ -25,5 +26,14 @@ public class ArtReviewTests
         Directory.CreateDirectory(ArtDump.Folder!);
         foreach (var clip in SoundBank.Create().All)
             ArtDump.WriteWav(clip.Samples, clip.SampleRate, Path.Combine(ArtDump.Folder!, clip.Name + ".wav"));
+    }
+
+    [SkippableFact]
+    public void WriteWallpapersForReview()
+    {
+        Skip.If(ArtDump.Folder == null, "set TINTARA_ART_DUMP to a folder to write the wallpapers");
+        Directory.CreateDirectory(ArtDump.Folder!);
+        for (int i = 0; i < WallpaperGenerator.Count; i++)
+            ArtDump.WritePam(WallpaperGenerator.Create(i), Path.Combine(ArtDump.Folder!, $"wallpaper{i}.pam"));
     }
 }

@@ -48,6 +48,9 @@ public sealed class Raster
 
     public Rgba Color { get; set; } = Rgba.White;
 
+    /// <summary>The pixels as premultiplied r, g, b, a floats (0..1), row-major, top row first.</summary>
+    public ReadOnlySpan<float> Premultiplied => _px;
+
     /// <summary>Alpha (0..1) at a pixel.</summary>
     public float AlphaAt(int x, int y) => _px[(y * Width + x) * 4 + 3];
 
