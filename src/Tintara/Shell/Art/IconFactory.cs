@@ -22,10 +22,11 @@ public static class IconFactory
 
     /// <summary>Where the fingertip of <see cref="IconKind.Hand"/> is, as a fraction of its width and height
     /// (place this point on what the hand points at).</summary>
-    public static (float X, float Y) HandFingertip { get; } = (0.47f, 0.045f);
+    public static (float X, float Y) HandFingertip { get; } = (0.47f, 0.075f);
 
-    /// <summary>True for the icons that carry their own colours (the rest are white, for tinting).</summary>
-    public static bool IsColoured(IconKind kind) => kind is IconKind.Diamond or IconKind.Gift;
+    /// <summary>True for the plain white icons meant to be tinted; false for the diamond and the gift (their own
+    /// colours) and the hand (white with a dark outline).</summary>
+    public static bool IsTintable(IconKind kind) => kind is not (IconKind.Diamond or IconKind.Gift or IconKind.Hand);
 
     /// <summary>The icon at its standard size, built once and kept.</summary>
     public static TextureAsset Get(IconKind kind)
@@ -487,13 +488,13 @@ public static class IconFactory
     {
         r.Color = colour;
         float g2 = grow * 2;
-        r.Line(47, 12, 47, 56, 16 + g2);                 // index finger, pointing up
+        r.Line(47, 15, 47, 56, 15 + g2);                 // index finger, pointing up
         r.Line(59, 50, 59, 60, 14.5f + g2);              // folded fingers
         r.Line(70, 53, 70, 63, 13.5f + g2);
         r.Line(80.5f, 57, 80.5f, 66, 12 + g2);
         r.Line(40, 74, 27, 60, 14 + g2);                 // thumb
-        r.FillRoundedRect(38 - grow, 52 - grow, 50 + g2, 38 + g2, 16 + grow);
-        r.FillRoundedRect(46 - grow, 84 - grow, 34 + g2, 12 + g2, 4 + grow); // cuff
+        r.FillRoundedRect(38 - grow, 52 - grow, 50 + g2, 36 + g2, 16 + grow);
+        r.FillRoundedRect(46 - grow, 82 - grow, 34 + g2, 11 + g2, 4 + grow); // cuff
         r.Color = Rgba.White;
     }
 }

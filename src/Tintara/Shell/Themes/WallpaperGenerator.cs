@@ -257,7 +257,7 @@ public static class WallpaperGenerator
             layer.FillPolygon(pts);
         }
         c.Composite(layer, 0.85f);
-        c.CalmCentre(Ground, 0.75f, 0.12f);
+        c.CalmCentre(Ground, 0.88f, 0.12f);
     }
 
     private static void LowPoly(WallpaperCanvas c, ref Rng rng)
@@ -299,8 +299,8 @@ public static class WallpaperGenerator
 
     private static void Dunes(WallpaperCanvas c, ref Rng rng)
     {
-        Col Ground(float u, float v) => Gradient3(Col.Hex(0x2A1E4A), Col.Hex(0x5A3560), Col.Hex(0xA0566A), v);
-        c.Fill((u, v) => Ground(u, v) + Col.Hex(0xF0A060) * (0.35f * MathF.Exp(-((u - 0.65f) * (u - 0.65f) * 4 + (v - 0.8f) * (v - 0.8f) * 20))));
+        Col Ground(float u, float v) => Gradient3(Col.Hex(0x2A1E4A), Col.Hex(0x4A2C5A), Col.Hex(0x9A5068), MathF.Pow(v, 1.6f));
+        c.Fill((u, v) => Ground(u, v) + Col.Hex(0xF0A060) * (0.35f * MathF.Exp(-((u - 0.65f) * (u - 0.65f) * 4 + (v - 0.8f) * (v - 0.8f) * 45))));
         c.SoftDisc(0.65f, 0.8f, 0.09f, Col.Hex(0xF6C28B), 0.7f, 0.25f);
         Col[] sand = { Col.Hex(0x7A3F5C), Col.Hex(0x5E3152), Col.Hex(0x432645), Col.Hex(0x2C1A36) };
         for (int k = 0; k < sand.Length; k++)
