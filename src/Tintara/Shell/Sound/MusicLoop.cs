@@ -35,8 +35,10 @@ internal static class MusicLoop
     public static float[] Render()
     {
         int n = Samples(Seconds);
-        var pad = new float[n];
-        var bass = new float[n];
+        // Pad and bass are dark, so they are rendered at a quarter of the rate and interpolated up.
+        const int lowFactor = 4;
+        int lowRate = Rate / lowFactor;
+        var low = new float[n / lowFactor];
         var arp = new float[n];
         var melody = new float[n];
         double chordLen = 8 * Beat;
@@ -45,17 +47,13 @@ internal static class MusicLoop
         {
             var chord = s_chords[c];
             double at = c * chordLen;
-            foreach (var m in chord.Pad)
-            {
-                double hz = MidiToHz(m);
-                // Two voices a few cents apart, swelling in and overlapping the next chord.
-                AddNote(pad, SoftSawTable, at, chordLen, hz * 0.9966, hz * 0.9966, 0.16f, 1.6f, 40f, 1.8f, wrap: true);
-                AddNote(pad, SoftSawTable, at, chordLen, hz * 1.0034, hz * 1.0034, 0.16f, 1.8f, 40f, 1.8f, wrap: true);
-            }
+            // Two voices a note, a few cents apart, swelling in and overlapping the next chord.
+            var voices = chord.Pad.SelectMany(m => new[] { MidiToHz(m) * 0.9966, MidiToHz(m) * 1.0034 }).ToArray();
+            AddChord(low, SoftSawTable, at, chordLen, voices, 0.16f * 0.55f, 1.7f, 40f, 1.8f, wrap: true, rate: lowRate);
             double bassHz = MidiToHz(chord.Bass);
-            AddNote(bass, SineTable, at, 4 * Beat, bassHz, bassHz, 0.5f, 0.08f, 3.5f, 0.6f, wrap: true);
-            AddNote(bass, SineTable, at + 4 * Beat, 3.5 * Beat, bassHz, bassHz, 0.4f, 0.08f, 3.0f, 0.6f, wrap: true);
-            AddNote(bass, SineTable, at, 4 * Beat, bassHz * 2, bassHz * 2, 0.08f, 0.05f, 1.0f, 0.4f, wrap: true);
+            AddChord(low, SineTable, at, 4 * Beat, new[] { bassHz }, 0.5f * 0.5f, 0.08f, 3.5f, 0.6f, wrap: true, rate: lowRate);
+            AddChord(low, SineTable, at + 4 * Beat, 3.5 * Beat, new[] { bassHz }, 0.4f * 0.5f, 0.08f, 3.0f, 0.6f, wrap: true, rate: lowRate);
+            AddChord(low, SineTable, at, 4 * Beat, new[] { bassHz * 2 }, 0.08f * 0.5f, 0.05f, 1.0f, 0.4f, wrap: true, rate: lowRate);
 
             // Arpeggio: quarters in the first half of the loop, eighths in the second.
             bool eighths = c >= 4;
@@ -73,14 +71,15 @@ internal static class MusicLoop
 
         ComposeMelody(melody, chordLen);
 
-        LowPass(pad, 1900, circular: true);
+        var mix = new float[n];
+        UpsampleLoop(low, mix, lowFactor, 1f);
+        LowPass(mix, 1900, circular: true);
         LowPass(arp, 3600, circular: true);
         Echo(melody, Beat * 0.75, 0.32f, 0.45f, circular: true);
         Echo(arp, Beat * 1.5, 0.25f, 0.3f, circular: true);
 
-        var mix = new float[n];
         for (int i = 0; i < n; i++)
-            mix[i] = pad[i] * 0.55f + bass[i] * 0.5f + arp[i] * 0.8f + melody[i] * 0.42f;
+            mix[i] += arp[i] * 0.8f + melody[i] * 0.42f;
         Reverb(mix, 0.32f, 0.86f, 0.35f, circular: true);
         return StartAtQuietPoint(mix);
     }

@@ -75,24 +75,112 @@ internal static class Synth
         float gain, float attack, float decay, float release = 0.03f, bool wrap = false, float vibrato = 0f)
     {
         int s0 = Samples(start);
-        int n = Samples(length + release);
-        double phase = 0;
-        float relStart = (float)length;
+        int lenS = Math.Max(1, Samples(length)), relS = Math.Max(1, Samples(release));
+        int n = lenS + relS;
+        int attS = Samples(attack);
+        double inc = hz / Rate, incStep = (hzEnd - hz) / Rate / lenS;
+        double phase = 0, vibPhase = 0, vibInc = 5.2 / Rate;
+        float fall = 1f, fallK = MathF.Exp(-1f / (decay * Rate));
+        float vibRamp = 1f / (0.6f * Rate);
         for (int i = 0; i < n; i++)
         {
-            float t = (float)i / Rate;
-            double f = hz + (hzEnd - hz) * Math.Min(1.0, t / length);
-            if (vibrato > 0) f *= 1 + vibrato * MathF.Sin(MathF.Tau * 5.2f * t) * MathF.Min(1f, t / 0.6f);
-            phase += f / Rate;
-            float env = AttackDecay(t, attack, decay);
-            if (t > relStart) env *= MathF.Max(0, 1 - (t - relStart) / release);
             int k = s0 + i;
             if (k >= buf.Length)
             {
                 if (!wrap) break;
                 k %= buf.Length;
             }
-            buf[k] += gain * env * Lookup(table, phase);
+            double cur = inc;
+            if (vibrato > 0)
+            {
+                vibPhase += vibInc;
+                if (vibPhase >= 1) vibPhase -= 1;
+                cur *= 1 + vibrato * Lookup(SineTable, vibPhase) * MathF.Min(1f, i * vibRamp);
+            }
+            phase += cur;
+            if (phase >= 1) phase -= 1;
+            if (i < lenS) inc += incStep;
+
+            float env;
+            if (i < attS)
+            {
+                float r = (float)i / attS;
+                env = r * r * (3 - 2 * r);
+            }
+            else
+            {
+                fall *= fallK;
+                env = fall;
+            }
+            if (i >= lenS) env *= 1 - (float)(i - lenS) / relS;
+
+            double p = phase * TableSize;
+            int ti = (int)p;
+            float f = (float)(p - ti);
+            buf[k] += gain * env * (table[ti] + (table[ti + 1] - table[ti]) * f);
+        }
+    }
+
+    /// <summary>
+    /// Adds several tones that share one envelope (a chord of pad voices), in one pass: cheaper than
+    /// a note per voice. Frequencies are fixed; positions past the end wrap round when <paramref name="wrap"/>.
+    /// A lower <paramref name="rate"/> renders dark sounds cheaply for <see cref="UpsampleLoop"/>.
+    /// </summary>
+    public static void AddChord(float[] buf, float[] table, double start, double length, double[] hz,
+        float gain, float attack, float decay, float release, bool wrap = false, int rate = Rate)
+    {
+        int S(double sec) => (int)Math.Round(sec * rate);
+        int s0 = S(start);
+        int lenS = Math.Max(1, S(length)), relS = Math.Max(1, S(release));
+        int n = lenS + relS, attS = S(attack), voices = hz.Length;
+        var phase = new double[voices];
+        var inc = new double[voices];
+        for (int v = 0; v < voices; v++) inc[v] = hz[v] / rate;
+        float fall = 1f, fallK = MathF.Exp(-1f / (decay * rate));
+        for (int i = 0; i < n; i++)
+        {
+            int k = s0 + i;
+            if (k >= buf.Length)
+            {
+                if (!wrap) break;
+                k %= buf.Length;
+            }
+            float env;
+            if (i < attS)
+            {
+                float r = (float)i / attS;
+                env = r * r * (3 - 2 * r);
+            }
+            else
+            {
+                fall *= fallK;
+                env = fall;
+            }
+            if (i >= lenS) env *= 1 - (float)(i - lenS) / relS;
+            float sum = 0;
+            for (int v = 0; v < voices; v++)
+            {
+                double ph = phase[v] + inc[v];
+                if (ph >= 1) ph -= 1;
+                phase[v] = ph;
+                double p = ph * TableSize;
+                int ti = (int)p;
+                sum += table[ti] + (table[ti + 1] - table[ti]) * (float)(p - ti);
+            }
+            buf[k] += gain * env * sum;
+        }
+    }
+
+    /// <summary>Adds a loop rendered at 1/<paramref name="factor"/> of the rate into <paramref name="into"/>, linearly interpolated (and wrapping).</summary>
+    public static void UpsampleLoop(float[] low, float[] into, int factor, float gain)
+    {
+        int m = low.Length;
+        for (int j = 0; j < m; j++)
+        {
+            float a = low[j], b = low[j + 1 == m ? 0 : j + 1];
+            int baseIndex = j * factor;
+            for (int f = 0; f < factor && baseIndex + f < into.Length; f++)
+                into[baseIndex + f] += gain * (a + (b - a) * f / factor);
         }
     }
 
@@ -175,14 +263,14 @@ internal static class Synth
             {
                 float o = line[pos];
                 line[pos] = buf[i] + o * feedback;
-                pos = (pos + 1) % d;
+                if (++pos == d) pos = 0;
             }
         }
         for (int i = 0; i < buf.Length; i++)
         {
             float o = line[pos];
             line[pos] = buf[i] + o * feedback;
-            pos = (pos + 1) % d;
+            if (++pos == d) pos = 0;
             buf[i] += o * mix;
         }
     }
@@ -193,58 +281,47 @@ internal static class Synth
     /// </summary>
     public static void Reverb(float[] buf, float wet, float roomSize = 0.82f, float damping = 0.3f, bool circular = false)
     {
-        var room = new Room(roomSize, damping);
-        if (circular)
-            for (int i = Math.Max(0, buf.Length - Samples(5)); i < buf.Length; i++) room.Step(buf[i]);
+        int prime = circular ? Math.Min(buf.Length, Samples(5)) : 0;
+        var room = new float[buf.Length];
+        // Parallel damped combs, each over the whole buffer (after a lap over the tail for loops).
+        foreach (int delay in (ReadOnlySpan<int>)[1557, 1617, 1491, 1422])
+        {
+            var line = new float[delay];
+            int pos = 0;
+            float low = 0;
+            for (int pass = 0; pass < 2; pass++)
+            {
+                int from = pass == 0 ? buf.Length - prime : 0;
+                for (int i = from; i < buf.Length; i++)
+                {
+                    float o = line[pos];
+                    low = o * (1 - damping) + low * damping;
+                    line[pos] = buf[i] * 0.2f + low * roomSize;
+                    if (++pos == delay) pos = 0;
+                    if (pass == 1) room[i] += o;
+                }
+            }
+        }
+        // Two all-passes in series diffuse the echoes.
+        foreach (int delay in (ReadOnlySpan<int>)[556, 225])
+        {
+            var line = new float[delay];
+            int pos = 0;
+            for (int pass = 0; pass < 2; pass++)
+            {
+                int from = pass == 0 ? buf.Length - prime : 0;
+                for (int i = from; i < buf.Length; i++)
+                {
+                    float x = room[i];
+                    float b = line[pos];
+                    line[pos] = x + b * 0.5f;
+                    if (++pos == delay) pos = 0;
+                    if (pass == 1) room[i] = b - x;
+                }
+            }
+        }
         for (int i = 0; i < buf.Length; i++)
-            buf[i] = buf[i] * (1 - wet * 0.5f) + room.Step(buf[i]) * wet;
-    }
-
-    private sealed class Room
-    {
-        private readonly float[][] _comb;
-        private readonly int[] _combPos;
-        private readonly float[] _combLow;
-        private readonly float[][] _all;
-        private readonly int[] _allPos;
-        private readonly float _feedback, _damp;
-
-        public Room(float feedback, float damp)
-        {
-            _feedback = feedback; _damp = damp;
-            int[] combs = [1557, 1617, 1491, 1422];
-            int[] alls = [556, 225];
-            _comb = combs.Select(n => new float[n]).ToArray();
-            _combPos = new int[combs.Length];
-            _combLow = new float[combs.Length];
-            _all = alls.Select(n => new float[n]).ToArray();
-            _allPos = new int[alls.Length];
-        }
-
-        public float Step(float x)
-        {
-            float input = x * 0.2f, sum = 0;
-            for (int c = 0; c < _comb.Length; c++)
-            {
-                var line = _comb[c];
-                int p = _combPos[c];
-                float o = line[p];
-                _combLow[c] = o * (1 - _damp) + _combLow[c] * _damp;
-                line[p] = input + _combLow[c] * _feedback;
-                _combPos[c] = p + 1 == line.Length ? 0 : p + 1;
-                sum += o;
-            }
-            for (int a = 0; a < _all.Length; a++)
-            {
-                var line = _all[a];
-                int p = _allPos[a];
-                float b = line[p];
-                line[p] = sum + b * 0.5f;
-                sum = b - sum;
-                _allPos[a] = p + 1 == line.Length ? 0 : p + 1;
-            }
-            return sum;
-        }
+            buf[i] = buf[i] * (1 - wet * 0.5f) + room[i] * wet;
     }
 
     // ---- finishing ------------------------------------------------------------------------
