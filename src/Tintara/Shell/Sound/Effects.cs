@@ -150,7 +150,7 @@ internal static class Effects
 
     public static float[] Diamond()
     {
-        var b = new float[Samples(1.1)];
+        var b = new float[Samples(1.5)];
         AddBell(b, 0.0, MidiToHz(83), 0.7f, 0.25f);  // B5
         AddBell(b, 0.085, MidiToHz(88), 0.85f, 0.34f); // E6
         var rnd = new Noise(77);

@@ -204,22 +204,33 @@ public static class WallpaperGenerator
     {
         Col Ground(float u, float v) => Col.Lerp(Col.Hex(0x06141F), Col.Hex(0x0B2530), v);
         Col green = Col.Hex(0x3FE0A0), violet = Col.Hex(0x8C6CF0);
+        // What depends on the column alone is worked out once per column.
+        var centres = new float[2, c.W];
+        var hills = new float[c.W];
+        for (int x = 0; x < c.W; x++)
+        {
+            float u = (x + 0.5f) / c.W;
+            for (int k = 0; k < 2; k++)
+                centres[k, x] = 0.2f + 0.1f * k + 0.06f * MathF.Sin(u * 5.5f + k * 2.1f) + 0.04f * (WallpaperCanvas.ValueNoise(u * 3, k * 7.3f, 5) - 0.5f);
+            hills[x] = 0.9f + 0.03f * MathF.Sin(u * 7 + 1) + 0.02f * MathF.Sin(u * 17);
+        }
         c.Fill((u, v) =>
         {
+            int x = Math.Min(c.W - 1, (int)(u * c.W));
             var g = Ground(u, v);
             float curtain = 0;
             for (int k = 0; k < 2; k++)
             {
-                float centre = 0.2f + 0.1f * k + 0.06f * MathF.Sin(u * 5.5f + k * 2.1f) + 0.04f * (WallpaperCanvas.ValueNoise(u * 3, k * 7.3f, 5) - 0.5f);
-                float dy = v - centre;
+                float dy = v - centres[k, x];
                 // Soft lower edge, a longer fade upwards.
                 float shape = dy > 0 ? MathF.Exp(-dy * dy / 0.0012f) : MathF.Exp(-dy * dy / 0.012f);
+                if (shape < 1e-4f) continue;
                 float rays = 0.6f + 0.4f * WallpaperCanvas.ValueNoise(u * 40 + k * 13, v * 2, 9);
                 curtain += shape * rays * (k == 0 ? 1f : 0.6f);
             }
             var tint = Col.Lerp(green, violet, Smooth((0.24f - v) / 0.16f));
             // Dark hills along the bottom.
-            float hill = 0.9f + 0.03f * MathF.Sin(u * 7 + 1) + 0.02f * MathF.Sin(u * 17);
+            float hill = hills[x];
             var col = g + tint * (curtain * 0.45f);
             if (v > hill) col = Col.Lerp(col, Col.Hex(0x03090E), Smooth((v - hill) * c.H / 2f));
             return col;
