@@ -31,6 +31,8 @@ internal static class MusicLoop
     };
 
     private static readonly int[] s_pentatonic = { 0, 2, 4, 7, 9 }; // C D E G A
+    private static readonly int[] s_moves = { -2, -1, -1, 1, 1, 2 };
+    private const int LowestDegree = 5, HighestDegree = 11; // C5 .. D6
 
     public static float[] Render()
     {
@@ -110,17 +112,24 @@ internal static class MusicLoop
             var rhythm = rhythms[picks[c % 4]];
             double t = c * chordLen;
             degree = NearestChordDegree(degree, chord);
+            int lastNote = Array.FindLastIndex(rhythm, l => l > 0);
             bool first = true;
-            foreach (var len in rhythm)
+            for (int r = 0; r < rhythm.Length; r++)
             {
+                double len = rhythm[r];
                 double beats = Math.Abs(len);
                 if (len > 0)
                 {
                     if (!first)
                     {
-                        int move = (int)(rnd.NextUInt() % 5) - 2;
-                        degree = Math.Clamp(degree + move, 5, 12);
+                        // Mostly steps, now and then a skip; turn back at the ends of the range.
+                        int move = s_moves[rnd.NextUInt() % (uint)s_moves.Length];
+                        degree += move;
+                        if (degree > HighestDegree) degree = 2 * HighestDegree - degree;
+                        if (degree < LowestDegree) degree = 2 * LowestDegree - degree;
                     }
+                    // Each phrase comes to rest on a note of its chord.
+                    if (r == lastNote) degree = NearestChordDegree(degree, chord);
                     first = false;
                     int midi = DegreeToMidi(degree);
                     double hz = MidiToHz(midi);
@@ -137,7 +146,7 @@ internal static class MusicLoop
     private static int NearestChordDegree(int from, Chord chord)
     {
         int best = from, bestDist = int.MaxValue;
-        for (int d = 5; d <= 12; d++)
+        for (int d = LowestDegree; d <= HighestDegree; d++)
         {
             int pc = DegreeToMidi(d) % 12;
             bool inChord = chord.Pad.Any(p => p % 12 == pc) || chord.Bass % 12 == pc;

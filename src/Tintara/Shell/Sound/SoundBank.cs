@@ -50,6 +50,12 @@ public sealed class SoundBank
     /// <summary>The bank the game uses, built on first use.</summary>
     public static SoundBank Shared => s_shared.Value;
 
+    /// <summary>
+    /// Starts building <see cref="Shared"/> on a worker thread, so start-up need not wait for it
+    /// (the bank is plain data; reading <see cref="Shared"/> later waits only if it is not ready yet).
+    /// </summary>
+    public static Task<SoundBank> PrepareInBackground() => Task.Run(() => s_shared.Value);
+
     /// <summary>A button press: a short soft wooden tick.</summary>
     public AudioClip Click { get; }
     /// <summary>A tube lifted: a quick rising glassy blip.</summary>
