@@ -476,11 +476,10 @@ public static class IconFactory
         // Drawn twice: a larger dark pass for the outline, then the white hand inside it.
         DrawHand(r, 4.2f, new Rgba(30, 30, 40, 170));
         DrawHand(r, 0, Rgba.White);
-        // Knuckle creases.
-        r.Color = new Rgba(200, 200, 210);
-        r.Line(58, 58, 58, 63, 1.6f);
-        r.Line(69, 60, 69, 65, 1.6f);
-        r.Line(80, 63, 80, 67, 1.6f);
+        // Creases between the folded fingers.
+        r.Color = new Rgba(190, 190, 205);
+        r.Line(64.5f, 50, 64.5f, 58, 1.5f);
+        r.Line(75.5f, 53, 75.5f, 61, 1.5f);
         r.Color = Rgba.White;
     }
 
