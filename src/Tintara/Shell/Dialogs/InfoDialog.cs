@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tintara.Platform;
 using Tintara.Platform.UI;
+using Tintara.Shell.Art;
 using Tintara.Shell.Screens;
 using Tintara.Shell.UiKit;
 
@@ -27,7 +28,7 @@ public sealed class InfoDialog : Behaviour, IScreen, IHasDefaultButton
         d.box = box;
         d.title = Kit.Title(box);
         d.text = Kit.Text(box, "Text", "", Kit.BodyFontSize, UiRole.Body, new Vector2(780f, 440f), new Vector2(0, 15f));
-        d.okButton = Kit.Button(box, "BtnOk", Texts.ButtonsTexts.ok, ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -315f));
+        d.okButton = Kit.Button(box, "BtnOk", Texts.ButtonsTexts.ok, ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -315f), IconKind.Check);
         d.okButton.onClick.AddListener(d.onBtnOk);
         return root;
     }

@@ -3,6 +3,7 @@ using Tintara.Platform;
 using Tintara.Platform.Input;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Art;
 using Tintara.Shell.Screens;
 using Tintara.Shell.UiKit;
 
@@ -63,8 +64,8 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
             MinFontSize = 24f,
         };
         d.errorText = Kit.Text(box, "Error", "", 40f, UiRole.Error, new Vector2(760f, 70f), new Vector2(0, -35f), wrap: false);
-        d.cancelButton = Kit.Button(box, "BtnCancel", Texts.ButtonsTexts.cancel, ButtonColor.Red, Kit.ButtonSize, new Vector2(-205f, -215f));
-        d.okButton = Kit.Button(box, "BtnOk", Texts.ButtonsTexts.save, ButtonColor.Green, Kit.ButtonSize, new Vector2(205f, -215f));
+        d.cancelButton = Kit.Button(box, "BtnCancel", Texts.ButtonsTexts.cancel, ButtonColor.Red, Kit.ButtonSize, new Vector2(-205f, -215f), IconKind.Cross);
+        d.okButton = Kit.Button(box, "BtnOk", Texts.ButtonsTexts.save, ButtonColor.Green, Kit.ButtonSize, new Vector2(205f, -215f), IconKind.Check);
         d.okButton.onClick.AddListener(d.onBtnOkClick);
         d.cancelButton.onClick.AddListener(d.onBtnCancelClick);
         d.inputField.OnValueChanged = d.onInputFieldValueChange;

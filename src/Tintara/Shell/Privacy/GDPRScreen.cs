@@ -5,6 +5,7 @@ using Tintara.Platform.Services;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
 using Tintara.Shell.Dialogs;
+using Tintara.Shell.Art;
 using Tintara.Shell.Screens;
 using Tintara.Shell.UiKit;
 
@@ -73,7 +74,7 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
 
         s.privacyButton = Kit.Button(box, "BtnPrivacy", Texts.PolicyContents.privacyPolicyBtn, ButtonColor.Facebook, new Vector2(400f, 120f), new Vector2(-215f, -470f));
         s.termsButton = Kit.Button(box, "BtnTerms", Texts.PolicyContents.termsBtn, ButtonColor.Facebook, new Vector2(400f, 120f), new Vector2(215f, -470f));
-        s.acceptButton = Kit.Button(box, "BtnAccept", Texts.PolicyContents.acceptBtn, ButtonColor.Green, new Vector2(830f, 140f), new Vector2(0, -630f));
+        s.acceptButton = Kit.Button(box, "BtnAccept", Texts.PolicyContents.acceptBtn, ButtonColor.Green, new Vector2(830f, 140f), new Vector2(0, -630f), IconKind.Check);
         foreach (var b in new[] { s.privacyButton, s.termsButton })
             if (b.label != null) b.label.FontSize = 44f;
         s.privacyButton.onClick.AddListener(s.onBtnPrivacyPolicyClick);

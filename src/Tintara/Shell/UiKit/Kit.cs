@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tintara.Platform;
 using Tintara.Platform.UI;
+using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
 
 namespace Tintara.Shell.UiKit;
@@ -61,8 +62,9 @@ public static class Kit
             MinFontSize = 22f,
         };
 
-    /// <summary>A pill button with a label, coloured by <paramref name="color"/>.</summary>
-    public static KitButton Button(Node parent, string name, string label, ButtonColor color, Vector2 size, Vector2 position)
+    /// <summary>A pill button with a label, coloured by <paramref name="color"/>, with an icon before the
+    /// label when one is given.</summary>
+    public static KitButton Button(Node parent, string name, string label, ButtonColor color, Vector2 size, Vector2 position, IconKind? icon = null)
     {
         var b = new KitButton(name, parent)
         {
@@ -77,8 +79,42 @@ public static class Kit
             ShrinkToFit = true,
             MinFontSize = 24f,
         };
+        if (icon is { } kind) SetIcon(b, kind);
         return b;
     }
+
+    /// <summary>Puts an icon (tinted like the label) before the button's label.</summary>
+    public static KitImage SetIcon(KitButton button, IconKind kind)
+    {
+        var size = button.Size;
+        float d = size.Y * 0.5f;
+        var img = new KitImage("Icon", button, ImageShape.Texture, UiFill.None)
+        {
+            Size = new Vector2(d, d),
+            Texture = IconFactory.Get(kind),
+            BlocksRaycasts = false,
+        };
+        button.icon?.Destroy();
+        button.icon = img;
+        if (button.label != null)
+        {
+            // icon and label side by side, centred together
+            var (textW, _) = button.label.TextSize;
+            float labelW = MathF.Min(textW, size.X - 80f - d);
+            float total = d + 18f + labelW;
+            img.LocalPosition = new Vector3(-total / 2 + d / 2, 0, 0);
+            button.label.Size = new Vector2(labelW + 4f, button.label.Size.Y);
+            button.label.LocalPosition = new Vector3(total / 2 - labelW / 2, 0, 0);
+        }
+        return img;
+    }
+
+    private static KitImage IconImage(Node parent, IconKind kind, float size, UiFill tint) => new("Icon", parent, ImageShape.Texture, tint)
+    {
+        Size = new Vector2(size, size),
+        Texture = IconFactory.Get(kind),
+        BlocksRaycasts = false,
+    };
 
     /// <summary>The round close button on a card's top-right corner.</summary>
     public static KitButton CloseButton(PanelNode panel)
@@ -92,8 +128,7 @@ public static class Kit
             Fill = UiFill.CloseButton,
             LocalPosition = new Vector3(panel.Size.X / 2 - 34f, panel.Size.Y / 2 - 34f, 0),
         };
-        var glyph = new GlyphNode("Icon", b, Glyph.Close) { Size = new Vector2(38, 38), Thickness = 11f, Fill = UiFill.CloseGlyph };
-        b.icon = glyph;
+        b.icon = IconImage(b, IconKind.Close, 64f, UiFill.CloseGlyph);
         return b;
     }
 
@@ -122,7 +157,7 @@ public static class Kit
             Fill = UiFill.CloseButton,
             LocalPosition = new Vector3(-Screen.CanvasWidth / 2 + 100f, 4f, 0),
         };
-        back.icon = new GlyphNode("Icon", back, Glyph.Back) { Size = new Vector2(52, 44), Thickness = 11f, Fill = UiFill.CloseGlyph };
+        back.icon = IconImage(back, IconKind.Back, 76f, UiFill.CloseGlyph);
         back.onClick.AddListener(onBack);
         return (bar, t, back);
     }
