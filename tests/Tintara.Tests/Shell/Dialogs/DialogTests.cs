@@ -192,3 +192,21 @@ public sealed class DialogTests : ScreenFixture
         Assert.Equal(scale, Input.box.LocalScale.X, 2);
     }
 }
+
+public sealed class DialogFrameTests : ScreenFixture
+{
+    [Fact]
+    public void Frames_with_dialogs_and_the_loader_open_allocate_nothing_once_warm()
+    {
+        Start();
+        M.pushScreen(ScreenType.InputDialogSmall, new InputDialogData("T", "placeholder", 1, 9, null, null));
+        M.pushScreen(ScreenType.ChoiceDialogSmallTwoBtns, new ChoiceDialogSmallTwoBtnsData("T", "m",
+            new[] { "a" }, new[] { ButtonColor.Green }, new Action?[] { null }));
+        M.pushScreen(ScreenType.Loader, new LoaderData());
+        for (int i = 0; i < 400; i++) { Host.Step(); Host.BuildDrawList(); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 240; i++) { Host.Step(); Host.BuildDrawList(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
