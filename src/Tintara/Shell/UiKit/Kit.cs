@@ -83,6 +83,22 @@ public static class Kit
         return b;
     }
 
+    /// <summary>A round button showing only an icon (settings switches, side buttons): the face coloured by
+    /// <paramref name="color"/>, the icon white (or in its own colours when it has them).</summary>
+    public static KitButton IconButton(Node parent, string name, IconKind icon, ButtonColor color, float diameter, Vector2 position)
+    {
+        var b = new KitButton(name, parent)
+        {
+            Size = new Vector2(diameter, diameter),
+            LocalPosition = new Vector3(position, 0),
+            Style = color,
+            CornerRadius = diameter / 2,
+            LipHeight = MathF.Max(6f, diameter * 0.08f),
+        };
+        b.icon = IconImage(b, icon, diameter * 0.56f, UiFill.None);
+        return b;
+    }
+
     /// <summary>Puts an icon (tinted like the label) before the button's label.</summary>
     public static KitImage SetIcon(KitButton button, IconKind kind)
     {

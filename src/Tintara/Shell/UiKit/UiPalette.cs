@@ -41,7 +41,11 @@ public sealed class UiPalette
 
     private static UiPalette s_current = new();
 
-    static UiPalette() => EngineStatics.Register(() => s_current = new UiPalette());
+    static UiPalette() => EngineStatics.Register(() =>
+    {
+        s_current = new UiPalette();
+        Changed = null;
+    });
 
     /// <summary>The palette in use.</summary>
     public static UiPalette Current => s_current;
