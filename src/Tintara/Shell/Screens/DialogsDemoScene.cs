@@ -14,8 +14,10 @@ public static class DialogsDemoScene
 {
     public const string Name = "Dialogs";
 
-    /// <summary>A dialog to open as soon as the scene is built (null: none).</summary>
+    /// <summary>A dialog to open as soon as the scene is built (null: none). Without one set here, the
+    /// environment variable <see cref="OpenOnStartVariable"/> may name one (e.g. "InputDialogSmall").</summary>
     public static ScreenType? openOnStart;
+    public const string OpenOnStartVariable = "TINTARA_DEMO_DIALOG";
 
     static DialogsDemoScene() => EngineStatics.Register(() => openOnStart = null);
 
@@ -43,7 +45,9 @@ public static class DialogsDemoScene
         }
 
         var manager = ScreensManager.Create();
-        if (openOnStart is { } first)
+        var open = openOnStart;
+        if (open == null && Enum.TryParse<ScreenType>(Environment.GetEnvironmentVariable(OpenOnStartVariable), true, out var named)) open = named;
+        if (open is { } first)
         {
             switch (first)
             {
