@@ -10,7 +10,10 @@ public sealed partial class AppManager
     /// <summary>True when privacy rules apply to this player: the "CCPA" setting is stored, or the ad
     /// network reported that its consent rules apply, or the profile's country is one of
     /// <see cref="Texts.euCountriesList"/> (exact names).</summary>
-    public bool isPrivacyApplied()
+    public bool isPrivacyApplied() => PrivacyRulesApply();
+
+    /// <summary>The rule behind <see cref="isPrivacyApplied"/>, usable before the singleton exists.</summary>
+    public static bool PrivacyRulesApply()
     {
         if (Globals.prefs.HasKey(CCPAKey)) return true;
         if (Globals.isMaxConsentApply) return true;

@@ -23,8 +23,7 @@ public sealed class PrivacyTests : ScreenFixture
         Globals.userProfile = new UserProfile { country = country };
         if (ccpa) Globals.prefs.SetInt("CCPA", Status.YES);
         Globals.isMaxConsentApply = maxConsent;
-        Assert.Equal(applies, AppManager.instance.isPrivacyApplied());
-        AppManager.ResetInstance();
+        Assert.Equal(applies, AppManager.PrivacyRulesApply());
     }
 
     [Fact]
