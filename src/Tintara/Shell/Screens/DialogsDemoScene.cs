@@ -35,16 +35,18 @@ public static class DialogsDemoScene
             ("Input", ButtonColor.Green, () => OpenInput(status)),
             ("Loader", ButtonColor.Facebook, () => OpenLoader(status)),
             ("Privacy", ButtonColor.Facebook, () => OpenPrivacy(status)),
+            ("Full screen", ButtonColor.Red, () => OpenFullScreen(status)),
         };
         for (int i = 0; i < entries.Length; i++)
         {
             var e = entries[i];
-            var b = Kit.Button(scene, "Btn" + e.Label, e.Label, e.Color, Kit.WideButtonSize, new Vector2(0, 380f - i * 200f));
+            var b = Kit.Button(scene, "Btn" + e.Label, e.Label, e.Color, Kit.WideButtonSize, new Vector2(0, 420f - i * 190f));
             b.onClick.AddListener(UiSound.Click);
             b.onClick.AddListener(e.Open);
         }
 
-        var manager = ScreensManager.Create();
+        var manager = ScreensManager.Create(0f, false,
+            new ScreenTemplate(ScreenType.DevDialogsTestScreen, DevDialogsTestScreen.Create));
         var open = openOnStart;
         if (open == null && Enum.TryParse<ScreenType>(Environment.GetEnvironmentVariable(OpenOnStartVariable), true, out var named)) open = named;
         if (open is { } first)
@@ -56,6 +58,7 @@ public static class DialogsDemoScene
                 case ScreenType.InputDialogSmall: OpenInput(status); break;
                 case ScreenType.Loader: OpenLoader(status); break;
                 case ScreenType.GDPRScreen: OpenPrivacy(status); break;
+                case ScreenType.DevDialogsTestScreen: OpenFullScreen(status); break;
                 default: manager.pushScreen(first, null); break;
             }
         }
@@ -85,6 +88,23 @@ public static class DialogsDemoScene
             M.popScreen(ScreenType.Loader);
             status.Text = "Loaded";
         }).SetTarget(status);
+    }
+
+    private static void OpenFullScreen(TextNode status)
+    {
+        M?.pushScreen(ScreenType.DevDialogsTestScreen, (Action)(() => status.Text = "Full screen closed"));
+        var screen = M?.getScreen(ScreenType.DevDialogsTestScreen)?.GetComponent<DevDialogsTestScreen>();
+        if (screen == null) return;
+        screen.open = type =>
+        {
+            switch (type)
+            {
+                case ScreenType.InfoDialog: OpenInfo(status); break;
+                case ScreenType.ChoiceDialogSmallTwoBtns: OpenChoice(status); break;
+                case ScreenType.InputDialogSmall: OpenInput(status); break;
+                case ScreenType.Loader: OpenLoader(status); break;
+            }
+        };
     }
 
     private static void OpenPrivacy(TextNode status) => M?.pushScreen(ScreenType.GDPRScreen, new GDPRScreenData(() =>

@@ -32,4 +32,28 @@ public sealed class DialogsSceneTests : IDisposable
         Assert.Equal(status, _host.TextOf("Status"));
         Assert.Equal(0, ScreensManager.instance.stackCount);
     }
+
+    [Fact]
+    public void The_full_screen_slides_in_keeps_showing_under_its_dialogs_and_closes_with_its_back_button()
+    {
+        _host.Step();
+        _host.Tap(_host.Get("BtnFull screen"));
+        _host.StepSeconds(1.2);
+        var m = ScreensManager.instance!;
+        var full = m.getScreen(ScreenType.DevDialogsTestScreen)!;
+        Assert.Equal(0f, full.LocalPosition.X);
+
+        _host.Tap(full.FindDeep("BtnInfo")!);
+        _host.StepSeconds(1.0);
+        Assert.True(m.isOnTop(ScreenType.InfoDialog));
+        Assert.Equal(0f, full.LocalPosition.X);
+        _host.Press(Key.Escape);
+        Assert.True(m.isOnTop(ScreenType.DevDialogsTestScreen));
+
+        _host.Tap(full.FindDeep("BtnBack")!);
+        _host.StepSeconds(0.5);
+        Assert.Equal(0, m.stackCount);
+        Assert.Equal("Full screen closed", _host.TextOf("Status"));
+        Assert.Equal(m.offScreenXPos, full.LocalPosition.X);
+    }
 }
