@@ -340,7 +340,7 @@ public sealed class ScreensManager : Behaviour
         var template = findTemplate(screen);
         if (!stillPushed)
         {
-            if (template == null || template.animationOff || template.isSmallScreen) TransitionManager.setOffScreenPos(obj);
+            if (template != null && (template.animationOff || template.isSmallScreen)) TransitionManager.setOffScreenPos(obj);
             else TransitionManager.popOut(obj);
         }
 
