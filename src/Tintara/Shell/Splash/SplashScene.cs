@@ -34,7 +34,7 @@ public static class SplashScene
         var glow = new ImageNode("Glow", screen, ImageShape.Circle)
         {
             Size = new Vector2(980, 980), LocalPosition = new Vector3(0, 260, 0),
-            Color = Palette[4].WithOpacity(0.10f), BlocksRaycasts = false,
+            Color = Palette[4].WithOpacity(0.06f), BlocksRaycasts = false,
         };
         glow.DOScale(1.08f, 2.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
@@ -50,18 +50,27 @@ public static class SplashScene
     private static void BuildLogo(Node screen)
     {
         const string word = "Tintara";
-        const float letterWidth = 128f, fontSize = 200f;
-        var logo = new Node("Logo", screen) { LocalPosition = new Vector3(0, 300, 0), Size = new Vector2(word.Length * letterWidth, 260) };
-        float x0 = -(word.Length - 1) * letterWidth / 2f;
+        const float fontSize = 210f, gap = 6f;
+        var measurer = Engine.Current?.TextMeasurer;
+        var widths = new float[word.Length];
+        float total = 0;
+        for (int i = 0; i < word.Length; i++)
+        {
+            widths[i] = measurer?.Measure(word[i].ToString(), fontSize).Width ?? fontSize * 0.55f;
+            total += widths[i] + (i > 0 ? gap : 0);
+        }
+        var logo = new Node("Logo", screen) { LocalPosition = new Vector3(0, 300, 0), Size = new Vector2(total, 260) };
+        float x = -total / 2f;
         for (int i = 0; i < word.Length; i++)
         {
             var letter = new TextNode("Letter" + i, logo, word[i].ToString(), fontSize)
             {
-                Size = new Vector2(letterWidth + 40, 260),
-                LocalPosition = new Vector3(x0 + i * letterWidth, 0, 0),
+                Size = new Vector2(widths[i] + 40, 260),
+                LocalPosition = new Vector3(x + widths[i] / 2f, 0, 0),
                 Color = Palette[i % Palette.Length],
             };
             letter.DOLocalMoveY(26f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetDelay(i * 0.12f);
+            x += widths[i] + gap;
         }
         // the whole word, readable as one text for screen readers and tests
         var title = new TextNode("Title", logo, word, fontSize) { Size = logo.Size, Opacity = 0f };
