@@ -22,6 +22,8 @@ public sealed class SplashTests : IDisposable
         using var run = new GameRun(_dir);
         DateTime launch = run.Host.Now;
         run.Host.Step(3);
+        Assert.Equal(SplashScene.Name, SceneManager.CurrentSceneName);
+        Assert.Equal("Tintara", run.Host.TextOf("Title"));
 
         var s = run.Host.Store;
         foreach (var key in new[] { "isAPNSRegistered", "sessionSinceLastIAPDiscAvailibility", "lastIAPDiscAvailableDt", "levelSinceLastAd",
