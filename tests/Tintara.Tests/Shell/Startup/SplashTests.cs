@@ -177,4 +177,17 @@ public sealed class SplashTests : IDisposable
         run.Host.Store.SetInt("CCPA", Status.YES);
         Assert.True(AppManager.instance.isPrivacyApplied());
     }
+
+    [Fact]
+    public void A_failing_start_up_step_is_logged_and_the_splash_still_goes_home()
+    {
+        using var run = new GameRun(_dir);
+        run.Database().dbConn.Execute("DROP TABLE UserProfile");
+        var loads = new List<string>();
+        RegisterTestHome(loads);
+        run.Host.StepSeconds(5);
+        Assert.Contains(run.Logged, l => l.StartsWith("Exception in appStartUp = ", StringComparison.Ordinal));
+        Assert.Contains("App Startup failed", run.Logged);
+        Assert.Equal(new[] { "Home" }, loads);
+    }
 }
