@@ -45,6 +45,9 @@ public sealed partial class AppManager
             {
                 profile.pushDeviceToken = Globals.PushDeviceToken;
                 Globals.prefs.SetString("isAPNSRegistered", "yes");
+                // stored at once: the session start below re-reads the profile from the database
+                DatabaseManager.instance.SaveUserProfile(profile);
+                profile = Globals.userProfile!;
             }
             // (no push kit registers on the desktop, so no token arrives to start it with)
             checkAdfreeExpiry();

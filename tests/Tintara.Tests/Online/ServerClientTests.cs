@@ -240,7 +240,7 @@ public sealed class ServerClientTests : IDisposable
     public void Configuration_rows_store_tags_of_any_json_type_and_the_server_time()
     {
         const string rows = "[" +
-            "{\"type\":7001,\"status\":100,\"tag1\":{\"themes\": [ {\"id\": 1} ]},\"tag2\":5,\"tag4\":\"  [1, 2]\",\"tag5\":true," +
+            "{\"type\":7001,\"status\":100,\"tag1\":{\"themes\": [ {\"id\": 1} ]},\"tag2\":5,\"tag3\":\" { \\\"a\\\" : 1 } \",\"tag4\":\"  [1, 2]\",\"tag5\":true," +
             "\"dt\":\"2026-03-01 10:00:00\",\"actDt\":\"2020-01-01 00:00:00\",\"updatedAt\":\"2026-03-01 10:00:00\"}," +
             "{\"type\":\"oops\"}," +
             "{\"type\":-1,\"status\":100,\"tag1\":\"2026-05-06 07:08:09\",\"actDt\":\"2020-01-01 00:00:00\"}]";
@@ -251,8 +251,9 @@ public sealed class ServerClientTests : IDisposable
         var row = DatabaseManager.instance.GetFeaturesConfig(7001)!;
         Assert.Equal("{\"themes\":[{\"id\":1}]}", row.tag1);
         Assert.Equal("5", row.tag2);
-        Assert.Equal("", row.tag3);
+        Assert.Equal("{\"a\":1}", row.tag3);          // JSON text inside a string, re-serialised
         Assert.Equal("[1,2]", row.tag4);
+        Assert.Equal("", DatabaseManager.instance.GetFeaturesConfig(-1)!.tag3);   // a missing tag is empty
         Assert.Equal("True", row.tag5);
         Assert.Equal(new DateTime(2026, 3, 1, 10, 0, 0), row.dt);
 

@@ -190,4 +190,27 @@ public sealed class SplashTests : IDisposable
         Assert.Contains("App Startup failed", run.Logged);
         Assert.Equal(new[] { "Home" }, loads);
     }
+
+    [Theory]
+    [InlineData("2001-01-01", Status.NO)]   // the period is over: adverts come back
+    [InlineData("2050-01-01", Status.YES)]  // a permanent purchase
+    [InlineData("not a date", Status.YES)]  // unreadable: logged and left alone
+    public void Start_up_ends_an_ad_free_period_whose_expiry_has_passed(string expiry, int adFree)
+    {
+        using var run = new GameRun(_dir);
+        run.Database();
+        AppManager.instance.setupUserProfile();
+        var p = Globals.userProfile!;
+        p.isAddFree = Status.YES;
+        p.adFreeExpiryDt = expiry;
+        DatabaseManager.instance.SaveUserProfile(p);
+        Globals.PushDeviceToken = "push-token-1";
+
+        run.Host.Step(3);
+
+        var stored = DatabaseManager.instance.GetUserProfile()!;
+        Assert.Equal(adFree, stored.isAddFree);
+        Assert.Equal("push-token-1", Globals.userProfile!.pushDeviceToken);
+        Assert.Equal("yes", run.Host.Store.GetString("isAPNSRegistered"));
+    }
 }
