@@ -34,27 +34,14 @@ public sealed partial class AppManager
     /// <summary>Asks the server for the configuration rows changed since the newest one stored.</summary>
     public void getFeaturesConfigFromCloud(bool onlyFetchDailyRewards)
     {
-        string since = FeaturesService.FeaturesConfigFetchSince();
-        string body = WireJson.Build(w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("updatedAt", since);
-            w.WriteString("onlyDR", onlyFetchDailyRewards ? "True" : "False");
-            w.WriteEndObject();
-        });
+        string body = RequestPayloads.GetConfigs(FeaturesService.FeaturesConfigFetchSince(), onlyFetchDailyRewards);
         QuabHttpRequest.Send(Ignore, RequestCodes.GetConfigs, body);
     }
 
     /// <summary>Asks the server for the maintenance statements changed since the newest one stored.</summary>
     public void getSqlsDefFromCloud()
     {
-        string since = FeaturesService.SqlsDefFetchSince();
-        string body = WireJson.Build(w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("updatedAt", since);
-            w.WriteEndObject();
-        });
+        string body = RequestPayloads.GetSqlsDef(FeaturesService.SqlsDefFetchSince());
         QuabHttpRequest.Send(Ignore, RequestCodes.GetSqlsDef, body);
     }
 

@@ -270,4 +270,21 @@ public sealed class ServerClientTests : IDisposable
         Assert.DoesNotContain(_run.Logged, l => l.Contains("SECRET"));
         Assert.Contains(_run.Logged, l => l.StartsWith("Quab Server Response: 1061 :", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Payloads_carry_the_fields_the_server_reads()
+    {
+        Assert.Equal("{\"lbId\":null,\"lbType\":3}", RequestPayloads.LeaderBoard(null, 3));
+        Assert.Equal("{\"userId\":\"u-1\"}", RequestPayloads.GetUserProfile("u-1"));
+        Assert.Equal("{\"updatedAt\":\"2001-01-01 00:00:00\",\"onlyDR\":\"True\"}", RequestPayloads.GetConfigs("2001-01-01 00:00:00", true));
+        var iap = JsonDocument.Parse(RequestPayloads.SaveUserIAP(new IAPProductDef { productId = "p1", img = "x.png", tag = "Best", qty = 5 })).RootElement;
+        var keys = iap.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.Contains("productId", keys);
+        Assert.Contains("qty", keys);
+        Assert.DoesNotContain("img", keys);
+        Assert.DoesNotContain("iapOrder", keys);
+        Assert.DoesNotContain("tag", keys);
+        Assert.DoesNotContain("status", keys);
+        Assert.DoesNotContain("isDiscAvailable", keys);
+    }
 }
