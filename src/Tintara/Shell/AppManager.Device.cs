@@ -11,7 +11,7 @@ public sealed partial class AppManager
     /// <summary>Uploads the device description once per installation (until the server has confirmed it), only with internet.</summary>
     public void syncSystemInfoToCloud()
     {
-        if (!Utillites.isInternetAvailable() || Globals.prefs.HasKey("isDeviceInfoSynced")) return;
+        if (Globals.prefs.HasKey("isDeviceInfoSynced") || !Utillites.isInternetAvailable()) return;
         QuabHttpRequest.Send(Ignore, RequestCodes.updateUserDeviceInfo, DeviceInfoPayload());
     }
 

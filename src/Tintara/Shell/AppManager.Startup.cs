@@ -40,7 +40,9 @@ public sealed partial class AppManager
             setupLocalConfigs();
             // daily quests start here once that part of the game exists
             var profile = Globals.userProfile!;
-            if (profile.country == "UnKnown" && Utillites.isInternetAvailable()) getIPLocation();
+            // (the lookup needs its configuration row; asking the network only then keeps the offline start quick)
+            if (profile.country == "UnKnown" && GetFeaturesConfig(FeaturesTypes.IPBasedLocation) != null && Utillites.isInternetAvailable())
+                getIPLocation();
             if (!string.IsNullOrEmpty(Globals.PushDeviceToken))
             {
                 profile.pushDeviceToken = Globals.PushDeviceToken;
