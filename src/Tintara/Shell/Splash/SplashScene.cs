@@ -3,6 +3,7 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Screens;
 
 namespace Tintara.Shell.Splash;
 
@@ -45,6 +46,9 @@ public static class SplashScene
 
         var script = screen.AddComponent<SplashScript>();
         script.Wire(panel, message, update, loading);
+
+        // the scene's screen stack, built last; it knows the privacy notice among the shell's dialogs
+        ScreensManager.Create();
     }
 
     private static void BuildLogo(Node screen)

@@ -5,13 +5,15 @@ using Tintara.Platform.Input;
 using Tintara.Platform.Services;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Screens;
 
 namespace Tintara.Shell.Splash;
 
 /// <summary>
 /// The splash controller: loads the device settings (the database is upgraded on the way), checks for a
 /// forced update — which stops the app here with the update panel — runs the start-up sequence, waits up
-/// to 13 checks of 0.3 s for the country, shows the privacy notice when its rules apply, then loads "Home".
+/// to 13 checks of 0.3 s for the country, shows the privacy notice (through the scene's screen manager) when
+/// its rules apply, then loads "Home".
 /// </summary>
 public sealed class SplashScript : Behaviour
 {
@@ -21,14 +23,6 @@ public sealed class SplashScript : Behaviour
     public const int MaxCountryChecks = 13;
     /// <summary>The scene loaded when the splash is done.</summary>
     public const string NextScene = "Home";
-
-    /// <summary>
-    /// Opens the privacy notice with the given accept operation (set by the screen stack once it exists).
-    /// Without one the notice cannot be shown: the gate logs that and lets the player through.
-    /// </summary>
-    public static Action<Action>? PrivacyScreenOpener { get; set; }
-
-    static SplashScript() => EngineStatics.Register(() => PrivacyScreenOpener = null);
 
     private readonly WaitForSeconds _checkWait = new(CountryCheckInterval);
     private Node _panel = null!;
@@ -102,15 +96,17 @@ public sealed class SplashScript : Behaviour
 
         if (!Globals.prefs.HasKey("PrivacyDone") && Country != "UnKnown" && AppManager.instance.isPrivacyApplied())
         {
-            var open = PrivacyScreenOpener;
-            if (open == null)
+            var screens = ScreensManager.instance;
+            if (screens == null)
             {
-                Log.Error("The privacy notice cannot be shown: no screen is available for it");
+                Log.Error("The privacy notice cannot be shown: the splash has no screen manager");
             }
             else
             {
                 _privacyAccepted = false;
-                open(OnPrivacyAccepted);
+                StartupTimer.EndExcluded();
+                screens.pushScreen(ScreenType.GDPRScreen, new GDPRScreenData(OnPrivacyAccepted));
+                StartupTimer.BeginExcluded();
                 yield return new WaitUntil(() => _privacyAccepted);
                 Globals.prefs.SetInt("PrivacyDone", Status.YES);
                 Globals.prefs.Save();
