@@ -7,5 +7,5 @@ public static class TintaraGame
 {
     /// <summary>Creates the game on the engine, ready for the host's first <c>Tick</c>.</summary>
     public static IHostedGame Create(HostServices services, GameOptions options)
-        => throw new NotImplementedException("engine not written yet");
+        => options.StartScene == Puzzle.BoardScene.SceneName ? Puzzle.BoardScene.CreateGame(services, options) : throw new NotImplementedException("engine not written yet");
 }
