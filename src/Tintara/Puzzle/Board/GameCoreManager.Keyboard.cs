@@ -73,6 +73,7 @@ public sealed partial class GameCoreManager
         var engine = Engine.Current;
         if (v == null || engine == null || !v.ActiveInHierarchy) return false;
         var centre = v.TransformPoint(System.Numerics.Vector2.Zero);
+        if (MathF.Abs(centre.X) > Screen.CanvasWidth / 2f || MathF.Abs(centre.Y) > Screen.CanvasHeight / 2f) return false; // off the canvas
         var hit = engine.HitTest(centre);
         if (!reaches(hit, v)) return false;
         return engine.Tap(v);
