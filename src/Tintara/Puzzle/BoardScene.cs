@@ -4,7 +4,6 @@ using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Platform.Hosting;
 using Tintara.Platform.Rendering;
-using Tintara.Platform.Storage;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
 using Tintara.Puzzle.Board;
@@ -22,53 +21,59 @@ public static class BoardScene
     public const string SceneName = "Board";
 
     /// <summary>Level shown when the scene is opened; null plays the profile's next level.</summary>
-    public static int? startLevel;
+    private static int? s_startLevel;
+    private static string? s_assetDir;
 
-    static BoardScene() => EngineStatics.Register(() => startLevel = null);
+    static BoardScene() => EngineStatics.Register(() => { s_startLevel = null; s_assetDir = null; });
 
-    public static void Register()
+    /// <summary>Registers "Board" (and "Game" while no other scene has that name); <paramref name="options"/> give the level to open.</summary>
+    public static void Register(GameOptions? options = null)
     {
+        s_startLevel = options?.StartLevel;
+        s_assetDir = options?.AssetDir;
         SceneManager.Register(SceneName, Build);
         if (!SceneManager.IsRegistered("Game")) SceneManager.Register("Game", Build);
     }
 
-    /// <summary>A whole run that opens on the board (for <c>GameOptions.StartScene</c> "Board").</summary>
-    public static IHostedGame CreateGame(HostServices services, GameOptions options)
+    /// <summary>The stored settings, levels and profile the board needs, when nothing has opened them yet.</summary>
+    private static void EnsureData()
     {
-        string dataDir = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
-        var store = new JsonFileKeyValueStore(Path.Combine(dataDir, "prefs.json"));
-        var engine = new Engine(services, store, dataDir);
-        Globals.prefs = store;
-        DatabaseManager.Configure(dataDir, options.AssetDir ?? AppContext.BaseDirectory);
-        try
+        var engine = Engine.Current;
+        if (engine != null && Globals.prefs is MemoryKeyValueStore) Globals.prefs = engine.Store;
+        if (!DatabaseManager.HasInstance && engine?.DataDir != null)
         {
-            var db = DatabaseManager.instance;
-            db.UpgradeDB();
-            Globals.userProfile ??= db.GetUserProfile();
+            DatabaseManager.Configure(engine.DataDir, s_assetDir ?? AppContext.BaseDirectory);
+            try
+            {
+                DatabaseManager.instance.UpgradeDB();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "opening the level database");
+                DatabaseManager.Shutdown();
+            }
         }
-        catch (Exception e)
+        if (Globals.userProfile == null && DatabaseManager.HasInstance)
         {
-            Log.Exception(e, "opening the level database");
+            try { Globals.userProfile = DatabaseManager.instance.GetUserProfile(); }
+            catch (Exception e) { Log.Exception(e, "reading the profile"); }
         }
         if (Globals.userProfile == null)
         {
             var guest = new UserProfile();
             guest.populateDefaultValues();
-            Globals.userProfile = guest;
+            Globals.userProfile = guest; // kept in memory only
         }
-        startLevel = options.StartLevel;
-        Register();
-        SceneManager.LoadScene(SceneName);
-        return engine;
     }
 
     private static void Build(Node root)
     {
+        EnsureData();
         var screen = new Node("BoardScreen", root);
         new BackdropNode(screen);
         var boardNode = new Node("Board", screen);
         var core = boardNode.AddComponent<GameCoreManager>();
-        if (startLevel is int n && DatabaseManager.HasInstance)
+        if (s_startLevel is int n && DatabaseManager.HasInstance)
         {
             try { core.levelToPlay = DatabaseManager.instance.GetGameLevelByLevelNo(n); }
             catch (Exception e) { Log.Exception(e, "fetching level " + n.ToString(CultureInfo.InvariantCulture)); }

@@ -11,6 +11,7 @@ using Tintara.Puzzle.Model;
 using Tintara.Puzzle.Palette;
 using Tintara.Puzzle.Rules;
 using Tintara.Shell;
+using Tintara.Shell.Events;
 
 namespace Tintara.Puzzle.Board;
 
@@ -117,6 +118,8 @@ public sealed partial class GameCoreManager : Behaviour
         tutorialManager = node.AddComponent<TutorialManager>();
         tutorialManager.board = this;
         screenUiObjects.Add(node);
+        OnInputsDisabled += publishInputsDisabled;
+        OnInputsEnabled += publishInputsEnabled;
         registerKeys();
     }
 
@@ -409,6 +412,17 @@ public sealed partial class GameCoreManager : Behaviour
         board.deselectTubes();
         OnInputsEnabled?.Invoke();
         putBack(lifted);
+    }
+
+    /// <summary>Input changes go out on the event bus too, when the game has one.</summary>
+    private static void publishInputsDisabled()
+    {
+        if (FindObjectOfType<EventBusManager>() != null) EventBusManager.publishEvent(EvtType.OnInputsDisabled);
+    }
+
+    private static void publishInputsEnabled()
+    {
+        if (FindObjectOfType<EventBusManager>() != null) EventBusManager.publishEvent(EvtType.OnInputsEnabled);
     }
 
     /// <summary>The undo button is enabled exactly when the undo stack is not empty.</summary>
