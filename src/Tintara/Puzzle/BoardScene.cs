@@ -7,6 +7,7 @@ using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
 using Tintara.Puzzle.Board;
+using Tintara.Shell.Art;
 using Tintara.Shell;
 
 namespace Tintara.Puzzle;
@@ -108,22 +109,6 @@ internal sealed class BackdropNode : Node
     }
 }
 
-/// <summary>A cut gem: the diamond currency's sign.</summary>
-internal sealed class GemIcon : Node
-{
-    public GemIcon(Node parent) : base("Gem", parent) => Size = new Vector2(60f, 54f);
-
-    protected internal override void OnDraw(DrawContext ctx)
-    {
-        var (x, y, w, h) = ctx.Rect;
-        float top = y + h * 0.32f;
-        ctx.Triangle(x + w * 0.2f, y, x + w * 0.8f, y, x + w, top, new Rgba(150, 235, 255));
-        ctx.Triangle(x + w * 0.2f, y, x + w, top, x, top, new Rgba(120, 220, 255));
-        ctx.Triangle(x, top, x + w, top, x + w / 2f, y + h, new Rgba(60, 170, 240));
-        ctx.Triangle(x + w * 0.3f, top, x + w * 0.7f, top, x + w / 2f, y + h, new Rgba(90, 200, 255));
-    }
-}
-
 /// <summary>Header and power-up strip of the board scene, bound to the board's events.</summary>
 internal sealed class BoardSceneUi : Behaviour
 {
@@ -140,17 +125,20 @@ internal sealed class BoardSceneUi : Behaviour
             Size = new Vector2(1020f, 130f), LocalPosition = new Vector3(0f, 860f, 0f), CornerRadius = 40f, Color = new Rgba(0, 0, 0, 70),
         };
         _level = new TextNode("LevelText", header, "LEVEL", 58f) { Size = new Vector2(520f, 100f), Color = Rgba.White };
-        new GemIcon(header) { LocalPosition = new Vector3(300f, 0f, 0f) };
+        new ImageNode("Gem", header, ImageShape.Texture)
+        {
+            Texture = IconFactory.Get(IconKind.Diamond), Size = new Vector2(64f, 64f), LocalPosition = new Vector3(300f, 0f, 0f), BlocksRaycasts = false,
+        };
         _diamonds = new TextNode("DiamondText", header, "0", 50f)
         {
             Size = new Vector2(160f, 80f), LocalPosition = new Vector3(430f, 0f, 0f), HAlign = HAlign.Left, Color = Rgba.White,
         };
 
         var strip = new Node("PowerUps", node) { LocalPosition = new Vector3(0f, -820f, 0f) };
-        _undo = PowerButton(strip, "Undo", -360f, core.onBtnPowerUpUndo, PowerUpTypes.UNDO);
-        PowerButton(strip, "Hint", -120f, core.onBtnPowerUpHint, PowerUpTypes.HINT);
-        PowerButton(strip, "Shuffle", 120f, core.onBtnPowerUpShuffle, PowerUpTypes.SHUFFLE);
-        _addTube = PowerButton(strip, "+Tube", 360f, core.onBtnAddExtraBucketClick, PowerUpTypes.EXT_BUCKET);
+        _undo = PowerButton(strip, IconKind.Undo, -360f, core.onBtnPowerUpUndo, PowerUpTypes.UNDO);
+        PowerButton(strip, IconKind.Hint, -120f, core.onBtnPowerUpHint, PowerUpTypes.HINT);
+        PowerButton(strip, IconKind.Shuffle, 120f, core.onBtnPowerUpShuffle, PowerUpTypes.SHUFFLE);
+        _addTube = PowerButton(strip, IconKind.AddTube, 360f, core.onBtnAddExtraBucketClick, PowerUpTypes.EXT_BUCKET);
 
         _toast = new TextNode("Toast", node, "", 44f)
         {
@@ -179,17 +167,20 @@ internal sealed class BoardSceneUi : Behaviour
 
     protected override void Start() { if (core != null) refresh(); }
 
-    private ButtonNode PowerButton(Node strip, string label, float x, Action onClick, int type)
+    private ButtonNode PowerButton(Node strip, IconKind icon, float x, Action onClick, int type)
     {
-        var b = new ButtonNode("Btn" + label, strip)
+        var b = new ButtonNode("Btn" + icon, strip)
         {
-            Size = new Vector2(200f, 150f), LocalPosition = new Vector3(x, 0f, 0f), CornerRadius = 36f, Color = new Rgba(255, 255, 255, 40),
+            Size = new Vector2(200f, 160f), LocalPosition = new Vector3(x, 0f, 0f), CornerRadius = 40f, Color = new Rgba(255, 255, 255, 38),
         };
-        new TextNode("Label", b, label, 44f) { Size = new Vector2(190f, 70f), LocalPosition = new Vector3(0f, 22f, 0f), Color = Rgba.White };
+        new ImageNode("Icon", b, ImageShape.Texture)
+        {
+            Texture = IconFactory.Get(icon), Size = new Vector2(84f, 84f), LocalPosition = new Vector3(0f, 22f, 0f), BlocksRaycasts = false,
+        };
         int price = core.priceOf(type);
         new TextNode("Price", b, price.ToString(CultureInfo.InvariantCulture), 36f)
         {
-            Size = new Vector2(190f, 50f), LocalPosition = new Vector3(0f, -38f, 0f), Color = new Rgba(140, 220, 255),
+            Size = new Vector2(190f, 50f), LocalPosition = new Vector3(0f, -48f, 0f), Color = new Rgba(140, 220, 255),
         };
         b.onClick.AddListener(onClick);
         return b;

@@ -29,6 +29,8 @@ public sealed partial class GameCoreManager : Behaviour
 
     /// <summary>The board's scale on the canvas and where its middle stands (canvas units).</summary>
     public const float BoardScale = 1.3f;
+    /// <summary>Canvas width the widest row of tubes may use.</summary>
+    public const float BoardFitWidth = 1010f;
     public static readonly Vector3 BoardOffset = new(0f, -30f, 0f);
 
     /// <summary>The stored setting that turns the colour-blind symbols on (int, above 0 = on).</summary>
@@ -244,9 +246,28 @@ public sealed partial class GameCoreManager : Behaviour
             resetView(v);
             v.LocalPosition = board.currentTubeList[i].orgPos;
         }
+        fitBoard();
         focus.reset(board.currentTubeList.Count);
         refreshFocus();
         updateHintBtnStatus();
+    }
+
+    /// <summary>Scales the board so that its widest row fits the canvas (at most <see cref="BoardScale"/>).</summary>
+    private void fitBoard()
+    {
+        float minX = float.MaxValue, maxX = float.MinValue;
+        foreach (var t in board.currentTubeList)
+        {
+            minX = MathF.Min(minX, t.orgPos.X);
+            maxX = MathF.Max(maxX, t.orgPos.X);
+        }
+        float s = BoardScale;
+        if (minX <= maxX)
+        {
+            float span = 2f * MathF.Max(MathF.Abs(minX), MathF.Abs(maxX)) + Art.TubeArt.Width + 2f * TubeView.TapMarginX;
+            s = MathF.Min(BoardScale, BoardFitWidth / span);
+        }
+        boardArea.LocalScale = new Vector3(s, s, 1f);
     }
 
     private static void resetView(TubeView v)
@@ -270,6 +291,7 @@ public sealed partial class GameCoreManager : Behaviour
             v.lift.Kill();
             v.LocalPosition = t == board.firstSelectedTube ? t.orgPos + new Vector3(0f, PuzzleBoard.SelectLift, 0f) : t.orgPos;
         }
+        fitBoard();
     }
 
     // ----- per frame -----

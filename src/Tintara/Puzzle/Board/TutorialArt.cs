@@ -1,46 +1,22 @@
 using System.Numerics;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
+using Tintara.Shell.Art;
 
 namespace Tintara.Puzzle.Board;
 
-/// <summary>The pointing hand of the tutorial, drawn with shapes; its position is the fingertip.</summary>
-public sealed class TutorialHand : Node
+/// <summary>The pointing hand of the tutorial (the game's hand icon); its position is the fingertip.</summary>
+public sealed class TutorialHand : ImageNode
 {
-    private static readonly Rgba Skin = new(255, 224, 196);
-    private static readonly Rgba Outline = new(60, 40, 40, 230);
-    private static readonly Rgba Cuff = new(80, 150, 255);
+    public const float HandSize = 200f;
 
-    public TutorialHand(Node parent) : base("Hand", parent)
+    public TutorialHand(Node parent) : base("Hand", parent, ImageShape.Texture)
     {
-        Size = new Vector2(150f, 200f);
-        Pivot = new Vector2(0.33f, 1f);
-    }
-
-    protected internal override void OnDraw(DrawContext ctx)
-    {
-        var (x, y, w, _) = ctx.Rect;
-        float fx = x + w * 0.33f; // fingertip x
-        // outline first, then the skin a little smaller on top
-        Shape(ctx, fx, y, 5f, Outline);
-        Shape(ctx, fx, y, 0f, Skin);
-        ctx.RoundedRect(fx - 30f, y + 168f, 112f, 30f, 8f, Cuff);
-        ctx.RoundedRect(fx - 26f, y + 172f, 104f, 8f, 4f, new Rgba(255, 255, 255, 90));
-        // nail
-        ctx.RoundedRect(fx - 9f, y + 8f, 18f, 16f, 8f, new Rgba(255, 240, 230));
-    }
-
-    private static void Shape(DrawContext ctx, float fx, float y, float grow, Rgba c)
-    {
-        // index finger
-        ctx.RoundedRect(fx - 15f - grow, y - grow, 30f + 2f * grow, 110f + grow, 15f + grow, c);
-        // curled fingers
-        ctx.RoundedRect(fx + 12f - grow, y + 62f - grow, 28f + 2f * grow, 56f + 2f * grow, 14f + grow, c);
-        ctx.RoundedRect(fx + 36f - grow, y + 70f - grow, 28f + 2f * grow, 52f + 2f * grow, 14f + grow, c);
-        ctx.RoundedRect(fx + 58f - grow, y + 80f - grow, 24f + 2f * grow, 46f + 2f * grow, 12f + grow, c);
-        // palm and thumb
-        ctx.RoundedRect(fx - 26f - grow, y + 92f - grow, 108f + 2f * grow, 84f + 2f * grow, 30f + grow, c);
-        ctx.RoundedRect(fx - 44f - grow, y + 86f - grow, 40f + 2f * grow, 26f + 2f * grow, 13f + grow, c);
+        Texture = IconFactory.Get(IconKind.Hand);
+        Size = new Vector2(HandSize, HandSize);
+        var (fx, fy) = IconFactory.HandFingertip;
+        Pivot = new Vector2(fx, 1f - fy);
+        BlocksRaycasts = false;
     }
 }
 
