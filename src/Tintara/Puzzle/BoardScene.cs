@@ -47,6 +47,8 @@ public static class BoardScene
             try
             {
                 DatabaseManager.instance.UpgradeDB();
+                DeviceSettings.WriteMissingDefaults(Globals.prefs, DateTime.Now);
+                DeviceSettings.loadSettings(Globals.prefs);
             }
             catch (Exception e)
             {

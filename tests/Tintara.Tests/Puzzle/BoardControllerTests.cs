@@ -261,6 +261,43 @@ public class BoardControllerTests
         Assert.Equal(0, b.core.tubeViewCount);
     }
 
+    [Theory]
+    [InlineData(1080, 2400, 0.88f)]     // ratio 2.22: scaled by 16/9 ÷ ratio + 0.08
+    [InlineData(1080, 2160, 1f)]        // ratio 2.0: unchanged
+    public void Tall_windows_scale_the_screen_objects_down(int width, int height, float scale)
+    {
+        using var host = new Tintara.Platform.Headless.HeadlessHost();
+        Tintara.Shell.Globals.ResetDataState();
+        host.Game.Resize(width, height);
+        var core = new Tintara.Platform.UI.Node("Board").AddComponent<Tintara.Puzzle.Board.GameCoreManager>();
+        core.levelToPlay = new Tintara.Data.GameLevel { levelNo = 3, levelDef = "[[1],[]]" };
+        host.Step();
+        Assert.Equal(scale, core.node.LocalScale.X, 2);
+        Assert.Equal(1f, core.node.LocalScale.Z);
+    }
+
+    [Fact]
+    public void Input_changes_are_published_on_the_event_bus()
+    {
+        using var b = new BoardFixture("[[1,2],[3],[]]");
+        new Tintara.Platform.UI.Node("Bus").AddComponent<Tintara.Shell.Events.EventBusManager>();
+        var heard = new List<string>();
+        Tintara.Shell.Events.EventBusManager.subscribe(Tintara.Shell.Events.EvtType.OnInputsDisabled, () => heard.Add("off"));
+        Tintara.Shell.Events.EventBusManager.subscribe(Tintara.Shell.Events.EvtType.OnInputsEnabled, () => heard.Add("on"));
+        b.Pour(0, 1);                                  // refused: off for the test, on again
+        Assert.Equal(new[] { "off", "on" }, heard);
+    }
+
+    [Fact]
+    public void The_colour_symbols_follow_their_stored_setting()
+    {
+        using var b = new BoardFixture("[[1,2],[3],[]]", configure: _ => Tintara.Shell.Globals.prefs.SetInt(Tintara.Puzzle.Board.GameCoreManager.ColorSymbolsKey, 1));
+        Assert.True(b.V(0).showSymbols);
+        b.host.Store.SetInt(Tintara.Puzzle.Board.GameCoreManager.ColorSymbolsKey, 0);
+        b.core.refreshSymbols();
+        Assert.False(b.V(0).showSymbols);
+    }
+
     private static int CountNodes(Tintara.Platform.UI.Node n)
     {
         int c = 1;

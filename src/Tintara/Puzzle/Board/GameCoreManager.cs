@@ -72,6 +72,7 @@ public sealed partial class GameCoreManager : Behaviour
     /// <summary>The in-game screen's objects scaled down on tall screens; the board itself is in it unless the screen clears it.</summary>
     public readonly List<Node> screenUiObjects = new();
 
+    /// <summary>Where the board's sounds go: the game's sound bank on a machine with audio, silence otherwise.</summary>
     public IBoardSounds sounds = new SilentBoardSounds();
     public bool showSymbols { get; private set; }
 
@@ -102,6 +103,7 @@ public sealed partial class GameCoreManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        sounds = SoundBankBoardSounds.ForCurrentEngine();
         _onPourAnimCompleted = onPourAnimCompleted;
         _onUndoAnimCompletion = onUndoAnimCompletion;
         _onReshuffleLifted = onReshuffleLifted;
@@ -166,6 +168,13 @@ public sealed partial class GameCoreManager : Behaviour
 
     private void onTubeViewClicked(TubeView v) => onTubeClick(v.tube);
 
+    /// <summary>Reads the colour-blind symbol setting again (after the settings screen changed it).</summary>
+    public void refreshSymbols()
+    {
+        showSymbols = Globals.prefs.GetInt(ColorSymbolsKey, 0) > 0;
+        foreach (var v in _views) if (v != null) v.showSymbols = showSymbols;
+    }
+
     // ----- start of the level -----
 
     /// <summary>Loads and lays out the level (once, when the component starts).</summary>
@@ -173,7 +182,7 @@ public sealed partial class GameCoreManager : Behaviour
     {
         if (_levelStarted) return;
         _levelStarted = true;
-        showSymbols = Globals.prefs.GetInt(ColorSymbolsKey, 0) > 0;
+        refreshSymbols();
         applyTallScreenScaling();
         var level = loadLevelToPlay();
         Globals.gameLevel = level;
