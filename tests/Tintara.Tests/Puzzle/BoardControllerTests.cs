@@ -62,10 +62,14 @@ public class BoardControllerTests
         b.Pour(0, 1);
         var anim = b.core.pourAnimController.colorPourAnimObjsList[0];
         b.Seconds(0.75);
-        Assert.Equal(-180f, anim.currentAnimTube.LocalEulerAngles.Y);
-        Assert.InRange(anim.currentAnimTube.LocalEulerAngles.Z, 64.5f, 67f);
+        Assert.Equal(-180f, anim.currentAnimTube.rotation.Y);
+        Assert.InRange(anim.currentAnimTube.rotation.Z, 64.5f, 67f);
         b.Seconds(0.58);
-        Assert.InRange(anim.currentAnimTube.LocalEulerAngles.Z, 74f, 75.01f);
+        Assert.InRange(anim.currentAnimTube.rotation.Z, 74f, 75.01f);
+        // mirrored, the body swings towards the board's middle: the closed end stands left of the lip
+        var closedEnd = anim.currentAnimTube.TransformPoint(new System.Numerics.Vector2(40f, -268f));
+        var lip = anim.currentAnimTube.TransformPoint(System.Numerics.Vector2.Zero);
+        Assert.True(closedEnd.X < lip.X);
     }
 
     [Fact]
@@ -251,7 +255,9 @@ public class BoardControllerTests
     {
         var logged = new List<string>();
         Log.Capture = logged;
-        using var b = new BoardFixture(text, levelNo: 1);
+        string? failed = null;
+        using var b = new BoardFixture(text, levelNo: 1, configure: core => core.LevelLoadFailed += d => failed = d);
+        Assert.NotNull(failed);
         Assert.True(b.host.IsShown("BoardMessage"));
         Assert.Equal(LevelSetup.LoadFailedMessage, b.host.TextOf("BoardMessage"));
         Assert.Empty(b.core.currentTubeList);

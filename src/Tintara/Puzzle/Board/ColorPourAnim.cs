@@ -72,7 +72,7 @@ public sealed class ColorPourAnim
         // the side is chosen before this pour locks the destination: a second stream comes from the other side
         _plan.begin(source.count, moving, source.orgPos, destination.orgPos, destination.isTubeLocked(), SurfaceFrames, StreamFrames);
         PourOps.beginPour(source, destination, moving); // model change 1 and the lock
-        dummy.LocalEulerAngles = new Vector3(0f, _plan.tubeYAngle, 0f);
+        dummy.rotation = new Vector3(0f, _plan.tubeYAngle, 0f);
         dummy.containerYAngle = 0f;
 
         if (_sourceView != null)
@@ -151,7 +151,7 @@ public sealed class ColorPourAnim
     {
         var d = currentAnimTube;
         d.LocalPosition = _frame.tubePosition;
-        d.LocalEulerAngles = new Vector3(0f, _frame.tubeYAngle, _frame.tubeZAngle);
+        d.rotation = new Vector3(0f, _frame.tubeYAngle, _frame.tubeZAngle);
         d.containerScale = _frame.containerScale;
         for (int i = 0; i < d.count; i++) d.scales[i] = _frame.segmentScale(i);
         d.surfaceFrame = _frame.surfaceFrame;

@@ -35,6 +35,24 @@ public sealed class DummyTube : Node
 
     public bool showSymbols;
 
+    /// <summary>
+    /// The turn as the pour gives it: (0, y, z) with y 0 or −180 and the tilt z. The turn about the vertical axis is applied
+    /// after the tilt, so a mirrored tube tilts the mirrored way (its body swings towards the other side); the node's own
+    /// angles are set to the engine's equivalent (mirror, then tilt by −z).
+    /// </summary>
+    public Vector3 rotation
+    {
+        get => _rotation;
+        set
+        {
+            _rotation = value;
+            bool mirrored = MathF.Abs(MathF.Cos(value.Y * MathF.PI / 180f) + 1f) < 1e-3f;
+            LocalEulerAngles = new Vector3(0f, value.Y, mirrored ? -value.Z : value.Z);
+        }
+    }
+
+    private Vector3 _rotation;
+
     public void addNewColor(int colorId)
     {
         if (count >= Tube.Capacity) return;
@@ -59,7 +77,7 @@ public sealed class DummyTube : Node
 
     public void setDefaultParam()
     {
-        LocalEulerAngles = Vector3.Zero;
+        rotation = Vector3.Zero;
         containerScale = Vector3.One;
         containerYAngle = 0f;
         surfaceFrame = -1;

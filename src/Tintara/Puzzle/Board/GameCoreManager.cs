@@ -85,6 +85,8 @@ public sealed partial class GameCoreManager : Behaviour
     public event Action? OnInputsDisabled, OnInputsEnabled;
     /// <summary>The board is ready (the screen runs its <c>initialization</c>).</summary>
     public event Action? BoardReady;
+    /// <summary>The level could not be set up; the board shows <see cref="LevelSetup.LoadFailedMessage"/> (argument: the diagnostic).</summary>
+    public event Action<string>? LevelLoadFailed;
     /// <summary>The board is solved (the screen runs its <c>onLevelCompletion</c>); raised once per level, after the last pour ended.</summary>
     public event Action? LevelSolved;
     /// <summary>The undo button's enabled state (true exactly when the undo stack is not empty).</summary>
@@ -195,6 +197,7 @@ public sealed partial class GameCoreManager : Behaviour
             messageText.Text = _setup.PlayerMessage;
             messageText.SetActive(true);
             updateHintBtnStatus();
+            LevelLoadFailed?.Invoke(loadError);
             return;
         }
         layOut();

@@ -107,6 +107,8 @@ public sealed class TutorialManager : Behaviour
         ensureBuilt();
         stopHandAnimation();
         hideMarkers();
+        tutorialMask.mask.DOKill();
+        tutorialMask.mask.SetActive(false);
         usedTubes = tubes;
         if (!flow.Setup(board.levelNo, tubes.Count)) return;
         var first = tubes.Count > 0 ? tubes[0].orgPos : Vector3.Zero;
