@@ -122,6 +122,32 @@ public class BoardPowerUpTests
     }
 
     [Fact]
+    public void An_extra_tube_added_while_the_chosen_tube_rises_does_not_lose_the_reshuffle()
+    {
+        using var b = Board("[[1,2],[3],[]]");
+        b.core.onBtnPowerUpShuffle();
+        b.Click(0);
+        b.host.Step(2);
+        b.core.onBtnAddExtraBucketClick();
+        b.Seconds(0.2);
+        Assert.Equal(new[] { 2, 1 }, BoardFixture.Colours(b.T(0)));
+        Assert.True(b.core.inputsEnabled);
+        Assert.Equal(b.T(0).orgPos, b.V(0).LocalPosition);
+        Assert.Equal(new[] { PowerUpTypes.EXT_BUCKET, PowerUpTypes.SHUFFLE }, _charged.Select(c => c.type));
+    }
+
+    [Fact]
+    public void A_hint_while_the_reshuffle_waits_for_a_tube_ends_the_reshuffle_first()
+    {
+        using var b = Board("[[1,2],[3,2],[4]]");
+        b.core.onBtnPowerUpShuffle();
+        b.core.onBtnPowerUpHint();
+        Assert.False(b.core.isReshuffle);
+        Assert.Equal(new undoDef(0, 1, 1), b.core.undoMoves[^1]);
+        Assert.Equal(new[] { (50, PowerUpTypes.HINT) }, _charged);
+    }
+
+    [Fact]
     public void Extra_tubes_stop_at_eighteen_and_the_button_is_disabled_then()
     {
         using var b = Board("[" + string.Join(",", Enumerable.Repeat("[1]", 16)) + "]");

@@ -104,6 +104,7 @@ public sealed partial class GameCoreManager
     {
         if (_setup == null || !_setup.IsOk || board.levelCompleted) return;
         pourAnimController.abortAll();
+        _reshuffleTube = null;
         _failsafeLeft = 0f;
         layOut();
         setAddTubeButton(true);

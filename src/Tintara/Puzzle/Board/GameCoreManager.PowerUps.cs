@@ -42,6 +42,8 @@ public sealed partial class GameCoreManager
         bool running = isPowerUpDisable();
         if (running) return false;
         sounds.playClickEffects();
+        // another power-up ends a reshuffle that is still waiting for its tube (nothing was charged for it)
+        if (type != PowerUpTypes.SHUFFLE && board.isReshuffle) onBtnShuffleCloseClick();
         cost = priceOf(type);
         var gate = PowerUpGuard.check(running, balance(), cost);
         if (gate == PowerUpGate.OpenShop)

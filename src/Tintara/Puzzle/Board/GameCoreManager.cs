@@ -302,6 +302,8 @@ public sealed partial class GameCoreManager : Behaviour
             var v = view(i);
             v.lift.Kill();
             v.LocalPosition = t == board.firstSelectedTube ? t.orgPos + new Vector3(0f, PuzzleBoard.SelectLift, 0f) : t.orgPos;
+            if (t == _reshuffleTube) // its lift was under way: it goes on from the new place and still ends the reshuffle
+                v.lift = v.DOLocalMoveY(t.orgPos.Y + PuzzleBoard.ReshuffleLift, PuzzleBoard.ReshuffleLiftSeconds).OnComplete(_onReshuffleLifted);
         }
         fitBoard();
     }
