@@ -44,6 +44,7 @@ public static class TintaraGame
         SceneManager.Register(Shell.Screens.DialogsDemoScene.Name, Shell.Screens.DialogsDemoScene.Build);
         SceneManager.Register(SplashScene.Name, SplashScene.Build);
         SceneManager.sceneLoaded += OnSceneLoaded;
+        Puzzle.BoardScene.Register(options);
 
         string first = options.StartScene != null && SceneManager.IsRegistered(options.StartScene)
             ? options.StartScene
