@@ -43,7 +43,7 @@ public sealed class SoundController : Behaviour
     /// <summary>The channels that pour sounds take turns on.</summary>
     public readonly List<int> audioSourceList = new(PourChannelCount);
 
-    static SoundController() => EngineStatics.Register(static () => { s_instance = null; Muted = false; });
+    static SoundController() => EngineStatics.Register(static () => { s_instance = null; Muted = false; s_clipLookup = null; });
 
     public static SoundController? instance => s_instance != null && !s_instance.IsDestroyed ? s_instance : null;
 
