@@ -15,7 +15,7 @@ namespace Tintara.Shell.Home;
 /// The controller of the "Home" scene: shows the diamonds and the next level, starts a level, and opens the
 /// other screens through the screen stack, each with a pop callback that refreshes this screen.
 /// </summary>
-public sealed class HomeUIManager : Behaviour
+public sealed partial class HomeUIManager : Behaviour
 {
     public const string GameScene = "Game";
 
