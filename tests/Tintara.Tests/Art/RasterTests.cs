@@ -71,7 +71,7 @@ public class RasterTests
     [Fact]
     public void TransparentPixelsTakeTheNearbyColourAfterExport()
     {
-        var r = new Raster(32, 32) { Color = new Platform.Rendering.Rgba(200, 40, 10) };
+        var r = new Raster(32, 32) { Color = new Tintara.Platform.Rendering.Rgba(200, 40, 10) };
         r.FillCircle(16, 16, 8);
         var tex = r.ToTexture();
         int corner = 0;
