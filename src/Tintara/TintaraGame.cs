@@ -3,6 +3,9 @@ using Tintara.Platform.Hosting;
 using Tintara.Platform.Storage;
 using Tintara.Shell;
 using Tintara.Shell.Events;
+using Tintara.Shell.Home;
+using Tintara.Shell.Sound;
+using Tintara.Shell.Themes;
 
 namespace Tintara;
 
@@ -21,8 +24,13 @@ public static class TintaraGame
         var engine = new Engine(services, store, dataDir);
         engine.Http = new Platform.Net.GameHttp(options.ServerUrl, engine.MainThread);
 
+        Globals.prefs = store;
         ProcessWideEvents.EnsureCreated();
+        SoundController.Muted = options.Mute;
+        ThemeManager.EnsureCreated();
+        SoundController.EnsureCreated();
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
+        SceneManager.Register(HomeScene.Name, HomeScene.Build);
 
         string first = options.StartScene != null && SceneManager.IsRegistered(options.StartScene)
             ? options.StartScene

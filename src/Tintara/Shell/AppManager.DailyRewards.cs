@@ -15,7 +15,7 @@ public sealed partial class AppManager
 
     /// <summary>Whether a streak claim is due today; with <paramref name="forPopup"/> also whether the streak screen
     /// may open by itself now (a yes then holds further automatic openings back for six hours).</summary>
-    public bool isNewDailyRewardAvailable(bool forPopup) => isNewDailyRewardAvailable(forPopup, DateTime.Now);
+    public bool isNewDailyRewardAvailable(bool forPopup) => isNewDailyRewardAvailable(forPopup, Clock.Now);
 
     public bool isNewDailyRewardAvailable(bool forPopup, DateTime now)
     {
@@ -36,7 +36,7 @@ public sealed partial class AppManager
     }
 
     /// <summary>Whether today's daily gift is still to be claimed. The first test stores yesterday as the last claim.</summary>
-    public bool isDailyGiftsAvailable() => isDailyGiftsAvailable(DateTime.Now);
+    public bool isDailyGiftsAvailable() => isDailyGiftsAvailable(Clock.Now);
 
     public bool isDailyGiftsAvailable(DateTime now)
     {

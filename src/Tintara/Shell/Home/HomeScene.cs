@@ -2,6 +2,7 @@ using System.Numerics;
 using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
+using Tintara.Shell.Art;
 using Tintara.Shell.Themes;
 
 namespace Tintara.Shell.Home;
@@ -25,9 +26,9 @@ public static class HomeScene
         ui.WallpaperShade = new ImageNode("WallpaperShade", screen) { Size = screen.Size, Color = new Rgba(0, 0, 0, 70), BlocksRaycasts = false };
 
         // top bar
-        ui.BtnProfile = w.RoundButton(screen, "btnProfile", -440, 842, "", 124);
+        ui.BtnProfile = w.RoundButton(screen, "btnProfile", -440, 842, "", null, 124);
         w.PersonGlyph(ui.BtnProfile);
-        ui.BtnSettings = w.RoundButton(screen, "btnSettings", 440, 842, "", 124);
+        ui.BtnSettings = w.RoundButton(screen, "btnSettings", 440, 842, "", IconKind.Settings, 124);
 
         var counter = new ButtonNode("btnShopDia", screen)
         {
@@ -38,9 +39,9 @@ public static class HomeScene
         {
             Size = counter.Size, CornerRadius = 54, Thickness = 4, BlocksRaycasts = false,
         }, ThemeRole.Outline, 60);
-        ui.DiaIcon = new ImageNode("diaIcon", counter, ImageShape.Rect)
+        ui.DiaIcon = new ImageNode("diaIcon", counter, ImageShape.Texture)
         {
-            Size = new Vector2(84, 84), LocalPosition = new Vector3(-132, 0, 0), Color = new Rgba(90, 200, 250), BlocksRaycasts = false,
+            Size = new Vector2(88, 88), LocalPosition = new Vector3(-134, 0, 0), Texture = IconFactory.Get(IconKind.Diamond), BlocksRaycasts = false,
         };
         ui.DiaText = painter.Add(new TextNode("diaText", counter, "0", 58f)
         {
@@ -89,25 +90,24 @@ public static class HomeScene
             Size = new Vector2(470, 52), CornerRadius = 26, LocalPosition = new Vector3(0, 44, 0),
             Color = new Rgba(255, 255, 255, 46), BlocksRaycasts = false,
         };
-        ui.PlayIcon = new ImageNode("Icon", play, ImageShape.Triangle)
+        ui.PlayIcon = new ImageNode("Icon", play, ImageShape.Texture)
         {
-            Size = new Vector2(70, 70), LocalPosition = new Vector3(-128, 0, 0), LocalEulerAngles = new Vector3(0, 0, -90),
-            Color = Rgba.White, BlocksRaycasts = false,
+            Size = new Vector2(96, 96), LocalPosition = new Vector3(-130, 0, 0), Texture = IconFactory.Get(IconKind.Play), BlocksRaycasts = false,
         };
         new TextNode("PlayText", play, "PLAY", 96f) { Size = new Vector2(300, 120), LocalPosition = new Vector3(40, 0, 0), Color = Rgba.White };
         ui.BtnPlay = play;
 
         // side columns
-        ui.DailyReward = w.RoundButton(screen, "dailyReward", -430, -70, "DAILY");
-        ui.BtnDailyGift = w.RoundButton(screen, "btnDailyGift", -430, -290, "GIFT");
-        ui.BtnWheel = w.RoundButton(screen, "btnWheel", -430, -510, "SPIN");
+        ui.DailyReward = w.RoundButton(screen, "dailyReward", -430, -70, "DAILY", IconKind.Star);
+        ui.BtnDailyGift = w.RoundButton(screen, "btnDailyGift", -430, -290, "GIFT", IconKind.Gift);
+        ui.BtnWheel = w.RoundButton(screen, "btnWheel", -430, -510, "SPIN", IconKind.Wheel);
         ui.WheelBtnNoti = HomeWidgets.Badge(ui.BtnWheel, 52, 52, "wheelBtnNoti");
 
-        ui.BtnVideo = w.RoundButton(screen, "btnVideo", 430, -290, "+100");
+        ui.BtnVideo = w.RoundButton(screen, "btnVideo", 430, -290, "+100", IconKind.Video);
         ui.VideoAdRewardText = (TextNode)ui.BtnVideo.Find("Caption")!;
-        ui.BtnAdfree = w.RoundButton(screen, "btnAdfree", 430, -70, "NO ADS");
-        ui.DailyQuest = w.RoundButton(screen, "dailyQuest", 430, -510, "QUESTS");
-        ui.SpecialOfferBtn = w.RoundButton(screen, "specialOfferBtn", 430, -510, "OFFER");
+        ui.BtnAdfree = w.RoundButton(screen, "btnAdfree", 430, -70, "NO ADS", IconKind.AdFree);
+        ui.DailyQuest = w.RoundButton(screen, "dailyQuest", 430, -510, "QUESTS", IconKind.Check);
+        ui.SpecialOfferBtn = w.RoundButton(screen, "specialOfferBtn", 430, -510, "OFFER", IconKind.Diamond);
 
         // bottom dock
         var dock = new ImageNode("Dock", screen, ImageShape.RoundedRect)
@@ -119,10 +119,10 @@ public static class HomeScene
         {
             Size = dock.Size, CornerRadius = 64, Thickness = 4, BlocksRaycasts = false,
         }, ThemeRole.Outline, 40);
-        ui.BtnLeaderboard = w.RoundButton(screen, "btnLeaderboard", -366, -790, "RANKS", 124);
-        ui.BtnShop = w.RoundButton(screen, "btnShop", -122, -790, "SHOP", 124);
-        ui.BtnThemes = w.RoundButton(screen, "btnThemes", 122, -790, "THEMES", 124);
-        ui.BtnShare = w.RoundButton(screen, "btnShare", 366, -790, "SHARE", 124);
+        ui.BtnLeaderboard = w.RoundButton(screen, "btnLeaderboard", -366, -790, "RANKS", IconKind.Trophy, 124);
+        ui.BtnShop = w.RoundButton(screen, "btnShop", -122, -790, "SHOP", IconKind.Shop, 124);
+        ui.BtnThemes = w.RoundButton(screen, "btnThemes", 122, -790, "THEMES", IconKind.Theme, 124);
+        ui.BtnShare = w.RoundButton(screen, "btnShare", 366, -790, "SHARE", IconKind.Share, 124);
 
         var manager = screen.AddComponent<HomeUIManager>();
         manager.Bind(ui);

@@ -6,6 +6,7 @@ using Tintara.Platform.Input;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Events;
 using Tintara.Shell.Sound;
 using Tintara.Shell.Themes;
 
@@ -54,6 +55,8 @@ public sealed partial class HomeUIManager : Behaviour
         if (!_subscribed) return;
         _subscribed = false;
         ThemeManager.ThemeChanged -= ApplyTheme;
+        EventBusManager.unSubscribe(EvtType.VideoAdLoaded, updateVideoButton);
+        EventBusManager.unSubscribe(EvtType.VideoAdExpired, updateVideoButton);
         _enter?.Dispose();
         _enter = null;
     }
@@ -63,6 +66,8 @@ public sealed partial class HomeUIManager : Behaviour
         if (_ui == null || _subscribed) return;
         _subscribed = true;
         ThemeManager.ThemeChanged += ApplyTheme;
+        EventBusManager.subscribe(EvtType.VideoAdLoaded, updateVideoButton);
+        EventBusManager.subscribe(EvtType.VideoAdExpired, updateVideoButton);
         _enter = GameInput.RegisterShortcut(Key.Enter, KeyModifiers.None, OnBtnPlayClick, _ui.BtnPlay);
     }
 
@@ -95,7 +100,7 @@ public sealed partial class HomeUIManager : Behaviour
         var profile = Profile;
         _ui.DiaText.Text = FormatDiamonds(profile?.stars ?? 0);
         _ui.UserLevelText.Text = "LEVEL " + NextLevelText(profile?.maxScore);
-        _ui.BtnVideo.SetActive(IsRewardedVideoAvailable);
+        updateVideoButton();
         _ui.WheelBtnNoti.SetActive(false);
         if (profile != null && profile.userId != userId)
         {
@@ -160,6 +165,8 @@ public sealed partial class HomeUIManager : Behaviour
 
     // the ad layer answers this once it is part of the game; until then no video is ever offered
     private static bool IsRewardedVideoAvailable => false;
+
+    private void updateVideoButton() => _ui.BtnVideo.SetActive(IsRewardedVideoAvailable);
 
     private static void Click() => SoundController.instance?.playClickEffects();
 

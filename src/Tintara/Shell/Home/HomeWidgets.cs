@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
+using Tintara.Shell.Art;
 using Tintara.Shell.Themes;
 
 namespace Tintara.Shell.Home;
@@ -20,7 +21,7 @@ internal sealed class HomeWidgets
     public ThemePainter Painter => _painter;
 
     /// <summary>A round button with an icon slot ("Icon") and a caption under it.</summary>
-    public ButtonNode RoundButton(Node parent, string name, float x, float y, string caption, float diameter = 150f)
+    public ButtonNode RoundButton(Node parent, string name, float x, float y, string caption, IconKind? iconKind, float diameter = 150f)
     {
         var button = new ButtonNode(name, parent)
         {
@@ -36,12 +37,16 @@ internal sealed class HomeWidgets
             BlocksRaycasts = false,
         };
         _painter.Add(ring, ThemeRole.Outline, 70);
-        var icon = new ImageNode("Icon", button, ImageShape.Rect)
+        if (iconKind is { } kind)
         {
-            Size = new Vector2(diameter * 0.56f, diameter * 0.56f),
-            Color = Rgba.Transparent,
-        };
-        _painter.Add(icon, ThemeRole.Text);
+            var icon = new ImageNode("Icon", button, ImageShape.Texture)
+            {
+                Size = new Vector2(diameter * 0.58f, diameter * 0.58f),
+                Texture = IconFactory.Get(kind),
+                BlocksRaycasts = false,
+            };
+            if (IconFactory.IsTintable(kind)) _painter.Add(icon, ThemeRole.Text);
+        }
         if (caption.Length > 0)
         {
             var label = new TextNode("Caption", button, caption, 34f)

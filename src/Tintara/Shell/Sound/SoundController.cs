@@ -2,6 +2,7 @@ using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Platform.Audio;
 using Tintara.Platform.Services;
+using Tintara.Shell.Events;
 
 namespace Tintara.Shell.Sound;
 
@@ -21,25 +22,24 @@ public sealed class SoundController : Behaviour
     public const float EffectVolume = 0.9f;
     public const float MusicVolume = 0.45f;
 
-    // clip names of the sound bank
-    public const string ClickClip = "click";
-    public const string TubeSelectClip = "tubeSelect";
-    public const string WrongTubeClip = "wrongTube";
-    public const string TubeFillConfettiClip = "tubeFillConfetti";
-    public const string ConfettiClip = "confetti";
-    public const string MusicClip = "music";
-    private static readonly string[] s_pourClipNames = { "pour1", "pour2", "pour3", "pour4" };
+    // the effects, by slot
+    private const int Click = 0, TubeSelect = 1, WrongTube = 2, TubeFillConfetti = 3, Confetti = 4, Diamond = 5, Music = 6,
+        FirstPour = 7, SlotCount = 11;
+    private static readonly string[] s_clipNames =
+    {
+        ClipNames.Click, ClipNames.TubeSelect, ClipNames.WrongTube, ClipNames.TubeFillConfetti, ClipNames.Confetti,
+        ClipNames.Diamond, ClipNames.Music, ClipNames.Pour(1), ClipNames.Pour(2), ClipNames.Pour(3), ClipNames.Pour(4),
+    };
 
     private static SoundController? s_instance;
     private static Func<string, AudioClip?>? s_clipLookup;
 
     private IAudioBackend _audio = new SilentAudioBackend();
     private int tubeSelectChannel = -1, tubeFillConfettiChannel = -1, wrongTubeChannel = -1, musicChannel = -1,
-        clickChannel = -1, confettiChannel = -1;
-    private AudioClip? _click, _tubeSelect, _wrongTube, _tubeFillConfetti, _confetti, _music;
-
-    /// <summary>The four pour sounds, for pours of 1 to 4 segments.</summary>
-    public readonly AudioClip?[] pourClipList = new AudioClip?[4];
+        clickChannel = -1, confettiChannel = -1, diamondChannel = -1;
+    private readonly AudioClip?[] _clips = new AudioClip?[SlotCount];
+    private readonly bool[] _looked = new bool[SlotCount];
+    private Func<string, AudioClip?> _lookup = DefaultLookup;
     /// <summary>The channels that pour sounds take turns on.</summary>
     public readonly List<int> audioSourceList = new(PourChannelCount);
 
@@ -83,26 +83,24 @@ public sealed class SoundController : Behaviour
         musicChannel = _audio.CreateChannel();
         clickChannel = _audio.CreateChannel();
         confettiChannel = _audio.CreateChannel();
+        diamondChannel = _audio.CreateChannel();
         for (int i = 0; i < PourChannelCount; i++) audioSourceList.Add(_audio.CreateChannel());
-        var lookup = ClipLookup;
-        _click = Clip(lookup, ClickClip);
-        _tubeSelect = Clip(lookup, TubeSelectClip);
-        _wrongTube = Clip(lookup, WrongTubeClip);
-        _tubeFillConfetti = Clip(lookup, TubeFillConfettiClip);
-        _confetti = Clip(lookup, ConfettiClip);
-        _music = Clip(lookup, MusicClip);
-        for (int i = 0; i < pourClipList.Length; i++) pourClipList[i] = Clip(lookup, s_pourClipNames[i]);
+        _lookup = ClipLookup;
+        // the generated clips are made off the frame loop; the first sound that needs one waits only if it is not ready
+        if (s_clipLookup == null) SoundBank.PrepareInBackground();
     }
+
 
     protected override void OnEnable()
     {
         if (s_instance != this) return;
-        // listening for MusicSettingChange (then setupMusic) joins here once the event bus is part of the game
+        EventBusManager.subscribe(EvtType.MusicSettingChange, setupMusic);
     }
 
     protected override void OnDisable()
     {
         if (s_instance != this) return;
+        EventBusManager.unSubscribe(EvtType.MusicSettingChange, setupMusic);
     }
 
     protected override void OnDestroy()
@@ -125,23 +123,26 @@ public sealed class SoundController : Behaviour
     public void playClickEffects()
     {
         if (Globals.gameSettings.vibrate) Haptics.Pulse();
-        PlayEffect(clickChannel, _click);
+        PlayEffect(clickChannel, Click);
     }
 
-    public void playTubeSelectSfx() => PlayEffect(tubeSelectChannel, _tubeSelect);
+    public void playTubeSelectSfx() => PlayEffect(tubeSelectChannel, TubeSelect);
 
-    public void playWrongTubeSfx() => PlayEffect(wrongTubeChannel, _wrongTube);
+    public void playWrongTubeSfx() => PlayEffect(wrongTubeChannel, WrongTube);
 
-    public void playTubeFillConfettiSfx() => PlayEffect(tubeFillConfettiChannel, _tubeFillConfetti);
+    public void playTubeFillConfettiSfx() => PlayEffect(tubeFillConfettiChannel, TubeFillConfetti);
 
-    public void playConfettiSfx() => PlayEffect(confettiChannel, _confetti);
+    public void playConfettiSfx() => PlayEffect(confettiChannel, Confetti);
+
+    /// <summary>The reward twinkle of diamonds flying into the counter.</summary>
+    public void playDiamondSfx() => PlayEffect(diamondChannel, Diamond);
 
     /// <summary>The pour sound for <paramref name="count"/> segments (1 to 4; other counts are held to that range)
     /// on the first pour channel that is free, or on the first one when all are busy.</summary>
     public void playPourSfx(int count)
     {
         if (!CanPlayEffects || audioSourceList.Count == 0) return;
-        var clip = pourClipList[Math.Clamp(count, 1, pourClipList.Length) - 1];
+        var clip = ClipAt(FirstPour + Math.Clamp(count, 1, 4) - 1);
         if (clip == null) return;
         int channel = audioSourceList[0];
         for (int i = 0; i < audioSourceList.Count; i++)
@@ -176,9 +177,10 @@ public sealed class SoundController : Behaviour
     /// <summary>Starts the music loop when the music switch is on and it is not playing already.</summary>
     public void playMusic()
     {
-        if (Muted || !Globals.gameSettings.music || _music == null || musicChannel < 0) return;
+        if (Muted || !Globals.gameSettings.music || musicChannel < 0) return;
         if (_audio.IsPlaying(musicChannel)) return;
-        _audio.Play(musicChannel, _music, MusicVolume, true);
+        var music = ClipAt(Music);
+        if (music != null) _audio.Play(musicChannel, music, MusicVolume, true);
     }
 
     public void stopMusic()
@@ -193,29 +195,31 @@ public sealed class SoundController : Behaviour
 
     private bool CanPlayEffects => !Muted && Globals.gameSettings.sounds;
 
-    private void PlayEffect(int channel, AudioClip? clip)
+    private void PlayEffect(int channel, int slot)
     {
-        if (!CanPlayEffects || clip == null || channel < 0) return;
-        _audio.Play(channel, clip, EffectVolume, false);
+        if (!CanPlayEffects || channel < 0) return;
+        var clip = ClipAt(slot);
+        if (clip != null) _audio.Play(channel, clip, EffectVolume, false);
     }
 
-    private static AudioClip? Clip(Func<string, AudioClip?> lookup, string name)
+    /// <summary>The clip of a slot, looked up once (a missing clip is logged once and stays silent).</summary>
+    private AudioClip? ClipAt(int slot)
     {
+        if (_looked[slot]) return _clips[slot];
+        _looked[slot] = true;
         try
         {
-            var clip = lookup(name);
-            if (clip == null) Log.Error("Sound clip missing: " + name);
-            return clip;
+            _clips[slot] = _lookup(s_clipNames[slot]);
+            if (_clips[slot] == null) Log.Error("Sound clip missing: " + s_clipNames[slot]);
         }
         catch (Exception e)
         {
-            Log.Exception(e, "loading sound clip " + name);
-            return null;
+            Log.Exception(e, "loading sound clip " + s_clipNames[slot]);
         }
+        return _clips[slot];
     }
 
-    // the generated clips of the sound bank join here once it is part of the game
-    private static AudioClip? DefaultLookup(string name) => null;
+    private static AudioClip? DefaultLookup(string name) => SoundBank.Shared.Get(name);
 
     /// <summary>Implemented by the game screen's controller so the music rule can tell whether its level is solved.</summary>
     public interface ILevelMusicState

@@ -194,7 +194,7 @@ public sealed class ThemeManager : Behaviour
         ApplyEngineBackground();
         try { ThemeChanged?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "theme change listener"); }
-        // the bus event ThemeChange joins here once the event bus is part of the game
+        Events.EventBusManager.publishEvent(Events.EvtType.ThemeChange);
     }
 
     /// <summary>The letterbox bars and the canvas under everything take the theme's background colour.</summary>
@@ -206,8 +206,7 @@ public sealed class ThemeManager : Behaviour
 
     private static ColorThemes DefaultList() => new() { themes = new List<Theme> { DefaultTheme.Create() } };
 
-    // the generated pictures join here once the wallpaper generator is part of the game
-    private static WallpaperList DefaultWallpapers() => new(0, static _ => new TextureAsset(1, 1));
+    private static WallpaperList DefaultWallpapers() => new(WallpaperGenerator.Count, WallpaperGenerator.Get);
 
     private static void ResetState()
     {

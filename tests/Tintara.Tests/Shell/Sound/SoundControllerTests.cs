@@ -4,6 +4,7 @@ using Tintara.Platform.Headless;
 using Tintara.Platform.Services;
 using Tintara.Platform.UI;
 using Tintara.Shell;
+using Tintara.Shell.Events;
 using Tintara.Shell.Sound;
 using Xunit;
 
@@ -42,6 +43,7 @@ public sealed class SoundControllerTests : IDisposable
         var audio = _audio;
         _host = HeadlessHost.ForGame((services, _) => new Engine(services with { Audio = audio }));
         Globals.prefs = _host.Store;
+        Tintara.Shell.Events.ProcessWideEvents.EnsureCreated();
         SoundController.ClipLookup = name => new AudioClip(name, new short[] { 0, 100, 0 }, 44100);
         _sound = SoundController.EnsureCreated();
         Globals.gameSettings.sounds = true;
@@ -129,7 +131,7 @@ public sealed class SoundControllerTests : IDisposable
         Assert.False(_sound.IsMusicPlaying);
 
         var screen = screenNode!.AddComponent<GameScreen>();
-        _sound.setupMusic();
+        EventBusManager.publishEvent(EvtType.MusicSettingChange); // the settings switch announces itself
         Assert.True(_sound.IsMusicPlaying);
         _sound.playMusic(); // already playing: not restarted
         Assert.Single(_audio.Plays, p => p.Clip == "music");

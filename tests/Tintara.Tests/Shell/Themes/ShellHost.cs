@@ -26,6 +26,7 @@ public class ShellHost : IDisposable
         Log.Capture = Logged;
         DatabaseManager.Configure(Path.Combine(Host.DataDir, "db"), s_seedDir.Value);
         DatabaseManager.instance.UpgradeDB();
+        Tintara.Shell.Events.ProcessWideEvents.EnsureCreated();
     }
 
     public IKeyValueStore Store => Host.Store;

@@ -2,6 +2,7 @@ using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Shell;
+using Tintara.Shell.Events;
 using Tintara.Shell.Themes;
 using Xunit;
 
@@ -64,8 +65,9 @@ public sealed class ThemeManagerTests : ShellHost
     {
         ThemeManager.LoadTheme();
         ThemeManager.CurrentWallpaperId = 4;
-        int heard = 0;
+        int heard = 0, onBus = 0;
         ThemeManager.ThemeChanged += () => heard++;
+        EventBusManager.subscribe(EvtType.ThemeChange, () => onBus++);
 
         ThemeManager.OnThemeChanged(704);
 
@@ -74,6 +76,7 @@ public sealed class ThemeManagerTests : ShellHost
         Assert.Equal(704, Store.GetInt("themeId"));
         Assert.Equal(0, Store.GetInt(ThemeManager.WallpaperKey, -5));
         Assert.Equal(1, heard);
+        Assert.Equal(1, onBus);
         Assert.Contains(Logged, l => l.Contains("Theme_704"));
 
         // the choice is what the next start loads
