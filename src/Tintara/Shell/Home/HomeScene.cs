@@ -15,6 +15,7 @@ public static class HomeScene
 
     public static void Build(Node root)
     {
+        if (!ThemeManager.IsLoaded) ThemeManager.LoadTheme(); // opened straight from the command line
         var screen = new Node("HomeScreen", root) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         var painter = new ThemePainter();
         var w = new HomeWidgets(painter);

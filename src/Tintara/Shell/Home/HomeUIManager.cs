@@ -73,6 +73,7 @@ public sealed partial class HomeUIManager : Behaviour
 
     protected override void Start()
     {
+        EnsureProfile();
         var profile = Profile;
         if (profile != null && profile.abTest == "default") FeaturesService.checkAndSetupABTest();
         _ui.DailyQuest.SetActive(false);
@@ -162,6 +163,14 @@ public sealed partial class HomeUIManager : Behaviour
     // ----- helpers -----
 
     private static UserProfile? Profile => Globals.userProfile;
+
+    /// <summary>Opened straight from the command line the start-up has not read the profile yet: read it here.</summary>
+    private static void EnsureProfile()
+    {
+        if (Globals.userProfile != null) return;
+        try { Globals.userProfile = DatabaseManager.instance.GetUserProfile(); }
+        catch (Exception e) { Log.Exception(e, "reading the profile for the home screen"); }
+    }
 
     // the ad layer answers this once it is part of the game; until then no video is ever offered
     private static bool IsRewardedVideoAvailable => false;

@@ -34,6 +34,9 @@ public sealed class ThemeManager : Behaviour
 
     public static Theme CurrentTheme => s_current;
 
+    /// <summary>True once <see cref="LoadTheme"/> ran in this run.</summary>
+    public static bool IsLoaded { get; private set; }
+
     /// <summary>Raised after the theme or the wallpaper changed (next to the bus event), for views that
     /// restyle themselves.</summary>
     public static event Action? ThemeChanged;
@@ -110,6 +113,7 @@ public sealed class ThemeManager : Behaviour
                 s_current = chosen;
             }
         }
+        IsLoaded = true;
         ApplyEngineBackground();
     }
 
@@ -213,6 +217,7 @@ public sealed class ThemeManager : Behaviour
         s_instance = null;
         s_themes = DefaultList();
         s_current = s_themes.themes[0];
+        IsLoaded = false;
         ThemeChanged = null;
         // the generated pictures stay (they depend on no game state); a replaced source does not
         if (s_customWallpapers) { s_wallpapers = null; s_customWallpapers = false; }
