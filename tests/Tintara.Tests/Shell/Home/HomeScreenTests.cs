@@ -113,6 +113,20 @@ public sealed class HomeScreenTests : ShellHost
         Assert.Equal(theme.gameBgColor, Host.Engine.Background);
     }
 
+    [Fact]
+    public void An_idle_home_screen_allocates_nothing_per_frame_once_warm()
+    {
+        Host.Step(30);
+        Host.BuildDrawList();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            Host.Step();
+            Host.BuildDrawList();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(22, 30, "Please, come back after 2 hours to claim another Gift.")]
     [InlineData(23, 30, "Please, come back after 1 hour to claim another Gift.")]
