@@ -34,8 +34,11 @@ public sealed class SplashScript : Behaviour
     /// <summary>Country checks made so far.</summary>
     public int CountryChecks { get; private set; }
 
-    internal void Wire(Node panel, TextNode message, ButtonNode update, Node loading)
+    private ImageNode? _backdrop;
+
+    internal void Wire(Node panel, TextNode message, ButtonNode update, Node loading, ImageNode backdrop)
     {
+        _backdrop = backdrop;
         _panel = panel;
         _message = message;
         _update = update;
@@ -47,6 +50,7 @@ public sealed class SplashScript : Behaviour
     {
         // the host paces frames at 60 per second; the engine has no separate frame-rate switch
         Utillites.loadSettings();
+        if (_backdrop != null && Engine.Current != null) _backdrop.Color = Engine.Current.Background; // the chosen theme's
         AppManager.instance.currentScene(SceneTypes.SPLASH);
 
         try { DatabaseManager.instance.CheckForcedUpdate(); }
