@@ -170,6 +170,22 @@ public class BoardControllerTests
     }
 
     [Fact]
+    public void The_pour_is_cleaned_up_before_the_solved_board_is_reported()
+    {
+        bool sourceBack = false, tubeParked = false;
+        BoardFixture? fixture = null;
+        using var b = fixture = new BoardFixture("[[1,1,1,1],[2],[]]", configure: core => core.LevelSolved += () =>
+        {
+            sourceBack = fixture!.V(1).LocalPosition == fixture.T(1).orgPos;
+            tubeParked = !core.pourAnimController.colorPourAnimObjsList[0].currentAnimTube.ActiveSelf;
+        });
+        b.Pour(1, 2);
+        b.Settle();
+        Assert.True(sourceBack);
+        Assert.True(tubeParked);
+    }
+
+    [Fact]
     public void A_solved_tube_celebrates_once_when_the_pour_into_it_has_ended()
     {
         using var b = new BoardFixture("[[1,1,1],[1],[2,2,2,2],[]]");
