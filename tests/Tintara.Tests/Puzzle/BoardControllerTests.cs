@@ -281,6 +281,14 @@ public class BoardControllerTests
         Assert.Contains(logged, l => l.Contains("Level set-up failed"));
         Assert.False(b.host.Store.HasKey("TutorialState"));      // nothing is stored
         Assert.Equal(0, b.core.tubeViewCount);
+        int charges = 0;
+        b.core.charge = (_, _) => charges++;
+        b.core.balance = () => 1000;
+        b.core.priceOf = _ => 50;
+        b.core.onBtnAddExtraBucketClick();                      // no board to act on: power-ups do nothing
+        b.core.onBtnPowerUpHint();
+        Assert.Empty(b.core.currentTubeList);
+        Assert.Equal(0, charges);
     }
 
     [Theory]
