@@ -6,6 +6,9 @@ using Tintara.Shell;
 using Tintara.Shell.Config;
 using Tintara.Shell.Events;
 using Tintara.Shell.Splash;
+using Tintara.Shell.Home;
+using Tintara.Shell.Sound;
+using Tintara.Shell.Themes;
 
 namespace Tintara;
 
@@ -40,11 +43,15 @@ public static class TintaraGame
         DatabaseManager.Configure(dataDir, options.AssetDir ?? AppContext.BaseDirectory);
 
         ProcessWideEvents.EnsureCreated();
+        SoundController.Muted = options.Mute;
+        ThemeManager.EnsureCreated();
+        SoundController.EnsureCreated();
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
         SceneManager.Register(Shell.Screens.DialogsDemoScene.Name, Shell.Screens.DialogsDemoScene.Build);
         SceneManager.Register(SplashScene.Name, SplashScene.Build);
-        Puzzle.BoardScene.Register(options);
         SceneManager.sceneLoaded += OnSceneLoaded;
+        Puzzle.BoardScene.Register(options);
+        SceneManager.Register(HomeScene.Name, HomeScene.Build);
 
         string first = options.StartScene != null && SceneManager.IsRegistered(options.StartScene)
             ? options.StartScene
