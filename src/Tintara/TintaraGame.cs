@@ -15,6 +15,11 @@ namespace Tintara;
 /// <summary>The game's entry point for hosts.</summary>
 public static class TintaraGame
 {
+    /// <summary>The scenes a run may be asked to open first (command line, tests): the three scenes of the
+    /// game, the board on its own, the dialog gallery and the engine's title card.</summary>
+    public static readonly string[] StartScenes =
+        { SplashScene.Name, HomeScene.Name, "Game", Puzzle.BoardScene.SceneName, Shell.Screens.DialogsDemoScene.Name, TitleScene.Name };
+
     // the database and the process-wide game state go with the engine when it is torn down (tests, a second run)
     static TintaraGame() => EngineStatics.Register(() =>
     {
