@@ -43,7 +43,10 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
     /// <summary>How far an arrow key scrolls the notice.</summary>
     public const float ArrowStep = 120f;
 
-    public ButtonNode? defaultButton => acceptButton;
+    /// <summary>Left / Right / Tab pick Accept, Privacy Policy or Terms for Enter (Accept at each opening).</summary>
+    public ButtonFocus focus = null!;
+
+    public ButtonNode? defaultButton => focus.Current;
 
     public static Node Create(Node parent)
     {
@@ -77,6 +80,10 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
         s.acceptButton = Kit.Button(box, "BtnAccept", Texts.PolicyContents.acceptBtn, ButtonColor.Green, new Vector2(830f, 140f), new Vector2(0, -630f), IconKind.Check);
         foreach (var b in new[] { s.privacyButton, s.termsButton })
             if (b.label != null) b.label.FontSize = 44f;
+        s.focus = new ButtonFocus(root, box);
+        s.focus.Add(s.acceptButton);
+        s.focus.Add(s.privacyButton);
+        s.focus.Add(s.termsButton);
         s.privacyButton.onClick.AddListener(s.onBtnPrivacyPolicyClick);
         s.termsButton.onClick.AddListener(s.onBtnTermsClick);
         s.acceptButton.onClick.AddListener(s.onBtnAcceptClick);
@@ -93,6 +100,7 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
         Tweens.DelayedCall(0.15f, scrollToTop).SetTarget(node);
         box.DOKill();
         box.LocalScale = Vector3.Zero;
+        focus.Begin();
         // the arrow keys read the notice while it is open
         _up?.Dispose();
         _down?.Dispose();
@@ -127,6 +135,7 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
     public void CleanUp()
     {
         onAccept.RemoveAllListeners();
+        focus.End();
         _up?.Dispose();
         _down?.Dispose();
         _up = _down = null;
