@@ -4,6 +4,7 @@ using Tintara.Platform.Input;
 using Tintara.Platform.Services;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Config;
 using Tintara.Shell.Dialogs;
 using Tintara.Shell.Art;
 using Tintara.Shell.Screens;
@@ -18,19 +19,7 @@ namespace Tintara.Shell.Privacy;
 /// </summary>
 public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
 {
-    public const string DefaultPrivacyPolicy = "https://tintara.example/privacy";
-    public const string DefaultTerms = "https://tintara.example/terms";
     public const float LinkDelay = 0.2f;
-
-    /// <summary>Addresses of the privacy policy and the terms (configuration).</summary>
-    public static Func<string> privacyPolicyAddress = () => DefaultPrivacyPolicy;
-    public static Func<string> termsAddress = () => DefaultTerms;
-
-    static GDPRScreen() => EngineStatics.Register(() =>
-    {
-        privacyPolicyAddress = () => DefaultPrivacyPolicy;
-        termsAddress = () => DefaultTerms;
-    });
 
     public PanelNode box = null!;
     public ScrollViewNode scroll = null!;
@@ -114,13 +103,13 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
     public void onBtnPrivacyPolicyClick()
     {
         UiSound.Click();
-        Tweens.DelayedCall(LinkDelay, () => UrlOpener.Open(privacyPolicyAddress())).SetTarget(node);
+        Tweens.DelayedCall(LinkDelay, () => UrlOpener.Open(GameConfig.Current.privacyPolicyUrl)).SetTarget(node);
     }
 
     public void onBtnTermsClick()
     {
         UiSound.Click();
-        Tweens.DelayedCall(LinkDelay, () => UrlOpener.Open(termsAddress())).SetTarget(node);
+        Tweens.DelayedCall(LinkDelay, () => UrlOpener.Open(GameConfig.Current.termsOfServiceUrl)).SetTarget(node);
     }
 
     public void onBtnAcceptClick()
