@@ -7,6 +7,7 @@ using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
 using Tintara.Shell.Events;
+using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
 using Tintara.Shell.Themes;
 
@@ -44,6 +45,18 @@ public sealed partial class HomeUIManager : Behaviour
     {
         _ui = ui;
         ui.BtnPlay.onClick.AddListener(OnBtnPlayClick);
+        ui.BtnProfile.onClick.AddListener(onBtnProfileClick);
+        ui.BtnSettings.onClick.AddListener(onBtnSettingsClick);
+        ui.BtnShopDia.onClick.AddListener(onBtnShopDiaClick);
+        ui.DailyReward.onClick.AddListener(OnBtnDailyDRClick);
+        ui.BtnDailyGift.onClick.AddListener(OnBtnDailyGiftClick);
+        ui.BtnWheel.onClick.AddListener(OnBtnWheelClick);
+        ui.BtnVideo.onClick.AddListener(onBtnVideoAdClick);
+        ui.BtnAdfree.onClick.AddListener(onBtnAdFreeClick);
+        ui.BtnLeaderboard.onClick.AddListener(onBtnLeaderboardIconClick);
+        ui.BtnShop.onClick.AddListener(onBtnShopIconClick);
+        ui.BtnThemes.onClick.AddListener(onBtnThemesClick);
+        ui.BtnShare.onClick.AddListener(onBtnShareClick);
         ApplyTheme();
         if (isActiveAndEnabled) Subscribe();
     }
@@ -81,6 +94,12 @@ public sealed partial class HomeUIManager : Behaviour
         userId = Profile?.userId ?? "";
         _ui.VideoAdRewardText.Text = VideoRewardText();
         updateCurrentScreen();
+        // the daily reward offers itself only when a video could double it
+        if (AppManager.instance.isNewDailyRewardAvailable(true) && IsRewardedVideoAvailable)
+        {
+            Mark();
+            ScreensManager.instance?.pushScreen(ScreenType.DailyRewardManager, new DailyRewardData(updateCurrentScreen));
+        }
         _ui.SpecialOfferBtn.SetActive(false);
         _halo = _ui.PlayHalo.DOScale(new Vector3(1.08f, 1.16f, 1f), 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }

@@ -88,7 +88,10 @@ public sealed class SoundController : Behaviour
         _lookup = ClipLookup;
         // the generated clips are made off the frame loop; the first sound that needs one waits only if it is not ready
         if (s_clipLookup == null) SoundBank.PrepareInBackground();
+        UiKit.UiSound.clickHandler = ClickFromKit;
     }
+
+    private static void ClickFromKit() => instance?.playClickEffects();
 
 
     protected override void OnEnable()
@@ -107,6 +110,7 @@ public sealed class SoundController : Behaviour
     {
         if (s_instance != this) return;
         if (musicChannel >= 0) _audio.Stop(musicChannel);
+        if (UiKit.UiSound.clickHandler == ClickFromKit) UiKit.UiSound.clickHandler = null;
         s_instance = null;
     }
 

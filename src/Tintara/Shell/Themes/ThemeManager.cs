@@ -77,6 +77,7 @@ public sealed class ThemeManager : Behaviour
         s_instance = this;
         node.Name = ObjectName;
         node.DontDestroyOnLoad();
+        Utillites.ThemeLoader = static _ => LoadTheme(); // the settings loader reads the theme with the settings
         ApplyEngineBackground();
     }
 
@@ -201,11 +202,14 @@ public sealed class ThemeManager : Behaviour
         Events.EventBusManager.publishEvent(Events.EvtType.ThemeChange);
     }
 
-    /// <summary>The letterbox bars and the canvas under everything take the theme's background colour.</summary>
+    /// <summary>The letterbox bars and the canvas under everything take the theme's background colour, and the
+    /// dialogs the theme's look.</summary>
     private static void ApplyEngineBackground()
     {
         var engine = Engine.Current;
-        if (engine != null) engine.Background = s_current.gameBgColor with { A = 255 };
+        if (engine == null) return;
+        engine.Background = s_current.gameBgColor with { A = 255 };
+        ThemeUiPalette.Apply(s_current);
     }
 
     private static ColorThemes DefaultList() => new() { themes = new List<Theme> { DefaultTheme.Create() } };
