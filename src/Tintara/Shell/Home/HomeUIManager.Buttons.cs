@@ -57,7 +57,7 @@ public sealed partial class HomeUIManager
     }
 
     /// <summary>The wheel closed with <paramref name="won"/> diamonds: a win flies into the counter.</summary>
-    private void onWheelPop(int won)
+    public void onWheelPop(int won)
     {
         if (won > 0)
         {
