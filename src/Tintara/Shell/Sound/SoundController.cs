@@ -21,6 +21,7 @@ public sealed class SoundController : Behaviour
     public const int PourChannelCount = 4;
     public const float EffectVolume = 0.9f;
     public const float MusicVolume = 0.45f;
+    public const string GameScene = "Game";
 
     // the effects, by slot
     private const int Click = 0, TubeSelect = 1, WrongTube = 2, TubeFillConfetti = 3, Confetti = 4, Diamond = 5, Music = 6,
@@ -89,6 +90,14 @@ public sealed class SoundController : Behaviour
         // the generated clips are made off the frame loop; the first sound that needs one waits only if it is not ready
         if (s_clipLookup == null) SoundBank.PrepareInBackground();
         UiKit.UiSound.clickHandler = ClickFromKit;
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>The music belongs to the game screen: any other scene stops it as soon as it is built
+    /// (the game screen itself decides when its music starts).</summary>
+    private void OnSceneLoaded(string scene)
+    {
+        if (s_instance == this && scene != GameScene) setupMusic();
     }
 
     private static void ClickFromKit() => instance?.playClickEffects();
@@ -111,6 +120,7 @@ public sealed class SoundController : Behaviour
         if (s_instance != this) return;
         if (musicChannel >= 0) _audio.Stop(musicChannel);
         if (UiKit.UiSound.clickHandler == ClickFromKit) UiKit.UiSound.clickHandler = null;
+        SceneManager.sceneLoaded -= OnSceneLoaded;
         s_instance = null;
     }
 
@@ -168,7 +178,7 @@ public sealed class SoundController : Behaviour
             stopMusic();
             return;
         }
-        if (SceneManager.CurrentSceneName == "Game")
+        if (SceneManager.CurrentSceneName == GameScene)
         {
             var level = FindObjectOfType<ILevelMusicState>();
             if (level == null || level.isLevelSolved) return;

@@ -80,7 +80,7 @@ public sealed class BackgroundSelectorScreen : Behaviour, IScreen
     /// <summary>One item per picture plus item 0 (no picture); missing item views are made like the first.</summary>
     private void BuildItems()
     {
-        var pictures = ThemeManager.wallpaperSprites;
+        var pictures = ThemeManager.wallpaperThumbnails;
         int count = pictures.Count + 1;
         while (_items.Count < count) MakeItem(_items.Count);
         for (int i = 0; i < _items.Count; i++)

@@ -19,8 +19,10 @@ public sealed class ThemeManager : Behaviour
     private static ThemeManager? s_instance;
     private static ColorThemes s_themes = DefaultList();
     private static Theme s_current = s_themes.themes[0];
-    private static WallpaperList? s_wallpapers;
+    private static WallpaperList? s_wallpapers, s_thumbnails;
     private static bool s_customWallpapers;
+
+    public const int ThumbnailWidth = 180, ThumbnailHeight = 320;
 
     private static readonly JsonSerializerOptions s_json = new() { PropertyNameCaseInsensitive = true };
 
@@ -46,11 +48,16 @@ public sealed class ThemeManager : Behaviour
     public static void SetWallpaperSource(int count, Func<int, TextureAsset> create)
     {
         s_wallpapers = new WallpaperList(count, create);
+        s_thumbnails = new WallpaperList(count, create);
         s_customWallpapers = true;
     }
 
     /// <summary>The wallpaper pictures, made on first use of each.</summary>
     public static WallpaperList wallpaperSprites => s_wallpapers ??= DefaultWallpapers();
+
+    /// <summary>Small copies of the same pictures for lists (quick to make, a list of them opens at once).</summary>
+    public static WallpaperList wallpaperThumbnails => s_thumbnails ??= new WallpaperList(WallpaperGenerator.Count,
+        static i => WallpaperGenerator.Create(i, ThumbnailWidth, ThumbnailHeight));
 
     /// <summary>The stored "WallpaperId" (0 when never set).</summary>
     public static int CurrentWallpaperId
@@ -224,6 +231,6 @@ public sealed class ThemeManager : Behaviour
         IsLoaded = false;
         ThemeChanged = null;
         // the generated pictures stay (they depend on no game state); a replaced source does not
-        if (s_customWallpapers) { s_wallpapers = null; s_customWallpapers = false; }
+        if (s_customWallpapers) { s_wallpapers = null; s_thumbnails = null; s_customWallpapers = false; }
     }
 }
