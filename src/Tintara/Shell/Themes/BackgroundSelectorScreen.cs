@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintara.Platform;
+using Tintara.Platform.Input;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
@@ -12,7 +13,7 @@ namespace Tintara.Shell.Themes;
 /// The wallpaper list: item 0 stands for no wallpaper, item k (k ≥ 1) shows wallpaper k − 1. Tapping an item
 /// only marks it; back stores the marked one (item 0 as -1), cancel closes without storing.
 /// </summary>
-public sealed class BackgroundSelectorScreen : Behaviour, IScreen
+public sealed class BackgroundSelectorScreen : Behaviour, IScreen, IHasDefaultButton
 {
     public static readonly Rgba SelectedTint = new(220, 150, 255, 255);
     public const float ItemHeight = 520f;
@@ -24,12 +25,17 @@ public sealed class BackgroundSelectorScreen : Behaviour, IScreen
     private readonly ThemePainter _painter = new();
     private ScrollViewNode _list = null!;
     private Tween _scroll;
+    private ButtonNode _apply = null!;
+    private InputRegistration? _up, _down;
 
     public Action? OnPop;
     /// <summary>The marked item (stored wallpaper + 1 on opening).</summary>
     public int currentIndex;
 
     public IReadOnlyList<Node> Items => _items;
+
+    /// <summary>Enter applies the marked wallpaper.</summary>
+    public ButtonNode? defaultButton => _apply;
     public ScrollViewNode List => _list;
 
     public static Node Create(Node parent)
@@ -50,6 +56,7 @@ public sealed class BackgroundSelectorScreen : Behaviour, IScreen
         var apply = ScreenChrome.WideButton(root, "btnApply", "APPLY", new Vector2(250, -835), ScreenChrome.Accent, 440);
         ScreenChrome.SetIcon(apply, ScreenChrome.Icon(Art.IconKind.Check), -150);
         apply.onClick.AddListener(OnBtnBack);
+        _apply = apply;
     }
 
     protected override void OnEnable() => ThemeManager.ThemeChanged += Restyle;
@@ -70,6 +77,10 @@ public sealed class BackgroundSelectorScreen : Behaviour, IScreen
         Mark(currentIndex);
         _list.ScrollOffset = 0;
         _scroll.Kill();
+        _up?.Dispose();
+        _down?.Dispose();
+        _up = GameInput.RegisterShortcut(Key.Up, KeyModifiers.None, () => MoveMark(-1), node);
+        _down = GameInput.RegisterShortcut(Key.Down, KeyModifiers.None, () => MoveMark(1), node);
         int index = currentIndex;
         _scroll = Tweens.DelayedCall(0.2f, () =>
         {
@@ -140,6 +151,17 @@ public sealed class BackgroundSelectorScreen : Behaviour, IScreen
         Mark(index);
     }
 
+    /// <summary>Arrow keys move the mark and keep it in view.</summary>
+    public void MoveMark(int step)
+    {
+        int count = ThemeManager.wallpaperThumbnails.Count + 1;
+        onSelectionClick(Math.Clamp(currentIndex + step, 0, count - 1));
+        float top = currentIndex * (ItemHeight + ItemSpacing);
+        float bottom = top + ItemHeight + 2 * ItemSpacing;
+        if (top < _list.ScrollOffset) _list.ScrollOffset = top;
+        else if (bottom > _list.ScrollOffset + _list.Size.Y) _list.ScrollOffset = bottom - _list.Size.Y;
+    }
+
     private void Mark(int index)
     {
         for (int i = 0; i < _frames.Count; i++)
@@ -178,6 +200,9 @@ public sealed class BackgroundSelectorScreen : Behaviour, IScreen
     {
         OnPop = null;
         _scroll.Kill();
+        _up?.Dispose();
+        _down?.Dispose();
+        _up = _down = null;
     }
 
     private void Restyle()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tintara.Platform;
+using Tintara.Platform.Input;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Shell.Screens;
@@ -11,7 +12,7 @@ namespace Tintara.Shell.Themes;
 /// The theme list: every theme of the configured list, ordered by id, each drawn in its own colours with a
 /// "SELECT" or "IN USE" button; and the way to the wallpaper screen while the wallpaper feature is on.
 /// </summary>
-public sealed class ThemeSelector : Behaviour, IScreen
+public sealed class ThemeSelector : Behaviour, IScreen, IHasDefaultButton
 {
     public const string InUse = "IN USE";
     public const string Select = "SELECT";
@@ -22,6 +23,9 @@ public sealed class ThemeSelector : Behaviour, IScreen
     private ScrollViewNode _list = null!;
     private ButtonNode _btnWallpapers = null!;
     private readonly ThemePainter _painter = new();
+    private ImageNode _focusRing = null!;
+    private InputRegistration? _up, _down;
+    private int _focus = -1;
 
     /// <summary>What runs when the screen closes (the opener's refresh).</summary>
     public Action? OnPop;
@@ -29,6 +33,13 @@ public sealed class ThemeSelector : Behaviour, IScreen
 
     public IReadOnlyList<ThemeItem> Items => _items;
     public ButtonNode btnWallpapers => _btnWallpapers;
+
+    /// <summary>Keyboard focus: an item index, or the item count for the wallpapers button; -1 before any arrow key.</summary>
+    public int focusIndex => _focus;
+
+    /// <summary>What Enter presses: the focused item's button, or the wallpapers button past the last item.</summary>
+    public ButtonNode? defaultButton =>
+        _focus >= 0 && _focus < ShownCount ? _items[_focus].button : _focus == ShownCount ? _btnWallpapers : null;
 
     /// <summary>Makes the screen's nodes under <paramref name="parent"/> (the screen template).</summary>
     public static Node Create(Node parent)
@@ -50,6 +61,13 @@ public sealed class ThemeSelector : Behaviour, IScreen
             Size = new Vector2(Screen.CanvasWidth, 1420), LocalPosition = new Vector3(0, -20, 0),
         };
 
+        _focusRing = new ImageNode("FocusRing", _list.Content, ImageShape.RoundedRectOutline)
+        {
+            Size = new Vector2(950, ItemHeight + 26), CornerRadius = 56, Thickness = 6, BlocksRaycasts = false,
+            Color = new Rgba(255, 255, 255, 200),
+        };
+        _focusRing.SetActive(false);
+
         _btnWallpapers = ScreenChrome.WideButton(root, "btnWallpapers", "WALLPAPERS", new Vector2(0, -835), ScreenChrome.Accent);
         ScreenChrome.SetIcon(_btnWallpapers, ScreenChrome.Icon(Tintara.Shell.Art.IconKind.Wallpaper), -190);
         _btnWallpapers.onClick.AddListener(onBtnWallpapersClick);
@@ -70,6 +88,44 @@ public sealed class ThemeSelector : Behaviour, IScreen
         BuildList();
         _btnWallpapers.SetActive(Globals.isWallpaperFeatureActive);
         Restyle();
+        _focus = -1;
+        ShowFocus();
+        _up?.Dispose();
+        _down?.Dispose();
+        _up = GameInput.RegisterShortcut(Key.Up, KeyModifiers.None, () => MoveFocus(-1), node);
+        _down = GameInput.RegisterShortcut(Key.Down, KeyModifiers.None, () => MoveFocus(1), node);
+    }
+
+    private int ShownCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var item in _items) if (item.node.ActiveSelf) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Arrow keys walk the list (and on to the wallpapers button while it is shown).</summary>
+    public void MoveFocus(int step)
+    {
+        int last = ShownCount - (_btnWallpapers.ActiveSelf ? 0 : 1);
+        _focus = _focus < 0 ? (step > 0 ? 0 : last) : Math.Clamp(_focus + step, 0, last);
+        ShowFocus();
+    }
+
+    private void ShowFocus()
+    {
+        bool onItem = _focus >= 0 && _focus < ShownCount;
+        _focusRing.SetActive(onItem);
+        if (!onItem) return;
+        var item = _items[_focus].node;
+        _focusRing.LocalPosition = item.LocalPosition;
+        _focusRing.SetAsLastSibling();
+        float top = -item.LocalPosition.Y - ItemHeight / 2 - ItemSpacing;
+        float bottom = -item.LocalPosition.Y + ItemHeight / 2 + ItemSpacing;
+        if (top < _list.ScrollOffset) _list.ScrollOffset = top;
+        else if (bottom > _list.ScrollOffset + _list.Size.Y) _list.ScrollOffset = bottom - _list.Size.Y;
     }
 
     /// <summary>One item per theme, ordered by id; item views are reused, missing ones made, surplus ones hidden.</summary>
@@ -121,7 +177,13 @@ public sealed class ThemeSelector : Behaviour, IScreen
         ScreensManager.instance?.popScreen(ScreenType.ThemeSelector);
     }
 
-    public void CleanUp() => OnPop = null;
+    public void CleanUp()
+    {
+        OnPop = null;
+        _up?.Dispose();
+        _down?.Dispose();
+        _up = _down = null;
+    }
 
     private void Restyle() => _painter.Apply(ThemeManager.CurrentTheme);
 }

@@ -1,6 +1,7 @@
 using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Platform.Rendering;
+using Tintara.Platform.Input;
 using Tintara.Platform.UI;
 using Tintara.Shell;
 using Tintara.Shell.Home;
@@ -123,5 +124,34 @@ public sealed class ThemeScreensTests : ShellHost
         Assert.Equal(2, ThemeManager.CurrentWallpaperId);
         Host.StepSeconds(1);
         Assert.True(ScreensManager.instance!.isOnTop(ScreenType.ThemeSelector));
+    }
+
+    [Fact]
+    public void The_keyboard_walks_both_lists_and_Enter_chooses()
+    {
+        var themes = OpenThemes();
+        Host.Press(Key.Down);
+        Host.Press(Key.Down);
+        Assert.Equal(1, themes.focusIndex);
+        Host.Press(Key.Enter);
+        Assert.Equal(702, ThemeManager.CurrentTheme.themeId);
+
+        for (int i = 0; i < 10; i++) Host.Press(Key.Down); // past the last theme: the wallpapers button
+        Host.Press(Key.Enter);
+        Host.StepSeconds(1.2);
+        var wallpapers = Host.Get("BackgroundSelectorScreen").GetComponent<BackgroundSelectorScreen>()!;
+        Assert.Equal(1, wallpapers.currentIndex); // the theme choice reset the wallpaper to the first picture
+        Host.Press(Key.Down);
+        Host.Press(Key.Down);
+        Host.Press(Key.Enter);
+        Assert.Equal(2, ThemeManager.CurrentWallpaperId);
+        Host.StepSeconds(1);
+
+        Host.Press(Key.Escape); // the theme list again, then home, where the arrows no longer reach the list
+        Host.StepSeconds(1);
+        Assert.Equal(0, ScreensManager.instance!.stackCount);
+        int focus = themes.focusIndex;
+        Host.Press(Key.Up);
+        Assert.Equal(focus, themes.focusIndex);
     }
 }
