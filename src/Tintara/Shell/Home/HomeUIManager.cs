@@ -23,6 +23,7 @@ public sealed partial class HomeUIManager : Behaviour
 
     private HomeRefs _ui = null!;
     private InputRegistration? _enter;
+    private readonly List<InputRegistration> _keys = new();
     private Tween _halo;
     private bool _subscribed;
 
@@ -72,6 +73,8 @@ public sealed partial class HomeUIManager : Behaviour
         EventBusManager.unSubscribe(EvtType.VideoAdExpired, updateVideoButton);
         _enter?.Dispose();
         _enter = null;
+        foreach (var k in _keys) k.Dispose();
+        _keys.Clear();
     }
 
     private void Subscribe()
@@ -82,6 +85,26 @@ public sealed partial class HomeUIManager : Behaviour
         EventBusManager.subscribe(EvtType.VideoAdLoaded, updateVideoButton);
         EventBusManager.subscribe(EvtType.VideoAdExpired, updateVideoButton);
         _enter = GameInput.RegisterShortcut(Key.Enter, KeyModifiers.None, OnBtnPlayClick, _ui.BtnPlay);
+        // letters press the other buttons while no overlay is open
+        Letter(Key.T, _ui.BtnThemes);
+        Letter(Key.S, _ui.BtnSettings);
+        Letter(Key.B, _ui.BtnShop);
+        Letter(Key.G, _ui.BtnDailyGift);
+        Letter(Key.D, _ui.DailyReward);
+        Letter(Key.W, _ui.BtnWheel);
+        Letter(Key.L, _ui.BtnLeaderboard);
+        Letter(Key.P, _ui.BtnProfile);
+        Letter(Key.V, _ui.BtnVideo);
+        Letter(Key.A, _ui.BtnAdfree);
+    }
+
+    private void Letter(Key key, ButtonNode button)
+    {
+        _keys.Add(GameInput.RegisterShortcut(key, KeyModifiers.None, () =>
+        {
+            if (ScreensManager.instance is { stackCount: > 0 } || !button.ActiveInHierarchy) return;
+            Engine.Current?.Tap(button);
+        }, node));
     }
 
     protected override void Start()

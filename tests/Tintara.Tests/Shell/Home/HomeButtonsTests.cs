@@ -78,6 +78,16 @@ public sealed class HomeButtonsTests : ShellHost
     }
 
     [Fact]
+    public void Letters_press_home_buttons_only_while_no_overlay_is_open()
+    {
+        Host.Press(Tintara.Platform.Input.Key.T);
+        Host.StepSeconds(1.2);
+        Assert.True(ScreensManager.instance!.isOnTop(ScreenType.ThemeSelector));
+        Host.Press(Tintara.Platform.Input.Key.S); // the theme list is open: no settings over it
+        Assert.False(Asked(ScreenType.Settings));
+    }
+
+    [Fact]
     public void With_todays_gift_taken_the_gift_button_says_how_long_to_wait()
     {
         Store.SetDateTime(AppManager.DailyGiftDtKey, Clock.Now.Date);
