@@ -84,7 +84,6 @@ public sealed class ThemeManager : Behaviour
         s_instance = this;
         node.Name = ObjectName;
         node.DontDestroyOnLoad();
-        Utillites.ThemeLoader = static _ => LoadTheme(); // the settings loader reads the theme with the settings
         ApplyEngineBackground();
     }
 
