@@ -89,7 +89,6 @@ public sealed class SoundController : Behaviour
         _lookup = ClipLookup;
         // the generated clips are made off the frame loop; the first sound that needs one waits only if it is not ready
         if (s_clipLookup == null) SoundBank.PrepareInBackground();
-        UiKit.UiSound.clickHandler = ClickFromKit;
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
 
@@ -100,7 +99,6 @@ public sealed class SoundController : Behaviour
         if (s_instance == this && scene != GameScene) setupMusic();
     }
 
-    private static void ClickFromKit() => instance?.playClickEffects();
 
 
     protected override void OnEnable()
@@ -119,7 +117,6 @@ public sealed class SoundController : Behaviour
     {
         if (s_instance != this) return;
         if (musicChannel >= 0) _audio.Stop(musicChannel);
-        if (UiKit.UiSound.clickHandler == ClickFromKit) UiKit.UiSound.clickHandler = null;
         SceneManager.sceneLoaded -= OnSceneLoaded;
         s_instance = null;
     }

@@ -10,25 +10,21 @@ public static class ThemeUiPalette
 {
     public static UiPalette From(Theme t)
     {
-        var p = new UiPalette();
+        var p = UiPalette.FromTheme(HeaderOf(t), Opaque(t.gameBgColor));
         bool light = t.IsLight;
         var text = Opaque(t.textColor);
         var card = light ? Mix(Opaque(t.dialogBgColor), Rgba.White, 0.55f) : Mix(Opaque(t.dialogBgColor), Rgba.White, 0.09f);
-        p.screenBackground = Opaque(t.gameBgColor);
         p.panel = card;
         p.panelShadow = new Rgba(0, 0, 0, (byte)(light ? 60 : 110));
-        p.header = HeaderOf(t);
         p.headerText = Rgba.White;
         p.title = text;
         p.body = Mix(text, card, 0.18f);
         p.muted = Mix(text, card, 0.5f);
         p.field = Mix(card, text, light ? 0.06f : 0.08f);
         p.fieldEdge = Mix(card, text, 0.25f);
-        p.fieldEdgeFocused = p.header;
         p.fieldText = text;
         p.closeButton = Mix(card, text, 0.12f);
         p.closeGlyph = text;
-        p.loaderCard = Opaque(t.dialogBgColor) with { A = 235 };
         p.backdrop = light ? new Rgba(40, 36, 30, 150) : new Rgba(0, 0, 0, 175);
         return p;
     }
