@@ -122,6 +122,30 @@ public sealed class ThemeManager : Behaviour
         }
         IsLoaded = true;
         ApplyEngineBackground();
+        PrepareWallpapersInBackground();
+    }
+
+    private static Task? s_preparing;
+
+    /// <summary>Paints the chosen wallpaper and the list's thumbnails on a worker thread, so neither the home
+    /// screen nor the wallpaper list waits for them (they are plain pictures; whoever asks first for one
+    /// that is still being painted waits for it). Only for the game's own pictures, and only once.</summary>
+    public static void PrepareWallpapersInBackground()
+    {
+        if (s_customWallpapers || s_preparing != null) return;
+        var pictures = wallpaperSprites;
+        var thumbnails = wallpaperThumbnails;
+        int chosen = CurrentWallpaperId;
+        s_preparing = Task.Run(() =>
+        {
+            try
+            {
+                if (chosen >= 0 && chosen < pictures.Count) _ = pictures[chosen];
+                for (int i = 0; i < thumbnails.Count; i++) _ = thumbnails[i];
+                if (pictures.Count > 0) _ = pictures[0]; // the first picture follows every theme change
+            }
+            catch (Exception e) { Log.Error("Wallpapers could not be prepared: " + e.Message); }
+        });
     }
 
     /// <summary>The player chose a theme: store it, load it, reset the wallpaper to the first picture,
