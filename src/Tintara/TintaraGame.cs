@@ -29,6 +29,7 @@ public static class TintaraGame
     public static IHostedGame Create(HostServices services, GameOptions options)
     {
         Log.Enabled = true;
+        Log.KeepOn = options.Log;
         string dataDir = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         var store = new JsonFileKeyValueStore(Path.Combine(dataDir, "prefs.json"));
         var engine = new Engine(services, store, dataDir);

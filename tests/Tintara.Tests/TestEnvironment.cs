@@ -12,5 +12,11 @@ internal static class TestEnvironment
         string dir = Path.Combine(Path.GetTempPath(), "tintara-tests-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        };
     }
 }
