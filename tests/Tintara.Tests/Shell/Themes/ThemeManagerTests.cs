@@ -130,6 +130,20 @@ public sealed class ThemeManagerTests : ShellHost
     }
 
     [Fact]
+    public void One_theme_service_lives_across_scenes_and_a_second_removes_itself()
+    {
+        var first = ThemeManager.EnsureCreated();
+        Assert.Same(first, ThemeManager.EnsureCreated());
+        var second = new Tintara.Platform.UI.Node("another").AddComponent<ThemeManager>();
+        Assert.True(second.node.IsDestroyed);
+        SceneManager.Register("Somewhere", _ => { });
+        SceneManager.LoadScene("Somewhere");
+        Host.Step();
+        Assert.False(first.node.IsDestroyed);
+        Assert.Same(first, ThemeManager.instance);
+    }
+
+    [Fact]
     public void The_dialogs_take_the_look_of_the_chosen_theme()
     {
         ThemeManager.LoadTheme();
