@@ -153,5 +153,9 @@ public sealed class ThemeScreensTests : ShellHost
         int focus = themes.focusIndex;
         Host.Press(Key.Up);
         Assert.Equal(focus, themes.focusIndex);
+        SceneManager.Register("Game", root => new Node("GameScreen", root));
+        Host.Press(Key.Enter); // with the overlays gone Enter is Play again
+        Host.Step();
+        Assert.Equal("Game", SceneManager.CurrentSceneName);
     }
 }
