@@ -177,8 +177,8 @@ public sealed class SoundController : Behaviour
         }
         if (SceneManager.CurrentSceneName == GameScene)
         {
-            var level = FindObjectOfType<ILevelMusicState>();
-            if (level == null || level.isLevelSolved) return;
+            bool? solved = LevelSolved();
+            if (solved != false) return; // no game screen yet, or its level is solved: nothing changes
             playMusic();
             return;
         }
@@ -232,7 +232,18 @@ public sealed class SoundController : Behaviour
 
     private static AudioClip? DefaultLookup(string name) => SoundBank.Shared.Get(name);
 
-    /// <summary>Implemented by the game screen's controller so the music rule can tell whether its level is solved.</summary>
+    /// <summary>Whether the game screen's level is solved; null when there is no game screen. A component that
+    /// implements <see cref="ILevelMusicState"/> answers first, otherwise the board does.</summary>
+    private static bool? LevelSolved()
+    {
+        var custom = FindObjectOfType<ILevelMusicState>();
+        if (custom != null) return custom.isLevelSolved;
+        var board = Puzzle.Board.GameCoreManager.Instance;
+        if (board == null || !board.isActiveAndEnabled) return null;
+        return board.levelCompleted;
+    }
+
+    /// <summary>Lets a game screen other than the board's tell the music rule whether its level is solved.</summary>
     public interface ILevelMusicState
     {
         bool isLevelSolved { get; }
