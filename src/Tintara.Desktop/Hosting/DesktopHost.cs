@@ -46,8 +46,13 @@ public sealed class DesktopHost
     /// <summary>Runs until the window closes (or the screenshot is saved); returns the exit code.</summary>
     public int Run(Func<HostServices, GameOptions, IHostedGame> createGame)
     {
-        // asking fontconfig runs a process: let it run while the window and its GL context open
-        var fontFile = Task.Run(SystemFont.Find);
+        // finding the font (fontconfig runs a process) and rasterising its glyphs need no window: let them
+        // run while the window and its GL context open
+        var fontWork = Task.Run(() =>
+        {
+            string? file = SystemFont.Find();
+            return (file, GameFont.Prepare(file));
+        });
         if (!OpenWindow())
         {
             _err.WriteLine("Tintara: could not open a window (is a display available?)");
@@ -59,7 +64,8 @@ public sealed class DesktopHost
         IAudioBackend? audio = null;
         try
         {
-            font = GameFont.Load(fontFile.Result);
+            var (fontFile, prepared) = fontWork.Result;
+            font = GameFont.Load(fontFile, prepared);
             renderer = new RaylibRenderer(font);
             audio = RaylibAudioBackend.Open();
             var opener = new ExternalOpener();

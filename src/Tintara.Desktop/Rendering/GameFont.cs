@@ -33,22 +33,82 @@ public sealed unsafe class GameFont : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads the system font (the window must be open); falls back to the built-in font.</summary>
-    public static GameFont Load(string? path)
+    /// <summary>The glyphs of a TrueType file rasterised into an atlas picture: the slow part of loading a
+    /// font, which needs no window, so it can run on a worker thread while the window opens.</summary>
+    public sealed class Prepared
     {
-        if (path != null)
+        internal Prepared(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+        {
+            Path = path; Glyphs = glyphs; Recs = recs; Count = count; Atlas = atlas;
+        }
+
+        public string Path { get; }
+        internal GlyphInfo* Glyphs { get; }
+        internal Rectangle* Recs { get; }
+        internal int Count { get; }
+        internal Image Atlas { get; }
+    }
+
+    /// <summary>Reads and rasterises the font file; null when it cannot be read.</summary>
+    public static Prepared? Prepare(string? path)
+    {
+        if (path == null) return null;
+        int size = 0;
+        byte* data;
+        fixed (byte* name = System.Text.Encoding.UTF8.GetBytes(path + "\0"))
+            data = Raylib.LoadFileData((sbyte*)name, &size);
+        if (data == null || size <= 0) return null;
+        try
         {
             var cps = Codepoints();
-            Font f = Raylib.LoadFontEx(path, LoadSize, cps, cps.Length);
-            if (f.GlyphCount > 0 && f.Texture.Id != 0 && f.BaseSize > 0)
+            GlyphInfo* glyphs;
+            fixed (int* cp = cps) glyphs = Raylib.LoadFontData(data, size, LoadSize, cp, cps.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, GlyphPadding, 0);
+            return new Prepared(path, glyphs, recs, cps.Length, atlas);
+        }
+        finally
+        {
+            Raylib.UnloadFileData(data);
+        }
+    }
+
+    /// <summary>The padding around each glyph in the atlas, as Raylib's own loader uses.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>Loads the system font (the window must be open); falls back to the built-in font.</summary>
+    public static GameFont Load(string? path) => Load(path, Prepare(path));
+
+    /// <summary>Finishes a font prepared off the main thread: uploads the atlas (the window must be open).</summary>
+    public static GameFont Load(string? path, Prepared? prepared)
+    {
+        if (prepared != null)
+        {
+            Texture2D tex = Raylib.LoadTextureFromImage(prepared.Atlas);
+            Raylib.UnloadImage(prepared.Atlas);
+            var f = new Font
             {
-                Texture2D tex = f.Texture;
+                BaseSize = LoadSize,
+                GlyphCount = prepared.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = tex,
+                Recs = prepared.Recs,
+                Glyphs = prepared.Glyphs,
+            };
+            if (f.Texture.Id != 0)
+            {
                 Raylib.GenTextureMipmaps(&tex);
                 f.Texture = tex;
                 Raylib.SetTextureFilter(f.Texture, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-                Log.Info("font: " + path);
-                return new GameFont(f, true, path);
+                Log.Info("font: " + prepared.Path);
+                return new GameFont(f, true, prepared.Path);
             }
+            Raylib.UnloadFont(f);
+            Log.Info("font: could not load " + prepared.Path + ", using the built-in font");
+        }
+        else if (path != null)
+        {
             Log.Info("font: could not load " + path + ", using the built-in font");
         }
         else
