@@ -72,24 +72,15 @@ public abstract class Behaviour
     internal void Refresh()
     {
         if (_destroyed) return;
+        if (!_awoken && node.ActiveInHierarchy)
+        {
+            // woken once, when the node is first active (even while the behaviour itself is disabled)
+            _awoken = true;
+            Engine.Current?.Track(this);
+            Safe(Awake, "Awake");
+            if (_destroyed) return;
+        }
         bool shouldBeOn = _enabled && node.ActiveInHierarchy;
-        if (shouldBeOn && !_awoken)
-        {
-            _awoken = true;
-            Engine.Current?.Track(this);
-            Safe(Awake, "Awake");
-            if (_destroyed) return;
-            shouldBeOn = _enabled && node.ActiveInHierarchy;
-        }
-        else if (!_awoken && node.ActiveInHierarchy)
-        {
-            // disabled behaviours are still awoken when their node first becomes active
-            _awoken = true;
-            Engine.Current?.Track(this);
-            Safe(Awake, "Awake");
-            if (_destroyed) return;
-            shouldBeOn = _enabled && node.ActiveInHierarchy;
-        }
         if (shouldBeOn && !_enabledCalled)
         {
             _enabledCalled = true;

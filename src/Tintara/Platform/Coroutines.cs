@@ -42,11 +42,16 @@ public sealed class Coroutine
     internal double Until;
     internal Func<bool>? Condition;
     internal Coroutine? Child;
+    internal bool ChildOwned;    // the child came from yielding an IEnumerator: it stops with this one
     internal int SteppedFrame = -1;
 
     public bool IsRunning => Routine != null;
 
-    public void Stop() => Routine = null;
+    public void Stop()
+    {
+        Routine = null;
+        if (ChildOwned) Child?.Stop();
+    }
 }
 
 /// <summary>Runs every coroutine of the engine once per frame, after the updates.</summary>
@@ -149,6 +154,7 @@ internal sealed class CoroutineRunner
         c.SteppedFrame = Time.frameCount;
         c.Condition = null;
         c.Child = null;
+        c.ChildOwned = false;
         switch (routine.Current)
         {
             case null:
@@ -177,6 +183,7 @@ internal sealed class CoroutineRunner
             case IEnumerator nested:
                 c.Wait = Coroutine.WaitKind.Child;
                 c.Child = Start(c.Owner!, nested);
+                c.ChildOwned = true;
                 break;
             default:
                 c.Wait = Coroutine.WaitKind.NextFrame;

@@ -49,6 +49,13 @@ public sealed class Engine : IHostedGame
     /// <summary>The private data folder (null when running without one).</summary>
     public string? DataDir { get; }
     public MainThreadQueue MainThread { get; } = new();
+    /// <summary>The game's HTTP client (offline until a host or the game sets one with a server).</summary>
+    public Net.GameHttp Http
+    {
+        get => _http ??= new Net.GameHttp(null, MainThread);
+        set { if (!ReferenceEquals(_http, value)) _http?.Dispose(); _http = value; }
+    }
+    private Net.GameHttp? _http;
     public Node Root { get; }
     /// <summary>Colour under everything and of the letterbox bars.</summary>
     public Rgba Background { get; set; } = Rgba.FromHex(0x1B1F2A);
@@ -72,6 +79,7 @@ public sealed class Engine : IHostedGame
         if (e == null) return;
         e.Tweens.Clear();
         e.Coroutines.Clear();
+        e._http?.Dispose();
         SceneManager.Reset();
         Current = null;
     }

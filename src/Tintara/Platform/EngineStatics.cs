@@ -25,6 +25,7 @@ public static class EngineStatics
         }
         Engine.ResetCurrent();
         Time.Reset();
+        Clock.Reset();
         Application.Reset();
         Services.Haptics.Reset();
         Services.DeviceInfo.Reset();

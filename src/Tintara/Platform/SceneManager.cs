@@ -45,10 +45,11 @@ internal sealed class SceneRegistry
         _pending = name;
     }
 
-    /// <summary>Runs a requested load (end of frame).</summary>
+    /// <summary>Runs a requested load (end of frame). A load requested while a scene is being built
+    /// waits for the next frame.</summary>
     public void Apply(Engine engine)
     {
-        while (_pending != null)
+        if (_pending != null)
         {
             string name = _pending;
             _pending = null;

@@ -5,9 +5,9 @@ namespace Tintara.Platform;
 /// follow real time.</summary>
 public static class Time
 {
-    /// <summary>Longest real time a single frame may advance the clock (a stalled window does not
-    /// make everything jump).</summary>
-    public const double MaximumDeltaTime = 1.0 / 3.0;
+    /// <summary>Longest real time a single frame may advance the clock, so that a stalled window does not
+    /// make everything jump (1/3 s unless changed).</summary>
+    public static double maximumDeltaTime { get; set; } = 1.0 / 3.0;
 
     public static float deltaTime { get; private set; }
     public static float unscaledDeltaTime { get; private set; }
@@ -28,7 +28,7 @@ public static class Time
     internal static void Advance(double realDelta)
     {
         if (realDelta < 0 || double.IsNaN(realDelta)) realDelta = 0;
-        if (realDelta > MaximumDeltaTime) realDelta = MaximumDeltaTime;
+        if (realDelta > maximumDeltaTime) realDelta = maximumDeltaTime;
         unscaledDeltaTime = (float)realDelta;
         double scaled = realDelta * s_timeScale;
         deltaTime = (float)scaled;
@@ -45,5 +45,6 @@ public static class Time
         unscaledTimeAsDouble = 0;
         frameCount = 0;
         s_timeScale = 1f;
+        maximumDeltaTime = 1.0 / 3.0;
     }
 }

@@ -74,8 +74,10 @@ public sealed class DrawTests : IDisposable
         Assert.Equal((340f, 760f, 400f, 400f), (clip.X, clip.Y, clip.W, clip.H));
 
         sv.Destroy();
-        var mask = new MaskNode("m") { LocalPosition = new(0, 100, 0), Size = new(200, 200), Hole = MaskHole.Circle };
-        mask.LocalScale = new Vector3(2, 2, 1);
+        var mask = new MaskNode("m") { Hole = MaskHole.Circle };
+        mask.Cutout.LocalPosition = new(0, 100, 0);
+        mask.Cutout.Size = new(200, 200);
+        mask.Cutout.LocalScale = new Vector3(2, 2, 1);
         var dim = Only(DrawKind.DimWithHole);
         Assert.Equal(CornerFlags.CircleHole, dim.Corners);
         Assert.Equal((540f, 860f, 200f), (dim.X, dim.Y, dim.Radius));

@@ -69,11 +69,16 @@ public sealed class InputTests : IDisposable
     {
         var button = Button("inHole", 0, 0);
         var other = Button("outside", 400, 700);
-        var mask = new MaskNode("mask") { Size = new(300, 300), Hole = MaskHole.Circle, FilterTaps = filter };
+        var mask = new MaskNode("mask") { Hole = MaskHole.Circle, FilterTaps = filter };
+        mask.Cutout.Size = new(300, 300);
         _host.TapAt(x, y);
         Assert.Equal(buttonClicks, button.ClickCount);
         Assert.Equal(otherClicks, other.ClickCount);
-        Assert.True(mask.ActiveInHierarchy);
+
+        mask.LocalPosition = new(4000, 0, 0); // parked out of view: no dim, no swallowed taps
+        _host.TapAt(400, 700);
+        Assert.Equal(otherClicks + 1, other.ClickCount);
+        Assert.DoesNotContain(_host.BuildDrawList().Items.ToArray(), c => c.Kind == Tintara.Platform.Rendering.DrawKind.DimWithHole);
     }
 
     [Fact]
@@ -158,5 +163,21 @@ public sealed class InputTests : IDisposable
         b.SetActive(false);
         Assert.False(_host.Tap(label));
         Assert.Equal(1, b.ClickCount);
+    }
+
+    private sealed class KeyWatcher : Behaviour
+    {
+        public readonly List<int> Frames = new();
+        protected internal override void Update() { if (GameInput.GetKeyDown(Key.Escape)) Frames.Add(Time.frameCount); }
+    }
+
+    [Fact]
+    public void A_key_pressed_between_frames_reads_as_down_during_the_next_frame_only()
+    {
+        var w = new Node("w").AddComponent<KeyWatcher>();
+        _host.Step();
+        _host.Press(Key.Escape);
+        _host.Step(3);
+        Assert.Equal(new[] { 2 }, w.Frames);
     }
 }

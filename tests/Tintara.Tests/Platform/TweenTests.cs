@@ -126,4 +126,26 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0f, n.LocalEulerAngles.Z, 3);
         Assert.Equal(new Rgba(255, 0, 0, 128), n.Color);
     }
+
+    [Fact]
+    public void Starting_and_running_tweens_allocates_nothing_once_the_pool_is_warm()
+    {
+        var nodes = new Node[50];
+        for (int i = 0; i < nodes.Length; i++) nodes[i] = new Node("n" + i);
+        void Round()
+        {
+            for (int i = 0; i < nodes.Length; i++)
+            {
+                nodes[i].DOLocalMoveX(i, 0.1f).SetEase(Ease.OutBack).SetDelay(0.02f);
+                nodes[i].DOPunchScale(new Vector3(0.1f, 0.1f, 0), 0.1f);
+            }
+            for (int f = 0; f < 12; f++) _host.Game.Tick(1 / 60.0);
+        }
+        Round();
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
 }

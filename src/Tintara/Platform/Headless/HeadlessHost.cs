@@ -19,12 +19,14 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly DrawList _drawList = new();
     private bool _disposed;
+    private DateTime _clockStart;
+    private TimeSpan _clockOffset;
 
     /// <summary>Starts an engine directly (no game), e.g. to test engine features.</summary>
     public HeadlessHost(bool logToConsole = false)
-        : this(null, logToConsole) { }
+        : this(null, null, logToConsole) { }
 
-    private HeadlessHost(Func<HostServices, GameOptions, IHostedGame>? create, bool logToConsole)
+    private HeadlessHost(Func<HostServices, GameOptions, IHostedGame>? create, GameOptions? options, bool logToConsole)
     {
         EngineStatics.Reset();
         Log.Enabled = logToConsole;
@@ -40,16 +42,22 @@ public sealed class HeadlessHost : IDisposable
         }
         else
         {
-            Game = create(Services, new GameOptions { DataDir = DataDir });
+            var opts = options ?? new GameOptions();
+            if (opts.DataDir == null) opts = opts with { DataDir = DataDir };
+            Game = create(Services, opts);
+            Log.Enabled = logToConsole;
             Store = Engine.Current?.Store ?? new MemoryKeyValueStore();
         }
         Engine = Engine.Current ?? throw new InvalidOperationException("the game did not start an engine");
+        _clockStart = DateTime.Now;
+        Clock.SetSource(() => _clockStart + _clockOffset + TimeSpan.FromSeconds(Time.unscaledTimeAsDouble));
         Game.Resize(540, 960);
     }
 
-    /// <summary>Runs a whole game made by <paramref name="create"/> (e.g. <c>TintaraGame.Create</c>) headless.</summary>
-    public static HeadlessHost ForGame(Func<HostServices, GameOptions, IHostedGame> create, bool logToConsole = false)
-        => new(create, logToConsole);
+    /// <summary>Runs a whole game made by <paramref name="create"/> (e.g. <c>TintaraGame.Create</c>) headless;
+    /// <paramref name="options"/> without a data folder get the host's temporary one.</summary>
+    public static HeadlessHost ForGame(Func<HostServices, GameOptions, IHostedGame> create, GameOptions? options = null, bool logToConsole = false)
+        => new(create, options, logToConsole);
 
     public IHostedGame Game { get; }
     public Engine Engine { get; }
@@ -61,7 +69,8 @@ public sealed class HeadlessHost : IDisposable
     public List<string> OpenedUrls { get; } = new();
     public Node Root => Engine.Root;
 
-    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each (a frame advances
+    /// the clock by at most <see cref="Time.maximumDeltaTime"/>).</summary>
     public void Step(int frames = 1, double dt = 1.0 / 60.0)
     {
         for (int i = 0; i < frames; i++) Game.Tick(dt);
@@ -73,6 +82,13 @@ public sealed class HeadlessHost : IDisposable
         int frames = (int)Math.Ceiling(seconds * 60.0 - 1e-9);
         Step(Math.Max(0, frames));
     }
+
+    /// <summary>The wall clock the game sees (<see cref="Clock.Now"/>): the start time plus the real time
+    /// stepped so far plus any jumps made with <see cref="AdvanceClock"/>.</summary>
+    public DateTime Now => Clock.Now;
+
+    /// <summary>Moves the wall clock on without running frames (e.g. to the next day).</summary>
+    public void AdvanceClock(TimeSpan by) => _clockOffset += by;
 
     /// <summary>Taps a node through the click route (no hit test, immediate). False when nothing took it.</summary>
     public bool Tap(Node node) => Engine.Tap(node);

@@ -46,6 +46,7 @@ internal sealed class InputRouter
     public InputRegistration AddShortcut(Key key, KeyModifiers mods, Action action, Node? owner)
     {
         var r = new InputRegistration { Key = key, Modifiers = mods, Action = action, Owner = owner };
+        if (_shortcuts.Count >= 64) Prune(_shortcuts);
         _shortcuts.Add(r);
         return r;
     }
@@ -53,6 +54,7 @@ internal sealed class InputRouter
     public InputRegistration AddBack(Action action, Node? owner)
     {
         var r = new InputRegistration { Key = Key.Escape, Action = action, Owner = owner };
+        if (_back.Count >= 64) Prune(_back);
         _back.Add(r);
         return r;
     }

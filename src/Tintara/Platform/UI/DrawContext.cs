@@ -31,7 +31,7 @@ public sealed class DrawContext
     {
         ref var c = ref List.Add(kind);
         c.Transform = Transform;
-        c.Color = Opacity >= 1f ? color : color.WithOpacity(Opacity * 1f);
+        c.Color = Opacity >= 1f ? color : color.WithOpacity(Opacity);
         return ref c;
     }
 

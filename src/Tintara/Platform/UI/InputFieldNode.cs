@@ -77,8 +77,9 @@ public class InputFieldNode : ImageNode, IPointerClickHandler, IKeyboardFocusabl
                 return true;
             case Key.Escape: return false;
             default:
-                // letters, digits and space arrive as text input; do not let them trigger shortcuts
-                return (mods & (KeyModifiers.Control | KeyModifiers.Alt)) == 0;
+                // letters, digits and space arrive as text input; they must not trigger shortcuts too
+                bool typed = key is (>= Key.D0 and <= Key.D9) or (>= Key.A and <= Key.Z) or Key.Space;
+                return typed && (mods & (KeyModifiers.Control | KeyModifiers.Alt)) == 0;
         }
     }
 

@@ -6,22 +6,28 @@ namespace Tintara.Platform.UI;
 public enum MaskHole : byte { None, Rect, Circle }
 
 /// <summary>
-/// Dims the whole canvas with <see cref="Node.Color"/> (times the opacity) except a cut-out: the node's own
-/// rect (moved, sized and scaled like any node), as a rectangle or a circle. With <see cref="FilterTaps"/>
-/// taps inside the cut-out pass through to what is below and all others are swallowed; without it the
-/// mask swallows every tap when <see cref="Node.BlocksRaycasts"/> is set and none otherwise.
-/// Children (frames, hands, texts) draw above the dim.
+/// A dark layer with a cut-out. The mask's own rect (the whole canvas by default) is the dimmed area:
+/// it dims the canvas with <see cref="Node.Color"/> (times the opacity) except the cut-out, which is the rect
+/// of the <see cref="Cutout"/> child (move, size and scale it like any node; put a frame under it to
+/// scale along), as a rectangle or a circle. Moved off the canvas, the mask draws nothing and takes no taps.
+/// With <see cref="FilterTaps"/> taps inside the cut-out pass through to what is below and all others on
+/// the mask are swallowed; without it the mask swallows every tap on it when <see cref="Node.BlocksRaycasts"/>
+/// is set and none otherwise. Other children (hands, texts) draw above the dim.
 /// </summary>
 public class MaskNode : Node
 {
     public MaskHole Hole = MaskHole.Rect;
     public float HoleCornerRadius;
     public bool FilterTaps;
+    /// <summary>Its rect is the cut-out.</summary>
+    public readonly Node Cutout;
 
     public MaskNode(string name = "Mask", Node? parent = null) : base(name, parent)
     {
         Color = new Rgba(0, 0, 0, 180);
         BlocksRaycasts = true;
+        Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight);
+        Cutout = new Node("Cutout", this);
     }
 
     /// <summary>The cut-out in canvas coordinates (y up): centre and half extents.</summary>
@@ -29,14 +35,14 @@ public class MaskNode : Node
     {
         get
         {
-            var (minX, minY, maxX, maxY) = WorldBounds;
+            var (minX, minY, maxX, maxY) = Cutout.WorldBounds;
             return (new Vector2((minX + maxX) / 2, (minY + maxY) / 2), new Vector2((maxX - minX) / 2, (maxY - minY) / 2));
         }
     }
 
     public bool InHole(Vector2 canvasPoint)
     {
-        if (Hole == MaskHole.None) return false;
+        if (Hole == MaskHole.None || !Cutout.ActiveSelf) return false;
         var (c, half) = HoleBounds;
         var d = canvasPoint - c;
         if (Hole == MaskHole.Circle)
@@ -47,22 +53,35 @@ public class MaskNode : Node
         return MathF.Abs(d.X) <= half.X && MathF.Abs(d.Y) <= half.Y;
     }
 
+    /// <summary>True while some of the dimmed area lies on the canvas.</summary>
+    public bool OnCanvas
+    {
+        get
+        {
+            var (minX, minY, maxX, maxY) = WorldBounds;
+            const float hw = Screen.CanvasWidth / 2, hh = Screen.CanvasHeight / 2;
+            return maxX > -hw && minX < hw && maxY > -hh && minY < hh;
+        }
+    }
+
     public override bool HitTest(Vector2 canvasPoint)
     {
+        if (!ContainsPoint(canvasPoint)) return false;
         if (FilterTaps) return !InHole(canvasPoint);
         return BlocksRaycasts;
     }
 
     protected internal override void OnDraw(DrawContext ctx)
     {
+        if (Color.A == 0 || !OnCanvas) return;
         ref var c = ref ctx.Add(DrawKind.DimWithHole, Color);
         c.Transform = Affine2D.Identity;
-        var (centre, half) = HoleBounds;
-        if (Hole == MaskHole.None)
+        if (Hole == MaskHole.None || !Cutout.ActiveSelf)
         {
             c.X = -10; c.Y = -10; c.W = 0; c.H = 0; // an empty hole off the canvas
             return;
         }
+        var (centre, half) = HoleBounds;
         float cx = centre.X + Screen.CanvasWidth / 2, cy = Screen.CanvasHeight / 2 - centre.Y;
         if (Hole == MaskHole.Circle)
         {

@@ -1,0 +1,51 @@
+using Tintara.Platform;
+
+namespace Tintara.Shell.Events;
+
+/// <summary>Turns the platform's lifecycle notifications into the game's reactions: going to the
+/// background stamps <see cref="Globals.appBGDT"/>; coming back announces <see cref="EvtType.ReturnFromBG"/>
+/// unless interstitials are blocked. Focus changes that do not change the background state never arrive here.</summary>
+public sealed class NativeEventManager : Behaviour
+{
+    private static NativeEventManager? s_instance;
+
+    static NativeEventManager() => EngineStatics.Register(() => s_instance = null);
+
+    public static NativeEventManager? instance => s_instance != null && !s_instance.IsDestroyed ? s_instance : null;
+
+    protected override void Awake() => ProcessWide.Claim(ref s_instance, this, "NativeEventManager");
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (s_instance != this) return;
+        if (paused)
+        {
+            Globals.appBGDT = Clock.Now;
+            Log.Info("Applicaion goes to background: " + Globals.appBGDT);
+            Log.Info("BlockInterstitialAds: " + Globals.blockInterstitialAds);
+            // closing and uploading the session joins here once the session service exists
+        }
+        else
+        {
+            Log.Info("Application goes to foreground: " + Clock.Now);
+            // the new session and the ad layer's interstitial reset join here once those services exist
+            Log.Info("BlockInterstitialAds: " + Globals.blockInterstitialAds);
+            if (!Globals.blockInterstitialAds)
+            {
+                // the "BG" interstitial request joins here once the ad layer exists
+                EventBusManager.publishEvent(EvtType.ReturnFromBG);
+            }
+        }
+    }
+
+    protected internal override void OnApplicationQuit()
+    {
+        if (s_instance != this) return;
+        Log.Info("Applicaion going to be killed");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_instance == this) s_instance = null;
+    }
+}
