@@ -20,6 +20,10 @@ if (profile == null)
     profile.populateDefaultValues();
     db.SaveUserProfile(profile);
 }
+else
+{
+    Globals.userProfile = profile;
+}
 Console.Out.Flush();
 for (int i = 1; ; i++)
 {

@@ -64,36 +64,28 @@ namespace Tintara.Content
                 table.AddRow(name, count.ToString(CultureInfo.InvariantCulture));
             AnsiConsole.Write(table);
 
-            if (generated.Count > 0)
-            {
-                var levels = new Table().AddColumn("Levels").AddColumn("Colours").AddColumn("Tubes").AddColumn("Solution length (avg)");
-                foreach (var block in LevelBlocks(generated))
-                    levels.AddRow(block.Range, block.Colors, block.Tubes, block.Solution);
-                AnsiConsole.Write(levels);
-            }
+            var report = LevelSetReport.Of(generated);
+            var levels = new Table().AddColumn("Levels").AddColumn(new TableColumn("Colours").RightAligned())
+                .AddColumn(new TableColumn("Tubes").RightAligned()).AddColumn(new TableColumn("Pours").RightAligned());
+            foreach (var b in report.Blocks)
+                levels.AddRow(string.Create(CultureInfo.InvariantCulture, $"{b.FirstLevel}-{b.LastLevel}"),
+                    b.Colors.ToString("0.0", CultureInfo.InvariantCulture), b.Tubes.ToString("0.0", CultureInfo.InvariantCulture),
+                    b.SolutionLength.ToString("0.0", CultureInfo.InvariantCulture));
+            AnsiConsole.Write(levels);
+            AnsiConsole.WriteLine(report.ToLines().First());
+            AnsiConsole.WriteLine(report.ToLines().Skip(1).First());
 
             if (o.Chart != null)
             {
-                if (ChartHook.TryDraw(generated, o.Chart)) AnsiConsole.MarkupLineInterpolated($"Chart written to [green]{o.Chart}[/]");
-                else AnsiConsole.MarkupLine("[yellow]No difficulty chart drawer in this build; chart skipped.[/]");
+                string? dir = Path.GetDirectoryName(Path.GetFullPath(o.Chart));
+                if (dir != null) Directory.CreateDirectory(dir);
+                File.WriteAllBytes(o.Chart, DifficultyChart.RenderPng(generated));
+                AnsiConsole.MarkupLineInterpolated($"Chart written to [green]{o.Chart}[/]");
             }
             byte[] bytes = File.ReadAllBytes(o.Out);
             string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
             AnsiConsole.MarkupLineInterpolated($"Wrote [green]{o.Out}[/] ({bytes.Length} bytes, sha256 {hash[..16]}…)");
             return 0;
-        }
-
-        private static IEnumerable<(string Range, string Colors, string Tubes, string Solution)> LevelBlocks(IReadOnlyList<GeneratedLevel> all)
-        {
-            const int size = 500;
-            for (int i = 0; i < all.Count; i += size)
-            {
-                var b = all.Skip(i).Take(size).ToList();
-                yield return ($"{b[0].LevelNo}-{b[^1].LevelNo}",
-                    $"{b.Min(l => l.Colors)}-{b.Max(l => l.Colors)}",
-                    $"{b.Min(l => l.Tubes)}-{b.Max(l => l.Tubes)}",
-                    b.Average(l => l.SolutionLength).ToString("0.0", CultureInfo.InvariantCulture));
-            }
         }
 
         /// <summary>Reports progress on the calling thread, at once (no synchronisation context).</summary>

@@ -28,7 +28,7 @@ public sealed class DesktopHost
         _options = options;
         _out = output ?? Console.Out;
         _err = error ?? Console.Error;
-        DataDir = options.DataDir ?? DataFolder.Default();
+        DataDir = Tintara.Platform.Storage.DataFolder.Resolve(options.DataDir);
     }
 
     public string DataDir { get; }

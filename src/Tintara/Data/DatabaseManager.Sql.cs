@@ -14,7 +14,14 @@ public sealed partial class DatabaseManager
         try
         {
             CheckSingleStatement(sql, out _).Dispose();
-            dbConn.RunInTransaction(() => dbConn.Execute(sql));
+            dbConn.RunInTransaction(() =>
+            {
+                using sqlite3_stmt stmt = CheckSingleStatement(sql, out _);
+                int rc;
+                while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW) { }
+                if (rc != raw.SQLITE_DONE)
+                    throw new InvalidOperationException(raw.sqlite3_errmsg(dbConn.Handle).utf8_to_string());
+            });
             return true;
         }
         catch (Exception e)

@@ -131,7 +131,15 @@ public sealed partial class DatabaseManager
         {
             if (new FileInfo(path) is { Exists: true, Length: 0 })
                 throw new DatabaseUnreadableException("empty file");
-            return Connect(path, live);
+            var conn = Connect(path, live);
+            // A live file without levels (left by a start that had no packaged database) is replaced once one exists.
+            if (live && File.Exists(_packagedSeedPath) &&
+                conn.ExecuteScalar<int>("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'GameLevel'") == 0)
+            {
+                conn.Close();
+                throw new DatabaseUnreadableException("no level table");
+            }
+            return conn;
         }
         catch (Exception e) when (IsUnreadable(e))
         {

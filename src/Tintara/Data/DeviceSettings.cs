@@ -46,6 +46,39 @@ public static class DeviceSettings
         store.Save();
     }
 
+    /// <summary>
+    /// Writes the start-up keys that are missing with their first values and saves the store. "installDt" and
+    /// "installVersion" are written together, only at the first start; answers whether this was that start.
+    /// </summary>
+    public static bool WriteMissingDefaults(IKeyValueStore store, DateTime now)
+    {
+        void Int(string key, int value) { if (!store.HasKey(key)) store.SetInt(key, value); }
+        void Text(string key, string value) { if (!store.HasKey(key)) store.SetString(key, value); }
+        void Date(string key, DateTime value) { if (!store.HasKey(key)) store.SetDateTime(key, value); }
+
+        Text("isAPNSRegistered", "no");
+        Int("sessionSinceLastIAPDiscAvailibility", 10);
+        Date("lastIAPDiscAvailableDt", now.AddDays(-3));
+        Int("levelSinceLastAd", 0);
+        Int("timeSinceLastAd", 0);
+        Int("levelSinceLastRV", 0);
+        Int("todayRvCount", 0);
+        Date("lastTimeRVShown", now.AddSeconds(-1000));
+        Int("isReview", 0);
+        Date("lastPopUpDt", now.AddDays(-3));
+        Text("lastPopUpType", "POPUP_AdFree");
+        bool firstStart = !store.HasKey("installDt");
+        if (firstStart)
+        {
+            store.SetDateTime("installDt", now);
+            store.SetInt("installVersion", Globals.AppVersionNumeric);
+            Log.Info("New User");
+        }
+        Date("lastINTDt", now);
+        store.Save();
+        return firstStart;
+    }
+
     private static bool ReadSwitch(IKeyValueStore store, string key, bool fallback)
     {
         if (store.HasKey(key)) return store.GetInt(key, 0) == 1;

@@ -203,8 +203,8 @@ public static class FeaturesService
 
             var row = Db.GetFeaturesConfig(FeaturesTypes.isIAPDiscAvailable);
             if (row == null) return false;
-            int days = TagInt(row.tag1);
-            int windowMinutes = TagInt(row.tag3);
+            int days = Math.Clamp(TagInt(row.tag1), -36500, 36500);
+            int windowMinutes = Math.Clamp(TagInt(row.tag3), 0, 5_256_000);
             DateTime last = store.GetDateTime("lastIAPDiscAvailableDt", now.AddDays(-30));
             if (last > now.AddDays(-days)) return false;
 

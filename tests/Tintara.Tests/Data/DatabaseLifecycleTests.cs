@@ -108,6 +108,22 @@ public sealed class DatabaseLifecycleTests : DataFixture
     }
 
     [Fact]
+    public void A_start_without_a_packaged_database_heals_once_one_is_installed()
+    {
+        var db = DatabaseManager.instance;
+        db.UpgradeDB();
+        Assert.Contains(Logged, l => l.StartsWith("Packaged database not found: ", StringComparison.Ordinal));
+        Assert.False(db.TableExists("GameLevel"));
+        Restart();
+
+        WriteSeed();
+        db = Start();
+
+        Assert.NotNull(db.GetGameLevelByLevelNo(1));
+        Assert.Equal(1, db.GetDatabaseVersion());
+    }
+
+    [Fact]
     public void Milestones_are_copied_on_upgrade_and_a_duplicate_key_ends_the_copy_with_a_log_line()
     {
         WriteSeed(extra: c =>

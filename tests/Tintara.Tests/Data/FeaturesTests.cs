@@ -195,6 +195,19 @@ public sealed class FeaturesTests : DataFixture
     }
 
     [Theory]
+    [InlineData("UPDATE GameLevel SET comments = 'x' WHERE levelNo = 1", true)]
+    [InlineData("SELECT levelNo FROM GameLevel", true)]
+    [InlineData("   ", false)]
+    [InlineData("UPDATE GameLevel SET comments = 'x'; -- note", true)]
+    [InlineData("UPDATE GameLevel SET nope = 1", false)]
+    public void A_maintenance_statement_runs_alone_and_reports_whether_it_ran(string sql, bool ran)
+    {
+        var db = Start();
+        Assert.Equal(ran, db.ExecuteSql(sql));
+        Assert.Equal(ran ? 0 : 1, Logged.Count(l => l.StartsWith("Execute sql error = ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData("SELECT 1 FROM GameLevel WHERE levelNo = 1", true)]
     [InlineData("SELECT 1 FROM GameLevel WHERE levelNo = -1", false)]
     [InlineData("SELECT * FROM Nothing", false)]

@@ -109,6 +109,27 @@ public sealed class ProfileTests : DataFixture
         Assert.True(Store.SaveCount > 0);
     }
 
+    [Fact]
+    public void First_start_writes_the_start_up_keys_and_later_starts_keep_them()
+    {
+        var now = new DateTime(2026, 2, 3, 4, 5, 6, DateTimeKind.Local);
+        Store.SetInt("isReview", 1);
+
+        Assert.True(DeviceSettings.WriteMissingDefaults(Store, now));
+
+        Assert.Equal(now, Store.GetDateTime("installDt", DateTime.MinValue));
+        Assert.Equal(Globals.AppVersionNumeric, Store.GetInt("installVersion"));
+        Assert.Equal(1, Store.GetInt("isReview"));
+        Assert.Equal("no", Store.GetString("isAPNSRegistered"));
+        Assert.Equal(10, Store.GetInt("sessionSinceLastIAPDiscAvailibility"));
+        Assert.Equal(now.AddSeconds(-1000), Store.GetDateTime("lastTimeRVShown", DateTime.MinValue));
+        Assert.Equal("POPUP_AdFree", Store.GetString("lastPopUpType"));
+        Assert.Contains("New User", Logged);
+
+        Assert.False(DeviceSettings.WriteMissingDefaults(Store, now.AddDays(1)));
+        Assert.Equal(now, Store.GetDateTime("installDt", DateTime.MinValue));
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
