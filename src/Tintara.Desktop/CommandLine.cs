@@ -15,9 +15,10 @@ public static class CommandLine
     public const int MaxWindowSide = 16384;
     public const int MaxFrames = 100_000;
 
-    public static readonly string[] Scenes = { "Splash", "Home", "Game", "Title" };
+    /// <summary>The scenes a run may open first (the game's own list).</summary>
+    public static IReadOnlyList<string> Scenes => TintaraGame.StartScenes;
 
-    public const string HelpText =
+    public static readonly string HelpText =
         "Usage: Tintara.Desktop [options]\n" +
         "\n" +
         "Options:\n" +
@@ -28,8 +29,8 @@ public static class CommandLine
         "  --mute                start with sound and music off\n" +
         "  --screenshot FILE     render some frames, save the last one as a PNG file and exit\n" +
         "  --frames N            with --screenshot: how many frames to render first (default 90)\n" +
-        "  --scene NAME          open this scene first: Splash, Home, Game or Title\n" +
-        "  --level N             with --scene Game: the level to play\n" +
+        "  --scene NAME          open this scene first: " + string.Join(", ", TintaraGame.StartScenes) + "\n" +
+        "  --level N             with --scene Game or Board: the level to play\n" +
         "  --help                show this list and exit\n";
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -120,7 +121,7 @@ public static class CommandLine
         if (o.Level != null)
         {
             if (o.Scene == null) o = o with { Scene = "Game" };
-            else if (o.Scene != "Game") return Fail("--level only makes sense with --scene Game");
+            else if (o.Scene is not ("Game" or "Board")) return Fail("--level only makes sense with --scene Game or Board");
         }
         return new CommandLineResult(o, null);
     }

@@ -1,33 +1,72 @@
+using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Platform.Hosting;
 using Tintara.Platform.Storage;
 using Tintara.Shell;
+using Tintara.Shell.Config;
 using Tintara.Shell.Events;
+using Tintara.Shell.Splash;
+using Tintara.Shell.Home;
+using Tintara.Shell.Sound;
+using Tintara.Shell.Themes;
 
 namespace Tintara;
 
 /// <summary>The game's entry point for hosts.</summary>
 public static class TintaraGame
 {
+    /// <summary>The scenes a run may be asked to open first (command line, tests): the three scenes of the
+    /// game, the board on its own, the dialog gallery and the engine's title card.</summary>
+    public static readonly string[] StartScenes =
+        { SplashScene.Name, HomeScene.Name, "Game", Puzzle.BoardScene.SceneName, Shell.Screens.DialogsDemoScene.Name, TitleScene.Name };
+
+    // the database and the process-wide game state go with the engine when it is torn down (tests, a second run)
+    static TintaraGame() => EngineStatics.Register(() =>
+    {
+        DatabaseManager.Shutdown();
+        Globals.ResetDataState();
+    });
+
     /// <summary>Creates the game on the engine, ready for the host's first <c>Tick</c>: the data folder
     /// (from <paramref name="options"/> or the platform default; a <see cref="DataFolderException"/> names an
-    /// unusable one), the preference file in it, the process-wide receivers, the scenes, and the first scene
-    /// requested (it is built at the end of the first frame).</summary>
+    /// unusable one), the preference file in it, the configuration (<c>tintara.json</c> over the built-in
+    /// defaults, <c>--server</c> over both), the database folders, the process-wide receivers, the scenes, and
+    /// the first scene requested — the splash unless another is asked for (it is built at the end of the first frame).</summary>
     public static IHostedGame Create(HostServices services, GameOptions options)
     {
         Log.Enabled = true;
         string dataDir = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         var store = new JsonFileKeyValueStore(Path.Combine(dataDir, "prefs.json"));
         var engine = new Engine(services, store, dataDir);
-        engine.Http = new Platform.Net.GameHttp(options.ServerUrl, engine.MainThread);
+
+        var config = GameConfig.Load(dataDir, options.ServerUrl);
+        GameConfig.Current = config;
+        engine.Http = new Platform.Net.GameHttp(config.HasServer ? config.serverUrl : null, engine.MainThread);
+
+        Globals.prefs = store;
+        DatabaseManager.Shutdown();
+        DatabaseManager.Configure(dataDir, options.AssetDir ?? AppContext.BaseDirectory);
 
         ProcessWideEvents.EnsureCreated();
+        SoundController.Muted = options.Mute;
+        ThemeManager.EnsureCreated();
+        SoundController.EnsureCreated();
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
+        SceneManager.Register(Shell.Screens.DialogsDemoScene.Name, Shell.Screens.DialogsDemoScene.Build);
+        SceneManager.Register(SplashScene.Name, SplashScene.Build);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        Puzzle.BoardScene.Register(options);
+        SceneManager.Register(HomeScene.Name, HomeScene.Build);
 
         string first = options.StartScene != null && SceneManager.IsRegistered(options.StartScene)
             ? options.StartScene
-            : TitleScene.Name;
+            : SplashScene.Name;
         SceneManager.LoadScene(first);
         return engine;
+    }
+
+    private static void OnSceneLoaded(string name)
+    {
+        if (name == SplashScript.NextScene) StartupTimer.ReportHomeInteractive();
     }
 }

@@ -1,3 +1,6 @@
+using Tintara.Data;
+using Tintara.Platform;
+
 namespace Tintara.Shell;
 
 /// <summary>
@@ -10,6 +13,8 @@ public sealed partial class AppManager
     private static AppManager? s_instance;
 
     private AppManager() { }
+
+    static AppManager() => EngineStatics.Register(ResetInstance);
 
     /// <summary>The singleton, created on first use.</summary>
     public static AppManager instance
@@ -30,6 +35,18 @@ public sealed partial class AppManager
 
     /// <summary>First-use work: logging switch and the database upgrade.</summary>
     partial void OnCreated();
+
+    /// <summary>
+    /// Switches the platform log off (developers switch it on again, <see cref="isDeveloper"/>) and upgrades
+    /// the database before anything reads it. An upgrade that fails is logged; the game goes on with the file
+    /// as it is.
+    /// </summary>
+    partial void OnCreated()
+    {
+        Log.Enabled = false;
+        try { DatabaseManager.instance.UpgradeDB(); }
+        catch (Exception e) { Log.Exception(e, "database upgrade"); }
+    }
 
     /// <summary>Forgets the singleton (tests and engine teardown).</summary>
     public static void ResetInstance() => s_instance = null;

@@ -8,11 +8,12 @@ namespace Tintara.Tests.Platform;
 
 public sealed class TitleSceneTests : IDisposable
 {
-    private readonly HeadlessHost _host = HeadlessHost.ForGame(TintaraGame.Create);
+    // the game opens on the splash; the title card is asked for by name
+    private readonly HeadlessHost _host = HeadlessHost.ForGame((s, o) => TintaraGame.Create(s, o with { StartScene = "Title" }));
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_game_opens_on_the_title_and_Play_answers_the_mouse()
+    public void The_title_opens_when_asked_for_and_Play_answers_the_mouse()
     {
         _host.Step();
         Assert.Equal("Title", SceneManager.CurrentSceneName);

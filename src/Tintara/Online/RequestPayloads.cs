@@ -1,0 +1,50 @@
+using Tintara.Data;
+
+namespace Tintara.Online;
+
+/// <summary>The payload JSON (<c>data</c> field) of each request code. Values are text unless the server reads a number.</summary>
+public static class RequestPayloads
+{
+    /// <summary>1063: rows changed since <paramref name="updatedAt"/>; "onlyDR" "True" asks for daily-reward months only.</summary>
+    public static string GetConfigs(string updatedAt, bool onlyDailyRewards) => WireJson.Build(w =>
+    {
+        w.WriteStartObject();
+        w.WriteString("updatedAt", updatedAt);
+        w.WriteString("onlyDR", onlyDailyRewards ? "True" : "False");
+        w.WriteEndObject();
+    });
+
+    /// <summary>1027: statements changed since <paramref name="updatedAt"/>.</summary>
+    public static string GetSqlsDef(string updatedAt) => WireJson.Build(w =>
+    {
+        w.WriteStartObject();
+        w.WriteString("updatedAt", updatedAt);
+        w.WriteEndObject();
+    });
+
+    /// <summary>1058 and 1059: the board id (null from every caller) and the board type number.</summary>
+    public static string LeaderBoard(string? lbId, int lbType) => WireJson.Build(w =>
+    {
+        w.WriteStartObject();
+        if (lbId == null) w.WriteNull("lbId"); else w.WriteString("lbId", lbId);
+        w.WriteNumber("lbType", lbType);
+        w.WriteEndObject();
+    });
+
+    /// <summary>1008: the player whose profile is asked for.</summary>
+    public static string GetUserProfile(string userId) => WireJson.Build(w =>
+    {
+        w.WriteStartObject();
+        w.WriteString("userId", userId);
+        w.WriteEndObject();
+    });
+
+    private static readonly HashSet<string> s_iapLeftOut = new(StringComparer.Ordinal) { "img", "iapOrder", "tag", "status", "isDiscAvailable" };
+
+    /// <summary>1065: the bought product without its display keys.</summary>
+    public static string SaveUserIAP(IAPProductDef product)
+        => WireJson.Build(w => WireJson.WriteRecord(w, product, include: name => !s_iapLeftOut.Contains(name)));
+
+    /// <summary>1081: an empty object.</summary>
+    public static string RemoveMyData() => "{}";
+}

@@ -1,0 +1,116 @@
+using Tintara.Platform;
+using Tintara.Platform.Input;
+using Tintara.Platform.UI;
+using Tintara.Puzzle.Input;
+
+namespace Tintara.Puzzle.Board;
+
+/// <summary>
+/// Keyboard play: digits 1–9 and 0 tap tubes 1–10, arrows move a focus ring and Space or Enter taps the focused tube,
+/// Ctrl+Z undo, H hint, R restart. A key tap reaches a tube only where a mouse tap at the tube's centre would
+/// (not a source parked by its pour, not outside the tutorial's cut-out, not under an overlay), and then takes the mouse's path.
+/// </summary>
+public sealed partial class GameCoreManager
+{
+    private readonly TubeFocus focus = new();
+    private bool _keyboardUsed;
+
+    /// <summary>The board was set up again from the level text (R).</summary>
+    public event Action? Restarted;
+
+    public int focusedTube => focus.focused;
+    public bool focusRingShown => _keyboardUsed;
+
+    private void registerKeys()
+    {
+        for (int d = 0; d <= 9; d++)
+        {
+            int digit = d;
+            GameInput.RegisterShortcut(Key.D0 + d, KeyModifiers.None, () => onDigit(digit), node);
+        }
+        GameInput.RegisterShortcut(Key.Left, KeyModifiers.None, () => moveFocus(FocusMove.Left), node);
+        GameInput.RegisterShortcut(Key.Right, KeyModifiers.None, () => moveFocus(FocusMove.Right), node);
+        GameInput.RegisterShortcut(Key.Up, KeyModifiers.None, () => moveFocus(FocusMove.Up), node);
+        GameInput.RegisterShortcut(Key.Down, KeyModifiers.None, () => moveFocus(FocusMove.Down), node);
+        GameInput.RegisterShortcut(Key.Space, KeyModifiers.None, tapFocused, node);
+        GameInput.RegisterShortcut(Key.Enter, KeyModifiers.None, tapFocused, node);
+        GameInput.RegisterShortcut(Key.Z, KeyModifiers.Control, onBtnPowerUpUndo, node);
+        GameInput.RegisterShortcut(Key.H, KeyModifiers.None, onBtnPowerUpHint, node);
+        GameInput.RegisterShortcut(Key.R, KeyModifiers.None, restartLevel, node);
+    }
+
+    private void onDigit(int digit)
+    {
+        int index = TubeFocus.tubeForDigit(digit, board.currentTubeList.Count);
+        if (index < 0) return;
+        _keyboardUsed = true;
+        focus.focus(index, board.currentTubeList.Count);
+        refreshFocus();
+        keyTap(index);
+    }
+
+    private void moveFocus(FocusMove direction)
+    {
+        if (board.currentTubeList.Count == 0) return;
+        if (!_keyboardUsed && focus.focused >= 0) { _keyboardUsed = true; refreshFocus(); return; } // the first press shows the ring
+        _keyboardUsed = true;
+        focus.move(direction, board.currentTubeList);
+        refreshFocus();
+    }
+
+    private void tapFocused()
+    {
+        if (focus.focused < 0) return;
+        if (!_keyboardUsed) { _keyboardUsed = true; refreshFocus(); }
+        keyTap(focus.focused);
+    }
+
+    /// <summary>Taps tube <paramref name="index"/> the way a mouse would; false when a mouse could not reach it.</summary>
+    public bool keyTap(int index)
+    {
+        if (index < 0 || index >= board.currentTubeList.Count) return false;
+        var v = viewOf(board.currentTubeList[index]);
+        var engine = Engine.Current;
+        if (v == null || engine == null || !v.ActiveInHierarchy) return false;
+        var centre = v.TransformPoint(System.Numerics.Vector2.Zero);
+        if (MathF.Abs(centre.X) > Screen.CanvasWidth / 2f || MathF.Abs(centre.Y) > Screen.CanvasHeight / 2f) return false; // off the canvas
+        var hit = engine.HitTest(centre);
+        if (!reaches(hit, v)) return false;
+        return engine.Tap(v);
+    }
+
+    private static bool reaches(Node? hit, Node target)
+    {
+        for (var n = hit; n != null; n = n.Parent)
+            if (n == target) return true;
+        return false;
+    }
+
+    private void refreshFocus()
+    {
+        for (int i = 0; i < _views.Count; i++)
+        {
+            var v = _views[i];
+            if (v == null) continue;
+            v.focused = _keyboardUsed && v.tube.tubeId >= 0 && v.tube.tubeId == focus.focused;
+        }
+    }
+
+    /// <summary>
+    /// A fresh board from the level text: running pours stop, extra tubes are gone, the undo record is emptied. Diamonds spent
+    /// stay spent. Ignored once the level is solved (it is reported only once).
+    /// </summary>
+    public void restartLevel()
+    {
+        if (_setup == null || !_setup.IsOk || board.levelCompleted) return;
+        pourAnimController.abortAll();
+        _reshuffleTube = null;
+        _failsafeLeft = 0f;
+        layOut();
+        setAddTubeButton(true);
+        ReshufflePanelChanged?.Invoke(false);
+        tutorialManager.Setup(board.currentTubeList);
+        OnInputsEnabled?.Invoke();
+        Restarted?.Invoke();
+    }
+}

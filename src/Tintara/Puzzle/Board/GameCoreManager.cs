@@ -1,0 +1,474 @@
+using System.Globalization;
+using System.Numerics;
+using Tintara.Data;
+using Tintara.Platform;
+using Tintara.Platform.Rendering;
+using Tintara.Platform.Tweening;
+using Tintara.Platform.UI;
+using Tintara.Puzzle.Input;
+using Tintara.Puzzle.Layout;
+using Tintara.Puzzle.Model;
+using Tintara.Puzzle.Palette;
+using Tintara.Puzzle.Rules;
+using Tintara.Shell;
+using Tintara.Shell.Events;
+
+namespace Tintara.Puzzle.Board;
+
+/// <summary>
+/// Runs one level of the puzzle on the game screen: loads the level, lays the tubes out, turns taps (mouse or keyboard)
+/// into selections and pours, refuses illegal pours with a wobble, keeps the undo record, gates board input (with a 4 s
+/// fail-safe), runs the power-ups and reports the solved board once, after the last pour has ended.
+/// Add it to a node of the game screen; it builds the board under that node when it starts.
+/// The rules live in <see cref="PuzzleBoard"/>; this class plays what they decide.
+/// </summary>
+public sealed partial class GameCoreManager : Behaviour
+{
+    /// <summary>Board area and tube template in board units (rows are centred on the board's middle).</summary>
+    public static readonly BoardGeometry boardRect = new(-480f, 602f, 960f, Art.TubeArt.Height);
+
+    /// <summary>The board's scale on the canvas and where its middle stands (canvas units).</summary>
+    public const float BoardScale = 1.3f;
+    /// <summary>Canvas width the widest row of tubes may use.</summary>
+    public const float BoardFitWidth = 1010f;
+    public static readonly Vector3 BoardOffset = new(0f, -30f, 0f);
+
+    /// <summary>The stored setting that turns the colour-blind symbols on (int, above 0 = on).</summary>
+    public const string ColorSymbolsKey = "ColorSymbols";
+
+    public static GameCoreManager? Instance { get; private set; }
+
+    static GameCoreManager() => EngineStatics.Register(() => Instance = null);
+
+    private readonly List<TubeView?> _views = new(LevelParser.MaxTubes);
+    private readonly List<Liquid> _moving = new(Tube.Capacity);
+    private LevelSetup? _setup;
+    private float _failsafeLeft;
+    private bool _levelStarted;
+    private Action _onPourAnimCompleted = null!, _onUndoAnimCompletion = null!, _onReshuffleLifted = null!;
+
+    /// <summary>The rules of this board.</summary>
+    public readonly PuzzleBoard board = new();
+
+    public List<Tube> allTubeList => board.allTubeList;
+    public List<Tube> currentTubeList => board.currentTubeList;
+    public List<undoDef> undoMoves => board.undoMoves;
+    public Tube? firstSelectedTube => board.firstSelectedTube;
+    public Tube? secondSelectedTube => board.secondSelectedTube;
+    public bool inputsEnabled => board.inputsEnabled;
+    public bool levelCompleted => board.levelCompleted;
+    public bool isReshuffle => board.isReshuffle;
+    public bool isFailsafeCoroutineRunning => _failsafeLeft > 0f;
+    public LiquidColor[] colors => LiquidPalette.colors;
+    public IReadOnlyList<int[]> leveldef => _setup?.Tubes ?? Array.Empty<int[]>();
+
+    /// <summary>The level handed in by the game screen; when null the next level of the profile is fetched.</summary>
+    public GameLevel? levelToPlay;
+    public int levelNo { get; private set; }
+
+    /// <summary>Set when the level could not be set up: the player sees <see cref="LevelSetup.LoadFailedMessage"/> instead of a board.</summary>
+    public string? loadError { get; private set; }
+
+    /// <summary>The in-game screen's objects scaled down on tall screens; the board itself is in it unless the screen clears it.</summary>
+    public readonly List<Node> screenUiObjects = new();
+
+    /// <summary>Where the board's sounds go: the game's sound bank on a machine with audio, silence otherwise.</summary>
+    public IBoardSounds sounds = new SilentBoardSounds();
+    public bool showSymbols { get; private set; }
+
+    /// <summary>Seeded generator for the reshuffle (tests); null gives a clock-seeded one per shuffle.</summary>
+    public Random? reshuffleRandom;
+
+    // ----- what the game screen listens to -----
+
+    /// <summary>Board input was switched off / on (the event bus's <c>OnInputsDisabled</c> and <c>OnInputsEnabled</c>).</summary>
+    public event Action? OnInputsDisabled, OnInputsEnabled;
+    /// <summary>The board is ready (the screen runs its <c>initialization</c>).</summary>
+    public event Action? BoardReady;
+    /// <summary>The level could not be set up; the board shows <see cref="LevelSetup.LoadFailedMessage"/> (argument: the diagnostic).</summary>
+    public event Action<string>? LevelLoadFailed;
+    /// <summary>The board is solved (the screen runs its <c>onLevelCompletion</c>); raised once per level, after the last pour ended.</summary>
+    public event Action? LevelSolved;
+    /// <summary>The undo button's enabled state (true exactly when the undo stack is not empty).</summary>
+    public event Action<bool>? UndoButtonChanged;
+    public bool btnUndoEnabled { get; private set; }
+
+    // ----- layers -----
+
+    public Node boardArea { get; private set; } = null!;
+    public Node tubeLayer { get; private set; } = null!;
+    public Node pourLayer { get; private set; } = null!;
+    public TextNode messageText { get; private set; } = null!;
+    public ColorPourAnimController pourAnimController { get; private set; } = null!;
+    public TutorialManager tutorialManager { get; private set; } = null!;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        sounds = SoundBankBoardSounds.ForCurrentEngine();
+        _onPourAnimCompleted = onPourAnimCompleted;
+        _onUndoAnimCompletion = onUndoAnimCompletion;
+        _onReshuffleLifted = onReshuffleLifted;
+
+        boardArea = new Node("BoardArea", node) { LocalPosition = BoardOffset, LocalScale = new Vector3(BoardScale, BoardScale, 1f) };
+        tubeLayer = new Node("Tubes", boardArea);
+        pourLayer = new Node("Pours", boardArea);
+        messageText = new TextNode("BoardMessage", boardArea, "", 54f)
+        {
+            Size = new Vector2(820f, 300f), Wrap = true, Color = new Rgba(255, 255, 255, 235),
+        };
+        messageText.SetActive(false);
+        pourAnimController = node.AddComponent<ColorPourAnimController>();
+        pourAnimController.board = this;
+        pourAnimController.animObjsParent = pourLayer;
+        tutorialManager = node.AddComponent<TutorialManager>();
+        tutorialManager.board = this;
+        screenUiObjects.Add(node);
+        OnInputsDisabled += publishInputsDisabled;
+        OnInputsEnabled += publishInputsEnabled;
+        registerKeys();
+    }
+
+    protected override void Start() => startLevel();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The view of a tube of the pool (null for a tube that has none yet).</summary>
+    public TubeView? viewOf(Tube tube)
+    {
+        int i = board.allTubeList.IndexOf(tube);
+        return i >= 0 && i < _views.Count ? _views[i] : null;
+    }
+
+    /// <summary>The view of pool tube <paramref name="poolIndex"/>, made the first time it is needed (the pool of views only grows).</summary>
+    private TubeView view(int poolIndex)
+    {
+        while (_views.Count <= poolIndex) _views.Add(null);
+        var v = _views[poolIndex];
+        if (v != null) return v;
+        var tube = board.allTubeList[poolIndex];
+        v = new TubeView(tubeLayer, tube, onTubeViewClicked) { LocalPosition = BoardLayout.ParkPosition };
+        v.showSymbols = showSymbols;
+        tube.celebrate += onTubeCelebrate;
+        _views[poolIndex] = v;
+        return v;
+    }
+
+    /// <summary>Number of tube views made so far.</summary>
+    public int tubeViewCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var v in _views) if (v != null) n++;
+            return n;
+        }
+    }
+
+    private void onTubeViewClicked(TubeView v) => onTubeClick(v.tube);
+
+    /// <summary>Reads the colour-blind symbol setting again (after the settings screen changed it).</summary>
+    public void refreshSymbols()
+    {
+        showSymbols = Globals.prefs.GetInt(ColorSymbolsKey, 0) > 0;
+        foreach (var v in _views) if (v != null) v.showSymbols = showSymbols;
+    }
+
+    // ----- start of the level -----
+
+    /// <summary>Loads and lays out the level (once, when the component starts).</summary>
+    public void startLevel()
+    {
+        if (_levelStarted) return;
+        _levelStarted = true;
+        refreshSymbols();
+        applyTallScreenScaling();
+        var level = loadLevelToPlay();
+        Globals.gameLevel = level;
+        levelNo = level?.levelNo ?? 0;
+        _setup = LevelParser.Parse(level, LiquidPalette.Count);
+        if (!_setup.IsOk)
+        {
+            loadError = _setup.Diagnostic;
+            board.setUpLevel(_setup, levelNo, boardRect);
+            messageText.Text = _setup.PlayerMessage;
+            messageText.SetActive(true);
+            updateHintBtnStatus();
+            LevelLoadFailed?.Invoke(loadError);
+            return;
+        }
+        layOut();
+        tutorialManager.Setup(board.currentTubeList);
+        BoardReady?.Invoke();
+    }
+
+    private GameLevel? loadLevelToPlay()
+    {
+        if (levelToPlay != null) return levelToPlay;
+        var profile = Globals.userProfile;
+        if (profile == null) return Globals.gameLevel;
+        int n = parseLevelNumber(profile.maxScore) + 1;
+        try
+        {
+            var level = DatabaseManager.instance.GetGameLevelByLevelNo(n);
+            if (level == null) Log.Error("No stored level numbered " + n.ToString(CultureInfo.InvariantCulture));
+            return level;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "fetching level " + n.ToString(CultureInfo.InvariantCulture));
+            return null;
+        }
+    }
+
+    /// <summary>The profile's <c>maxScore</c> (zero-padded decimal text) as a number; 0 when it is not one.</summary>
+    public static int parseLevelNumber(string? maxScore)
+    {
+        if (string.IsNullOrEmpty(maxScore)) return 0;
+        var s = maxScore.AsSpan().TrimStart('0');
+        if (s.Length == 0) return 0;
+        return int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
+    }
+
+    private void applyTallScreenScaling()
+    {
+        float s = BoardLayout.tallScreenScale(Screen.width, Screen.height);
+        if (s == 1f) return;
+        foreach (var o in screenUiObjects) o.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    /// <summary>Gives every board tube its view at its resting position and parks the others.</summary>
+    private void layOut()
+    {
+        if (_setup == null || !_setup.IsOk) return;
+        board.setUpLevel(_setup, levelNo, boardRect);
+        for (int i = 0; i < _views.Count; i++)
+        {
+            var v = _views[i];
+            if (v == null) continue;
+            resetView(v);
+            v.LocalPosition = BoardLayout.ParkPosition;
+        }
+        for (int i = 0; i < board.currentTubeList.Count; i++)
+        {
+            var v = view(i);
+            resetView(v);
+            v.LocalPosition = board.currentTubeList[i].orgPos;
+        }
+        fitBoard();
+        focus.reset(board.currentTubeList.Count);
+        refreshFocus();
+        updateHintBtnStatus();
+    }
+
+    /// <summary>Scales the board so that its widest row fits the canvas (at most <see cref="BoardScale"/>).</summary>
+    private void fitBoard()
+    {
+        float minX = float.MaxValue, maxX = float.MinValue;
+        foreach (var t in board.currentTubeList)
+        {
+            minX = MathF.Min(minX, t.orgPos.X);
+            maxX = MathF.Max(maxX, t.orgPos.X);
+        }
+        float s = BoardScale;
+        if (minX <= maxX)
+        {
+            float span = 2f * MathF.Max(MathF.Abs(minX), MathF.Abs(maxX)) + Art.TubeArt.Width + 2f * TubeView.TapMarginX;
+            s = MathF.Min(BoardScale, BoardFitWidth / span);
+        }
+        boardArea.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    private static void resetView(TubeView v)
+    {
+        v.lift.Kill();
+        v.wobble.Kill();
+        v.DOKill();
+        v.cancelGrowth();
+        v.LocalEulerAngles = Vector3.Zero;
+        v.streamColorId = Liquid.Free;
+        v.confetti.Stop();
+    }
+
+    /// <summary>Moves every view to its tube's resting position (after an extra tube was added).</summary>
+    private void placeViews()
+    {
+        for (int i = 0; i < board.currentTubeList.Count; i++)
+        {
+            var t = board.currentTubeList[i];
+            var v = view(i);
+            v.lift.Kill();
+            v.LocalPosition = t == board.firstSelectedTube ? t.orgPos + new Vector3(0f, PuzzleBoard.SelectLift, 0f) : t.orgPos;
+            if (t == _reshuffleTube) // its lift was under way: it goes on from the new place and still ends the reshuffle
+                v.lift = v.DOLocalMoveY(t.orgPos.Y + PuzzleBoard.ReshuffleLift, PuzzleBoard.ReshuffleLiftSeconds).OnComplete(_onReshuffleLifted);
+        }
+        fitBoard();
+    }
+
+    // ----- per frame -----
+
+    protected internal override void Update()
+    {
+        float dt = Time.deltaTime;
+        for (int i = 0; i < _views.Count; i++) _views[i]?.Tick(dt);
+        if (_failsafeLeft > 0f)
+        {
+            _failsafeLeft -= dt;
+            if (_failsafeLeft <= 0f)
+            {
+                _failsafeLeft = 0f;
+                if (board.onInputFailsafe()) OnInputsEnabled?.Invoke();
+            }
+        }
+    }
+
+    // ----- taps -----
+
+    /// <summary>A tap on a tube (each tube view forwards its taps here; the hint and the keyboard come this way too).</summary>
+    public void onTubeClick(Tube tube) => play(board.onTubeClick(tube));
+
+    /// <summary>Plays what a tap did.</summary>
+    private void play(in TapResult r)
+    {
+        switch (r.kind)
+        {
+            case TapKind.Ignored:
+                return;
+            case TapKind.ReshuffleChosen:
+                inputsWentOff();
+                applyPowerUpReShuffleOnTube(r.tube);
+                return;
+            case TapKind.SourceSelected:
+            {
+                var v = viewOf(r.tube);
+                if (v != null)
+                {
+                    v.lift.Kill();
+                    v.DOKill();
+                    v.LocalEulerAngles = Vector3.Zero;
+                    v.lift = v.DOLocalMoveY(r.tube.orgPos.Y + PuzzleBoard.SelectLift, PuzzleBoard.SelectLiftSeconds);
+                }
+                sounds.playTubeSelectSfx();
+                tutorialManager.onMouseDownTube(r.tube, true);
+                return;
+            }
+            case TapKind.Refused:
+                inputsWentOff();
+                tutorialManager.onMouseDownTube(r.tube, false);
+                if (r.wobble && viewOf(r.tube) is { } target)
+                {
+                    target.wobble.Kill();
+                    target.LocalEulerAngles = Vector3.Zero;
+                    target.wobble = target.DOLocalRotate(new Vector3(0f, 0f, PuzzleBoard.WobbleAngle), PuzzleBoard.WobbleSeconds).SetEase(Ease.Punch);
+                }
+                sounds.playWrongTubeSfx();
+                putBack(r.source);
+                OnInputsEnabled?.Invoke();
+                return;
+            case TapKind.PourStarted:
+                inputsWentOff();
+                tutorialManager.onMouseDownTube(r.tube, false);
+                sounds.playTubeSelectSfx();
+                runPourAnim(r.source!, r.destination!, r.count, _onPourAnimCompleted);
+                OnInputsEnabled?.Invoke();
+                return;
+            case TapKind.Deselected:
+                sounds.playTubeSelectSfx();
+                putBack(r.source);
+                OnInputsEnabled?.Invoke();
+                tutorialManager.onMouseDownTube(r.tube, false);
+                return;
+        }
+    }
+
+    private void runPourAnim(Tube source, Tube destination, int count, Action onCompleted)
+    {
+        source.getTopColors(count, _moving);
+        pourAnimController.runAnimation(source.orgPos, source, destination, _moving, onCompleted);
+    }
+
+    /// <summary>A pour animation has finished.</summary>
+    private void onPourAnimCompleted()
+    {
+        tutorialManager.onTubePour();
+        updateHintBtnStatus();
+        if (board.onPourAnimCompleted(pourAnimController.isAnyAnimRunning()))
+        {
+            Log.Info("Level " + levelNo.ToString(CultureInfo.InvariantCulture) + " solved");
+            LevelSolved?.Invoke();
+        }
+    }
+
+    /// <summary>Puts a lifted tube back at its resting position at once.</summary>
+    private void putBack(Tube? tube)
+    {
+        if (tube == null || viewOf(tube) is not { } v) return;
+        v.lift.Kill();
+        if (v.LocalPosition.X < BoardLayout.ParkPosition.X - 1f) v.LocalPosition = tube.orgPos;
+    }
+
+    private void onTubeCelebrate(Tube tube)
+    {
+        if (viewOf(tube) is not { } v) return;
+        v.SetAsLastSibling();
+        v.confetti.Play(tube.getTopColorId(), Tube.ConfettiSeconds);
+        sounds.playTubeFillConfettiSfx();
+    }
+
+    // ----- input gating -----
+
+    /// <summary>True while any pour animation runs: the power-up buttons ignore taps then.</summary>
+    public bool isPowerUpDisable() => pourAnimController.isAnyAnimRunning();
+
+    public void enableInputs()
+    {
+        board.enableInputs();
+        OnInputsEnabled?.Invoke();
+    }
+
+    public void disableInputs()
+    {
+        board.disableInputs();
+        inputsWentOff();
+    }
+
+    /// <summary>Input has just been switched off: tell the listeners and (re)start the fail-safe.</summary>
+    private void inputsWentOff()
+    {
+        OnInputsDisabled?.Invoke();
+        _failsafeLeft = PuzzleBoard.InputFailsafeSeconds;
+    }
+
+    public void deselectTubes()
+    {
+        var lifted = board.firstSelectedTube;
+        board.deselectTubes();
+        OnInputsEnabled?.Invoke();
+        putBack(lifted);
+    }
+
+    /// <summary>Input changes go out on the event bus too, when the game has one.</summary>
+    private static void publishInputsDisabled()
+    {
+        if (FindObjectOfType<EventBusManager>() != null) EventBusManager.publishEvent(EvtType.OnInputsDisabled);
+    }
+
+    private static void publishInputsEnabled()
+    {
+        if (FindObjectOfType<EventBusManager>() != null) EventBusManager.publishEvent(EvtType.OnInputsEnabled);
+    }
+
+    /// <summary>The undo button is enabled exactly when the undo stack is not empty.</summary>
+    public void updateHintBtnStatus()
+    {
+        bool enabled = board.canUndo;
+        if (enabled == btnUndoEnabled) return;
+        btnUndoEnabled = enabled;
+        UndoButtonChanged?.Invoke(enabled);
+    }
+
+    public bool isLevelCompleted() => board.isLevelCompleted();
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Tintara.Platform.Rendering;
+using Tintara.Platform.Tweening;
+using Tintara.Platform.UI;
+
+namespace Tintara.Puzzle.Board;
+
+/// <summary>
+/// The tutorial's dark mask with its cut-out (the mask's cut-out node). While the cut-out shrinks in, every tap is swallowed;
+/// once it has shrunk, the mask's tap filter lets taps through only inside the cut-out.
+/// </summary>
+public sealed class TutorialMask
+{
+    public const float ShrinkFrom = 10f, ShrinkSeconds = 1f, FadeSeconds = 0.3f;
+
+    private readonly Action _filterOn, _hidden;
+
+    public TutorialMask(Node parent)
+    {
+        mask = new MaskNode("TutorialMask", parent) { Color = new Rgba(8, 12, 28, 185), HoleCornerRadius = 28f, Size = new Vector2(2400f, 3600f) };
+        cutout = mask.Cutout;
+        circularFrame = new ImageNode("CircularFrame", cutout, ImageShape.Ring)
+        {
+            Size = new Vector2(100f, 100f), Color = new Rgba(255, 255, 255, 160), BlocksRaycasts = false,
+        };
+        circularFrame.SetActive(false);
+        mask.SetActive(false);
+        _filterOn = () => mask.FilterTaps = true;
+        _hidden = () => mask.SetActive(false);
+    }
+
+    /// <summary>The dark layer (it covers the whole canvas) and its cut-out, whose rect is the window that stays clear.</summary>
+    public readonly MaskNode mask;
+    public readonly Node cutout;
+    public readonly ImageNode circularFrame;
+
+    public bool isShown => mask.ActiveInHierarchy;
+    public bool filterOn => mask.FilterTaps;
+
+    /// <summary>Puts the cut-out of <paramref name="size"/> at <paramref name="position"/> (parent space) and shrinks it in.</summary>
+    public void Set(Vector3 position, Vector2 size, bool isCircular)
+    {
+        mask.DOKill();
+        cutout.DOKill();
+        mask.SetActive(true);
+        mask.Opacity = 1f;
+        mask.Hole = isCircular ? MaskHole.Circle : MaskHole.Rect;
+        circularFrame.SetActive(isCircular);
+        circularFrame.Size = size;
+        circularFrame.InnerRadius = MathF.Min(size.X, size.Y) / 2f - 6f;
+        mask.FilterTaps = false;
+        cutout.Size = size;
+        cutout.LocalPosition = position;
+        cutout.LocalScale = new Vector3(ShrinkFrom, ShrinkFrom, 1f);
+        cutout.DOScale(new Vector3(1f, 1f, 1f), ShrinkSeconds).SetEase(Ease.InSine).OnComplete(_filterOn);
+    }
+
+    public void Hide()
+    {
+        if (!mask.ActiveSelf) return;
+        mask.DOKill();
+        cutout.DOKill();
+        mask.FilterTaps = false;
+        mask.DOFade(0f, FadeSeconds).OnComplete(_hidden);
+    }
+}

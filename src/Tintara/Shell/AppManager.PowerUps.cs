@@ -1,0 +1,95 @@
+using System.Globalization;
+using Tintara.Data;
+using Tintara.Platform;
+using Tintara.Puzzle;
+
+namespace Tintara.Shell;
+
+/// <summary>Power-up prices and spending.</summary>
+public sealed partial class AppManager
+{
+    /// <summary>The price of a power-up type; 100 for any other type. <paramref name="maxExp"/> does not change it.</summary>
+    public int getPowerUpCost(int maxExp, int type) => type switch
+    {
+        PowerUpTypes.UNDO => Globals.undoBasePrice,
+        PowerUpTypes.HINT => Globals.hintBasePrice,
+        PowerUpTypes.SHUFFLE => Globals.shuffleBasePrice,
+        PowerUpTypes.EXT_BUCKET => Globals.extBucketBasePrice,
+        _ => 100,
+    };
+
+    /// <summary>
+    /// Charges a power-up that had an effect: the cost leaves the diamond balance, the use counter of the type rises
+    /// (undo → <c>hammer</c>, hint → <c>swap</c>, reshuffle → <c>undo</c>, extra tube → none), the spend is logged and the
+    /// profile saved. A cost of 0 or less does nothing; an unknown type only saves the profile.
+    /// </summary>
+    public void PowerUpUsed(int cost, int type)
+    {
+        if (cost <= 0) return;
+        var profile = Globals.userProfile;
+        if (profile == null)
+        {
+            Log.Error("PowerUpUsed without a player profile");
+            return;
+        }
+        string? item = type switch
+        {
+            PowerUpTypes.UNDO => "Undo",
+            PowerUpTypes.HINT => "Hint",
+            PowerUpTypes.SHUFFLE => "Shuffle",
+            PowerUpTypes.EXT_BUCKET => "ExtBucket",
+            _ => null,
+        };
+        if (item == null)
+        {
+            savePowerUpProfile(profile);
+            return;
+        }
+        profile.stars -= cost;
+        profile = savePowerUpProfile(profile);
+        switch (type)
+        {
+            case PowerUpTypes.UNDO: profile.hammer++; break;
+            case PowerUpTypes.HINT: profile.swap++; break;
+            case PowerUpTypes.SHUFFLE: profile.undo++; break;
+        }
+        string c = cost.ToString(CultureInfo.InvariantCulture);
+        logBoardAnalytics("spend_virtual_currency item=" + item + " value=" + c, false);
+        string attribution = item + " userId=" + profile.userId + " testId=" + profile.abTestId
+            + (type == PowerUpTypes.EXT_BUCKET ? " maxExp=" + profile.maxExp.ToString(CultureInfo.InvariantCulture) : "")
+            + " vc=" + profile.stars.ToString(CultureInfo.InvariantCulture) + " cost=" + c;
+        logBoardAnalytics(attribution, true);
+        savePowerUpProfile(profile);
+    }
+
+    /// <summary>
+    /// Saves the profile for the power-ups and returns the profile to go on with (the stored row read back).
+    /// This is the one place to route through the profile service (<c>updateUserProfile(profile, false)</c>) once it exists.
+    /// Without an open database the profile stays in memory.
+    /// </summary>
+    private static UserProfile savePowerUpProfile(UserProfile profile)
+    {
+        if (!DatabaseManager.HasInstance)
+        {
+            Globals.userProfile = profile;
+            return profile;
+        }
+        try
+        {
+            DatabaseManager.instance.SaveUserProfile(profile);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "saving the profile after a power-up");
+            Globals.userProfile = profile;
+        }
+        return Globals.userProfile ?? profile;
+    }
+
+    /// <summary>
+    /// The board's analytics entry point: writes the event as a log line ("Analytics: ..."; with attribution
+    /// "Analytics+AF: ..."). To be routed through the game's analytics service (<c>logAnalyticsEvents</c>) when it exists.
+    /// </summary>
+    public static void logBoardAnalytics(string evt, bool logAppFlyerEvent)
+        => Log.Info((logAppFlyerEvent ? "Analytics+AF: " : "Analytics: ") + evt);
+}

@@ -1,0 +1,41 @@
+using Tintara.Data;
+using Tintara.Online;
+using Tintara.Platform;
+
+namespace Tintara.Shell;
+
+public sealed partial class AppManager
+{
+    /// <summary>
+    /// Saves the profile locally, then uploads it: always when <paramref name="doUpdate"/>; otherwise only when
+    /// the profile-upload interval (configuration type 201) is due and the internet is available.
+    /// </summary>
+    public void updateUserProfile(UserProfile userProfile, bool doUpdate)
+    {
+        DatabaseManager.instance.SaveUserProfile(userProfile);
+        if (doUpdate || doCallAPI(FeaturesTypes.UpdateUserProfile))
+            updateUserProfileToCloud();
+    }
+
+    /// <summary>Uploads the stored profile with the running platform and version (and the Facebook token during a session).</summary>
+    public void updateUserProfileToCloud()
+    {
+        var stored = DatabaseManager.instance.GetUserProfile();
+        if (stored == null) return;
+        stored.currentOS = Globals.os;
+        stored.appVersion = Globals.AppVersionNumeric;
+        stored.fbAccessToken = FacebookSession.Active?.AccessToken ?? "";
+        string body = WireJson.Build(w => WireJson.WriteRecord(w, stored));
+        QuabHttpRequest.Send(Ignore, RequestCodes.SaveUserProfile, body);
+    }
+
+    /// <summary>Resets the saved progress: the score to 64 zero digits and no saved game; saved and uploaded.</summary>
+    public void deleteSavedGame()
+    {
+        var p = Globals.userProfile ?? DatabaseManager.instance.GetUserProfile();
+        if (p == null) return;
+        p.score = new string('0', 64);
+        p.savedGame = "";
+        updateUserProfile(p, true);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Globalization;
+using Tintara.Data;
+
+namespace Tintara.Shell;
+
+public sealed partial class AppManager
+{
+    /// <summary>
+    /// The configured reward of <paramref name="type"/> (configuration type 105) with its message filled in —
+    /// the three characters after the first "+" are replaced everywhere by the amount — or none.
+    /// </summary>
+    public RewardDef? getReward(int type)
+    {
+        var reward = FeaturesService.GetRewardDefs().FirstOrDefault(r => r.type == type);
+        if (reward == null) return null;
+        string msg = reward.msg ?? "";
+        int plus = msg.IndexOf('+');
+        if (plus >= 0 && plus + 3 < msg.Length)
+        {
+            string placeholder = msg.Substring(plus + 1, 3);
+            reward.msg = msg.Replace(placeholder, reward.hints.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
+        else if (plus >= 0 && plus + 1 < msg.Length)
+        {
+            // fewer than three characters follow: the amount replaces what there is
+            reward.msg = msg[..(plus + 1)] + reward.hints.ToString(CultureInfo.InvariantCulture);
+        }
+        return reward;
+    }
+
+    /// <summary>Grants the configured reward of <paramref name="type"/>: its diamonds are added and the
+    /// profile saved (throttled upload). Returns the reward, or none when it is not configured.</summary>
+    public RewardDef? giveReward(int type)
+    {
+        var reward = getReward(type);
+        if (reward == null) return null;
+        giveCurrency(reward.hints);
+        return reward;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Numerics;
+using Tintara.Data;
+using Tintara.Platform;
+using Tintara.Platform.Input;
+using Tintara.Platform.Rendering;
+using Tintara.Platform.Tweening;
+using Tintara.Platform.UI;
+using Tintara.Shell.Events;
+using Tintara.Shell.Sound;
+using Tintara.Shell.Themes;
+
+namespace Tintara.Shell.Home;
+
+/// <summary>
+/// The controller of the "Home" scene: shows the diamonds and the next level, starts a level, and opens the
+/// other screens through the screen stack, each with a pop callback that refreshes this screen.
+/// </summary>
+public sealed partial class HomeUIManager : Behaviour
+{
+    public const string GameScene = "Game";
+
+    private HomeRefs _ui = null!;
+    private InputRegistration? _enter;
+    private Tween _halo;
+    private bool _subscribed;
+
+    /// <summary>The player's server user id when the screen last refreshed or opened an overlay.</summary>
+    public string userId = "";
+
+    public TextNode diaText => _ui.DiaText;
+    public Node diaIcon => _ui.DiaIcon;
+    public TextNode userLevelText => _ui.UserLevelText;
+    public ButtonNode btnVideo => _ui.BtnVideo;
+    public TextNode videoAdRewardText => _ui.VideoAdRewardText;
+    public Node dailyReward => _ui.DailyReward;
+    public Node dailyQuest => _ui.DailyQuest;
+    public Node wheelBtnNoti => _ui.WheelBtnNoti;
+    public Node specialOfferBtn => _ui.SpecialOfferBtn;
+    public Node btnAdfree => _ui.BtnAdfree;
+    public ButtonNode btnPlay => _ui.BtnPlay;
+
+    internal void Bind(HomeRefs ui)
+    {
+        _ui = ui;
+        ui.BtnPlay.onClick.AddListener(OnBtnPlayClick);
+        ApplyTheme();
+        if (isActiveAndEnabled) Subscribe();
+    }
+
+    protected override void OnEnable() => Subscribe();
+
+    protected override void OnDisable()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        ThemeManager.ThemeChanged -= ApplyTheme;
+        EventBusManager.unSubscribe(EvtType.VideoAdLoaded, updateVideoButton);
+        EventBusManager.unSubscribe(EvtType.VideoAdExpired, updateVideoButton);
+        _enter?.Dispose();
+        _enter = null;
+    }
+
+    private void Subscribe()
+    {
+        if (_ui == null || _subscribed) return;
+        _subscribed = true;
+        ThemeManager.ThemeChanged += ApplyTheme;
+        EventBusManager.subscribe(EvtType.VideoAdLoaded, updateVideoButton);
+        EventBusManager.subscribe(EvtType.VideoAdExpired, updateVideoButton);
+        _enter = GameInput.RegisterShortcut(Key.Enter, KeyModifiers.None, OnBtnPlayClick, _ui.BtnPlay);
+    }
+
+    protected override void Start()
+    {
+        EnsureProfile();
+        var profile = Profile;
+        if (profile != null && profile.abTest == "default") FeaturesService.checkAndSetupABTest();
+        _ui.DailyQuest.SetActive(false);
+        _ui.DailyReward.SetActive(Globals.isDRFeatureActive);
+        userId = Profile?.userId ?? "";
+        _ui.VideoAdRewardText.Text = VideoRewardText();
+        updateCurrentScreen();
+        _ui.SpecialOfferBtn.SetActive(false);
+        _halo = _ui.PlayHalo.DOScale(new Vector3(1.08f, 1.16f, 1f), 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    protected override void OnDestroy()
+    {
+        _halo.Kill();
+        Tweens.Kill(this);
+        StopAllCoroutines();
+    }
+
+    // ----- refresh -----
+
+    /// <summary>Shows the balance and the next level again; reloads the scene when another player signed in.</summary>
+    public void updateCurrentScreen()
+    {
+        Globals.blockInterstitialAds = false;
+        var profile = Profile;
+        _ui.DiaText.Text = FormatDiamonds(profile?.stars ?? 0);
+        _ui.UserLevelText.Text = "LEVEL " + NextLevelText(profile?.maxScore);
+        updateVideoButton();
+        _ui.WheelBtnNoti.SetActive(false);
+        if (profile != null && profile.userId != userId)
+        {
+            Globals.prefs.SetInt(TutorialStateKey, TutorialFinished);
+            Globals.prefs.Save();
+            SceneManager.LoadScene(SceneManager.CurrentSceneName);
+        }
+    }
+
+    // ----- buttons -----
+
+    /// <summary>Lets the A/B assignment run, then starts the next level.</summary>
+    public void OnBtnPlayClick()
+    {
+        Click();
+        try { FeaturesService.checkAndSetupABTest(); }
+        catch (Exception e) { Log.Exception(e, "A/B test assignment"); }
+        SceneManager.LoadScene(GameScene);
+    }
+
+    // ----- rules as plain functions -----
+
+    public const string TutorialStateKey = "TutorialState";
+    /// <summary>The tutorial's "finished" state.</summary>
+    public const int TutorialFinished = 10;
+
+    /// <summary>The balance with thousands separators and no decimals (12345 → "12,345").</summary>
+    public static string FormatDiamonds(int stars) => stars.ToString("N0", CultureInfo.InvariantCulture);
+
+    /// <summary>The level after the highest completed one, from the stored text of any length ("" or junk counts as 0).</summary>
+    public static string NextLevelText(string? maxScore)
+    {
+        if (string.IsNullOrWhiteSpace(maxScore)
+            || !BigInteger.TryParse(maxScore.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var completed))
+            completed = BigInteger.Zero;
+        return (completed + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The daily-gift wait message: N is the whole hours left until midnight, plus one.</summary>
+    public static string DailyGiftWaitText(DateTime now)
+    {
+        var left = now.Date.AddDays(1) - now;
+        int n = (int)Math.Floor(left.TotalHours) + 1;
+        return "Please, come back after " + n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " hour" : " hours") + " to claim another Gift.";
+    }
+
+    /// <summary>"+" and the diamonds of the rewarded-video reward, "+100" when none is configured.</summary>
+    public static string VideoRewardText()
+    {
+        try
+        {
+            foreach (var r in FeaturesService.GetRewardDefs())
+                if (r.type == RewardTypes.REWARDED_VIDEO) return "+" + r.hints.ToString(CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) { Log.Exception(e, "reading the rewards"); }
+        return "+100";
+    }
+
+    // ----- helpers -----
+
+    private static UserProfile? Profile => Globals.userProfile;
+
+    /// <summary>Opened straight from the command line the start-up has not read the profile yet: read it here.</summary>
+    private static void EnsureProfile()
+    {
+        if (Globals.userProfile != null) return;
+        try { Globals.userProfile = DatabaseManager.instance.GetUserProfile(); }
+        catch (Exception e) { Log.Exception(e, "reading the profile for the home screen"); }
+    }
+
+    // the ad layer answers this once it is part of the game; until then no video is ever offered
+    private static bool IsRewardedVideoAvailable => false;
+
+    private void updateVideoButton() => _ui.BtnVideo.SetActive(IsRewardedVideoAvailable);
+
+    private static void Click() => SoundController.instance?.playClickEffects();
+
+    private void ApplyTheme()
+    {
+        if (_ui == null) return;
+        _ui.Painter.Apply(ThemeManager.CurrentTheme);
+        var wallpaper = ThemeManager.getGameWallpaper();
+        _ui.Wallpaper.Texture = wallpaper;
+        _ui.Wallpaper.SetActive(wallpaper != null);
+        _ui.WallpaperShade.SetActive(wallpaper != null);
+        _ui.WallpaperShade.Color = ThemeManager.CurrentTheme.IsLight ? new Rgba(255, 255, 255, 90) : new Rgba(0, 0, 0, 80);
+    }
+}

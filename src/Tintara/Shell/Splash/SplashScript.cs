@@ -1,0 +1,128 @@
+using System.Collections;
+using Tintara.Data;
+using Tintara.Platform;
+using Tintara.Platform.Input;
+using Tintara.Platform.Services;
+using Tintara.Platform.Tweening;
+using Tintara.Platform.UI;
+
+namespace Tintara.Shell.Splash;
+
+/// <summary>
+/// The splash controller: loads the device settings (the database is upgraded on the way), checks for a
+/// forced update — which stops the app here with the update panel — runs the start-up sequence, waits up
+/// to 13 checks of 0.3 s for the country, shows the privacy notice when its rules apply, then loads "Home".
+/// </summary>
+public sealed class SplashScript : Behaviour
+{
+    /// <summary>Seconds between two country checks.</summary>
+    public const float CountryCheckInterval = 0.3f;
+    /// <summary>Most country checks made.</summary>
+    public const int MaxCountryChecks = 13;
+    /// <summary>The scene loaded when the splash is done.</summary>
+    public const string NextScene = "Home";
+
+    /// <summary>
+    /// Opens the privacy notice with the given accept operation (set by the screen stack once it exists).
+    /// Without one the notice cannot be shown: the gate logs that and lets the player through.
+    /// </summary>
+    public static Action<Action>? PrivacyScreenOpener { get; set; }
+
+    static SplashScript() => EngineStatics.Register(() => PrivacyScreenOpener = null);
+
+    private readonly WaitForSeconds _checkWait = new(CountryCheckInterval);
+    private Node _panel = null!;
+    private TextNode _message = null!;
+    private ButtonNode _update = null!;
+    private Node _loading = null!;
+    private bool _privacyAccepted;
+
+    /// <summary>Country checks made so far.</summary>
+    public int CountryChecks { get; private set; }
+
+    internal void Wire(Node panel, TextNode message, ButtonNode update, Node loading)
+    {
+        _panel = panel;
+        _message = message;
+        _update = update;
+        _loading = loading;
+        _update.onClick.AddListener(onBtnUpdateClick);
+    }
+
+    protected override void Start()
+    {
+        // the host paces frames at 60 per second; the engine has no separate frame-rate switch
+        Utillites.loadSettings();
+        AppManager.instance.currentScene(SceneTypes.SPLASH);
+
+        try { DatabaseManager.instance.CheckForcedUpdate(); }
+        catch (Exception e) { Log.Exception(e, "forced-update check"); }
+
+        if (Globals.IsForceUpdateRequired > 0 && Globals.NewAppVersion != null)
+        {
+            ShowForceUpdate();
+            return;
+        }
+
+        AppManager.instance.appStartUp(status =>
+        {
+            if (status != Constants.Success) Log.Info("App Startup failed");
+        });
+        UIGlobals.isDeveloperUser = AppManager.instance.isDeveloper();
+        StartCoroutine(WaitForCountryThenGo());
+    }
+
+    /// <summary>Stops the splash's timers and slides the update panel in; the app goes no further.</summary>
+    private void ShowForceUpdate()
+    {
+        StopAllCoroutines();
+        if (_loading != null) { Tweens.Kill(_loading); _loading.SetActive(false); }
+        _message.Text = Globals.NewAppVersion!.msgText ?? "";
+        _panel.DOLocalMoveX(0f, 1f).SetEase(Ease.OutElastic, 0.1f, 0.5f);
+        GameInput.RegisterShortcut(Key.Enter, KeyModifiers.None, () => Engine.Current?.Tap(_update), _panel);
+    }
+
+    /// <summary>The update button: opens the new version's address.</summary>
+    public void onBtnUpdateClick()
+    {
+        var url = Globals.NewAppVersion?.url;
+        if (!UrlOpener.Open(url)) Log.Error("The update address cannot be opened: " + url);
+    }
+
+    private IEnumerator WaitForCountryThenGo()
+    {
+        StartupTimer.BeginExcluded();
+        do
+        {
+            yield return _checkWait;
+            CountryChecks++;
+            Log.Info("Country Fetch:" + Country + ", Time:" + CountryChecks);
+        }
+        while (Country == "UnKnown" && CountryChecks < MaxCountryChecks);
+
+        if (!Globals.prefs.HasKey("PrivacyDone") && Country != "UnKnown" && AppManager.instance.isPrivacyApplied())
+        {
+            var open = PrivacyScreenOpener;
+            if (open == null)
+            {
+                Log.Error("The privacy notice cannot be shown: no screen is available for it");
+            }
+            else
+            {
+                _privacyAccepted = false;
+                open(OnPrivacyAccepted);
+                yield return new WaitUntil(() => _privacyAccepted);
+                Globals.prefs.SetInt("PrivacyDone", Status.YES);
+                Globals.prefs.Save();
+                // the ad adapter re-applies consent here once it exists
+            }
+        }
+        StartupTimer.EndExcluded();
+        SceneManager.LoadScene(NextScene);
+        if (!SceneManager.IsRegistered(NextScene)) StartupTimer.Report("splash finished (no home scene yet)");
+    }
+
+    private void OnPrivacyAccepted() => _privacyAccepted = true;
+
+    private static string Country => Globals.userProfile?.country ?? "UnKnown";
+}

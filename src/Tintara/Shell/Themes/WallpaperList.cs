@@ -1,0 +1,39 @@
+using System.Collections;
+using Tintara.Platform.Rendering;
+
+namespace Tintara.Shell.Themes;
+
+/// <summary>The wallpaper pictures, made on first use one by one (so the first screen does not wait for all
+/// of them) and then kept: they are pure pictures, the same for every run.</summary>
+public sealed class WallpaperList : IReadOnlyList<TextureAsset>
+{
+    private readonly Func<int, TextureAsset> _create;
+    private readonly TextureAsset?[] _made;
+
+    public WallpaperList(int count, Func<int, TextureAsset> create)
+    {
+        _create = create;
+        _made = new TextureAsset?[Math.Max(0, count)];
+    }
+
+    public int Count => _made.Length;
+
+    public TextureAsset this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_made.Length) throw new ArgumentOutOfRangeException(nameof(index));
+            return _made[index] ??= _create(index);
+        }
+    }
+
+    /// <summary>Whether picture <paramref name="index"/> was made already.</summary>
+    public bool IsMade(int index) => (uint)index < (uint)_made.Length && _made[index] != null;
+
+    public IEnumerator<TextureAsset> GetEnumerator()
+    {
+        for (int i = 0; i < _made.Length; i++) yield return this[i];
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}

@@ -1,0 +1,56 @@
+using Tintara.Data;
+using Tintara.Platform;
+using Tintara.Platform.Services;
+
+namespace Tintara.Shell;
+
+public static partial class Utillites
+{
+    /// <summary>Replaces the reachability answer (tests); null asks the operating system.</summary>
+    internal static Func<bool>? ReachabilityOverride { get; set; }
+
+    static Utillites() => EngineStatics.Register(() => ReachabilityOverride = null);
+
+    /// <summary>
+    /// Loads the device settings into <see cref="Globals.gameSettings"/>: music (default off), sounds and
+    /// vibration (default on) and the theme (default 701); missing keys are written with their default and the
+    /// settings are saved. The first use of the application manager happens here, so the database is
+    /// upgraded before anything reads it.
+    /// </summary>
+    public static void loadSettings()
+    {
+        _ = AppManager.instance;
+        DeviceSettings.loadSettings(Globals.prefs, ApplyTheme);
+    }
+
+    /// <summary>The theme loader of the running game; set by the theme code (none: the default look is kept).</summary>
+    public static Action<int>? ThemeLoader { get; set; }
+
+    private static void ApplyTheme(int themeId)
+    {
+        try { ThemeLoader?.Invoke(themeId); }
+        catch (Exception e) { Log.Exception(e, "loading theme " + themeId); }
+    }
+
+    /// <summary>Writes music, sounds and vibration back and flushes the settings.</summary>
+    public static void saveSettings() => DeviceSettings.saveSettings(Globals.prefs);
+
+    /// <summary>
+    /// True when the machine has an operational network interface other than the loopback, or when the
+    /// configured game server is on a loopback address (a local server works without a network).
+    /// </summary>
+    public static bool isInternetAvailable()
+    {
+        if (ReachabilityOverride != null) return ReachabilityOverride();
+        if (ServerIsLoopback(Engine.Current?.Http.ServerUrl)) return true;
+        return Reachability.IsReachable;
+    }
+
+    /// <summary>True for an http(s) address whose host is a loopback name or address.</summary>
+    public static bool ServerIsLoopback(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
+        if (u.IsLoopback) return true;
+        return System.Net.IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && System.Net.IPAddress.IsLoopback(ip);
+    }
+}

@@ -1,0 +1,322 @@
+using System.Text.Json;
+using Tintara.Data;
+using Tintara.Shell;
+using Tintara.Tests.Online;
+using Xunit;
+
+namespace Tintara.Tests.Shell.Startup;
+
+/// <summary>The application manager's scheduler, currency, reward, session, prompt, country and device services,
+/// on the real database and a test server on 127.0.0.1.</summary>
+public sealed class ServicesTests : IDisposable
+{
+    private readonly string _dir = GameRun.NewFolder();
+    private readonly TestGameServer _server = new();
+    private readonly GameRun _run;
+    private AppManager App => AppManager.instance;
+    private DatabaseManager Db => DatabaseManager.instance;
+
+    public ServicesTests()
+    {
+        _run = new GameRun(_dir, _server.BaseUrl, startScene: "Title");
+        _run.Database();
+        App.setupUserProfile();
+        Globals.prefs.SetDateTime("installDt", _run.Host.Now.AddDays(-10));
+    }
+
+    public void Dispose()
+    {
+        _run.Dispose();
+        _server.Dispose();
+        GameRun.DeleteFolder(_dir);
+    }
+
+    private void Row(int type, int status = 100, string tag1 = "", string tag3 = "", string tag4 = "", string tag5 = "", DateTime? dt = null)
+        => Db.SaveFeaturesConfig(new FeaturesConfig
+        {
+            type = type, status = status, tag1 = tag1, tag3 = tag3, tag4 = tag4, tag5 = tag5,
+            dt = dt ?? DateTime.MinValue, actDt = new DateTime(2020, 1, 1), updatedAt = "2025-01-01 00:00:00",
+        });
+
+    private void DropRow(int type) { Db.dbConn.Execute("DELETE FROM FeaturesConfig WHERE type = ?", type); Db.ReloadFeaturesConfigCache(); }
+
+    /// <summary>Waits until the server has seen <paramref name="count"/> requests of an operation (or a short while for none).</summary>
+    private int Seen(string op, int count)
+    {
+        if (count > 0) _run.PumpUntil(() => _server.CountOf(op) >= count, 5);
+        else _run.PumpUntil(() => false, 0.3);
+        return _server.CountOf(op);
+    }
+
+    private void Advance(TimeSpan by) => _run.Host.AdvanceClock(by);
+
+    [Fact]
+    public void Scheduler_runs_at_most_once_per_60_seconds_and_fetches_configuration_without_a_113_row()
+    {
+        DropRow(113);
+        App.userSessionStarts();
+        Assert.Equal(1, Seen("GetConfigs", 1));
+        Advance(TimeSpan.FromSeconds(30));
+        App.userSessionStarts();
+        Assert.Equal(1, Seen("GetConfigs", 0));
+        Advance(TimeSpan.FromSeconds(31));
+        App.userSessionStarts();
+        Assert.Equal(2, Seen("GetConfigs", 2));
+
+        var payload = JsonDocument.Parse(_server.Requests.First(r => r.Field("apiSubType") == "GetConfigs").Field("data")).RootElement;
+        Assert.Equal("False", payload.GetProperty("onlyDR").GetString());
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}$", payload.GetProperty("updatedAt").GetString());
+
+        Row(113, status: 1, tag1: "0");      // available, but a gate needs status 100
+        Advance(TimeSpan.FromMinutes(5));
+        App.APIScheduler();
+        Assert.Equal(2, Seen("GetConfigs", 0));
+    }
+
+    [Theory]
+    [InlineData(null, 113, 0, true, true)]
+    [InlineData(null, 109, 0, true, false)]
+    [InlineData(100, 109, -120, true, true)]   // last run two hours ago, interval 60 minutes
+    [InlineData(100, 109, -30, true, false)]   // not due yet
+    [InlineData(1, 109, -120, true, false)]    // status must be exactly 100
+    [InlineData(100, 109, -120, false, false)] // no network
+    public void doCallAPI_gates_by_row_status_interval_and_network(int? status, int type, int lastRunMinutes, bool online, bool due)
+    {
+        if (status is int s) Row(type, s, tag1: "60", dt: _run.Host.Now.AddMinutes(lastRunMinutes)); else DropRow(type);
+        Utillites.ReachabilityOverride = () => online;
+        Assert.Equal(due, App.doCallAPI(type));
+        if (due && status != null)
+        {
+            Assert.InRange((Db.GetFeaturesConfig(type)!.dt - _run.Host.Now).TotalSeconds, -1, 1);
+            Assert.False(App.doCallAPI(type));   // the gate is consumed
+        }
+    }
+
+    [Fact]
+    public void Currency_changes_are_saved_and_uploads_are_throttled_by_the_201_row()
+    {
+        Row(201, tag1: "5");
+        App.giveCurrency(20);
+        Assert.Equal(220, Db.GetUserProfile()!.stars);
+        Assert.Equal(1, Seen("SaveUserProfile", 1));
+        App.giveCurrency(-50);
+        Assert.Equal(170, Db.GetUserProfile()!.stars);
+        Assert.Equal(170, App.getCurrency());
+        Assert.Equal(1, Seen("SaveUserProfile", 0));
+        Advance(TimeSpan.FromMinutes(6));
+        App.giveCurrency(1);
+        Assert.Equal(2, Seen("SaveUserProfile", 2));
+
+        DropRow(201);
+        Advance(TimeSpan.FromMinutes(60));
+        App.giveCurrency(1);
+        Assert.Equal(2, Seen("SaveUserProfile", 0));
+
+        var upload = JsonDocument.Parse(_server.Requests.Last(r => r.Field("apiSubType") == "SaveUserProfile").Field("data")).RootElement;
+        Assert.Equal("android", upload.GetProperty("currentOS").GetString());
+        Assert.Equal(Globals.AppVersionNumeric, upload.GetProperty("appVersion").GetInt32());
+        Assert.Equal(Globals.userProfile!.userId, upload.GetProperty("userId").GetString());
+    }
+
+    [Theory]
+    [InlineData("You earned +100 diamonds!", 40, "You earned +40 diamonds!")]
+    [InlineData("+100 now, +100 later", 25, "+25 now, +25 later")]
+    [InlineData("Thanks for sharing", 60, "Thanks for sharing")]
+    public void Rewards_fill_their_message_and_grant_their_diamonds(string msg, int hints, string shown)
+    {
+        var list = "[{\"type\":40,\"hints\":" + hints + ",\"status\":100,\"msg\":" + JsonSerializer.Serialize(msg) + "}]";
+        Row(105, tag1: list);
+        Assert.Equal(shown, App.getReward(40)!.msg);
+        var granted = App.giveReward(40);
+        Assert.Equal(200 + hints, Db.GetUserProfile()!.stars);
+        Assert.Equal(shown, granted!.msg);
+        Assert.Null(App.giveReward(60));
+        Assert.Equal(200 + hints, Db.GetUserProfile()!.stars);
+
+        DropRow(105);
+        Assert.Null(App.getReward(40));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(10, false)]
+    [InlineData(16, true)]
+    public void Sessions_of_1_to_15_seconds_are_not_uploaded(int seconds, bool uploaded)
+    {
+        Globals.userSession = UserSession.Start(_run.Host.Now);
+        Advance(TimeSpan.FromSeconds(seconds));
+        App.syncUserSession(fromBG: true);
+        Assert.Equal(uploaded ? 1 : 0, Seen("saveUserSession", uploaded ? 1 : 0));
+        Assert.Equal(uploaded ? 1 : 0, Seen("SaveUserProfile", uploaded ? 1 : 0));
+        Assert.Equal(seconds, Globals.userSession.time);
+        if (uploaded)
+        {
+            var body = JsonDocument.Parse(_server.Requests.First(r => r.Field("apiSubType") == "saveUserSession").Field("data")).RootElement;
+            Assert.Matches(@"^\d{2}:\d{2}:\d{2}$", body.GetProperty("sDt").GetString());
+            Assert.Matches(@"^\d{2}:\d{2}:\d{2}$", body.GetProperty("eDt").GetString());
+            Assert.Equal(seconds, body.GetProperty("time").GetDouble());
+        }
+    }
+
+    [Fact]
+    public void Session_uploads_need_the_600_row_and_level_end_turns_the_session_over()
+    {
+        Row(600, status: -100, tag1: "100");
+        Globals.userSession = UserSession.Start(_run.Host.Now);
+        App.syncUserSession(false);
+        Assert.Equal(0, Seen("saveUserSession", 0));
+
+        Row(600, tag1: "100");
+        Globals.userSession = UserSession.Start(_run.Host.Now);
+        var before = Globals.userSession;
+        App.GameOver(42, isGameReset: false);
+        Assert.Equal((1, 42), (before.level, before.playTime));
+        Assert.Equal(1, Seen("saveUserSession", 1));
+        Assert.NotSame(before, Globals.userSession);
+
+        Row(600, tag1: "0");                     // tag1 ≤ 0: no turnover at level end
+        before = Globals.userSession;
+        App.syncUserSessionOnLevelComplete();
+        Assert.Same(before, Globals.userSession);
+    }
+
+    [Fact]
+    public void Reset_progress_clears_the_score_and_the_saved_game_and_uploads()
+    {
+        Globals.userProfile!.savedGame = "[[1,2]]";
+        App.deleteSavedGame();
+        var stored = Db.GetUserProfile()!;
+        Assert.Equal(new string('0', 64), stored.score);
+        Assert.Equal("", stored.savedGame);
+        Assert.Equal(1, Seen("SaveUserProfile", 1));
+    }
+
+    private void OnlyPrompts(params int[] available)
+    {
+        foreach (int t in new[] { 40, 43, 44, 50 })
+            Row(t, status: available.Contains(t) ? 100 : -100, tag3: "5", tag4: "Like it? Rate us on the Store?", tag5: "message " + t);
+    }
+
+    [Fact]
+    public void An_answered_review_blocks_prompts_for_6_hours_then_facebook_login_comes_first()
+    {
+        OnlyPrompts(40, 43, 44, 50);
+        var review = App.GetPopUpByType(PopUpType.APP_REVIEW);
+        Assert.True(review.doShow);
+        Assert.Equal("Like it? Rate us on the Play Store?", review.Title);
+        Assert.Equal("Rate 5 Star", review.BtnOkText);
+        review.BtnOkPressed = true;
+        App.performActionOnPopUp(review);
+        Assert.Equal(1, Globals.prefs.GetInt(PopUpType.APP_REVIEW));
+
+        Advance(TimeSpan.FromHours(5.9));
+        Assert.False(App.getPopUp().doShow);
+        Advance(TimeSpan.FromHours(0.2));
+        var next = App.getPopUp();
+        Assert.True(next.doShow);
+        Assert.Equal(PopUpType.FB_LOGIN, next.PopUpType);
+        Assert.False(App.GetPopUpByType(PopUpType.APP_REVIEW).doShow);   // never again after OK
+    }
+
+    [Fact]
+    public void The_last_answered_kind_waits_15_hours_when_it_is_the_only_one()
+    {
+        OnlyPrompts(44);
+        var adFree = App.GetPopUpByType(PopUpType.ADFREE);
+        App.performActionOnPopUp(adFree);
+        Advance(TimeSpan.FromHours(7));
+        Assert.False(App.getPopUp().doShow);
+        Advance(TimeSpan.FromHours(8.1));
+        var again = App.getPopUp();
+        Assert.True(again.doShow);
+        Assert.Equal(PopUpType.ADFREE, again.PopUpType);
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(6, false)]   // limit 5 allows six answers
+    public void A_prompt_stops_once_its_count_passes_the_limit(int answered, bool offered)
+    {
+        OnlyPrompts(43);
+        Globals.prefs.SetInt(PopUpType.SHARE, answered);
+        Assert.Equal(offered, App.GetPopUpByType(PopUpType.SHARE).doShow);
+    }
+
+    [Fact]
+    public void No_prompt_in_the_first_10_minutes_nor_for_ad_free_players_or_without_rows()
+    {
+        OnlyPrompts(43, 44);
+        App.setupDefaultSettings();             // last answered kind: the stop-ads prompt, three days ago
+        Globals.prefs.SetDateTime("installDt", _run.Host.Now.AddMinutes(-5));
+        Assert.False(App.getPopUp().doShow);
+        Globals.prefs.SetDateTime("installDt", _run.Host.Now.AddDays(-1));
+        Assert.True(App.getPopUp().doShow);
+
+        Globals.userProfile!.isAddFree = Status.YES;
+        Assert.False(App.GetPopUpByType(PopUpType.ADFREE).doShow);
+        DropRow(43);
+        Assert.False(App.GetPopUpByType(PopUpType.SHARE).doShow);
+        Globals.prefs.SetString("lastPopUpType", "SOMETHING_ELSE");
+        Assert.False(App.getPopUp().doShow);
+    }
+
+    [Theory]
+    [InlineData("{\"geolocation_data\":{\"country_name\":\"United States\",\"region_name\":\"California\"}}", "United States", true)]
+    [InlineData("{\"geolocation_data\":{\"country_name\":\"Germany\",\"region_name\":\"Bavaria\"}}", "Germany", false)]
+    [InlineData("{\"geolocation_data\":{\"country_name\":\"../../x'; DROP TABLE UserProfile;--\"}}", "../../x'; DROP TABLE UserProfile;--", false)]
+    [InlineData("{\"geolocation_data\":{\"country_name\":42}}", "UnKnown", false)]
+    [InlineData("<html>busy</html>", "UnKnown", false)]
+    public void Country_detection_stores_the_answer_as_text(string answer, string country, bool ccpa)
+    {
+        Row(70, tag1: _server.BaseUrl + "ip");
+        _server.Answer = r => r.Path == "/ip" ? new CannedReply(answer) : new CannedReply("{\"status\":100,\"data\":{}}");
+        App.getIPLocation();
+        _run.PumpUntil(() => _server.Requests.Any(r => r.Path == "/ip"));
+        bool changed = country != "UnKnown";
+        if (changed) Assert.True(_run.PumpUntil(() => Db.GetUserProfile()!.country == country));
+        else _run.PumpUntil(() => false, 0.3);
+
+        Assert.Equal("GET", _server.Requests.First(r => r.Path == "/ip").Method);
+        Assert.Equal(country, Db.GetUserProfile()!.country);
+        Assert.Equal(ccpa, Globals.prefs.HasKey("CCPA"));
+        Assert.Equal(changed ? 1 : 0, Seen("SaveUserProfile", changed ? 1 : 0));
+        Assert.True(Db.TableExists("UserProfile"));
+    }
+
+    [Fact]
+    public void Country_detection_needs_its_row()
+    {
+        DropRow(70);
+        App.getIPLocation();
+        _run.PumpUntil(() => false, 0.3);
+        Assert.Empty(_server.Requests);
+    }
+
+    [Fact]
+    public void Device_information_is_uploaded_once_per_installation()
+    {
+        _server.Answer = _ => new CannedReply("{\"status\":100,\"data\":{}}");
+        App.syncSystemInfoToCloud();
+        Assert.Equal(1, Seen("updateUserDeviceInfo", 1));
+        Assert.True(_run.PumpUntil(() => Globals.prefs.HasKey("isDeviceInfoSynced")));
+        App.syncSystemInfoToCloud();
+        Assert.Equal(1, Seen("updateUserDeviceInfo", 0));
+
+        var body = JsonDocument.Parse(_server.Requests.First().Field("data")).RootElement;
+        Assert.Equal(new[] { "operatingSystem", "deviceModel", "deviceType", "deviceUniqueIdentifier", "operatingSystemFamily",
+            "processorCount", "processorFrequency", "processorType", "systemMemorySize", "graphicsDeviceType", "graphicsDeviceVendor",
+            "graphicsMemorySize", "supportsVibration", "supportsLocationService", "supportsAccelerometer", "supportsMotionVectors",
+            "supportsGyroscope" }, body.EnumerateObject().Select(p => p.Name));
+        Assert.All(body.EnumerateObject(), p => Assert.Equal(JsonValueKind.String, p.Value.ValueKind));
+    }
+
+    [Fact]
+    public void Developer_identifiers_switch_the_log_on()
+    {
+        Assert.False(App.isDeveloper());
+        Tintara.Shell.Config.GameConfig.Current.developerIds.Add(Globals.userProfile!.userId);
+        Tintara.Platform.Log.Enabled = false;
+        Assert.True(App.isDeveloper());
+        Assert.True(Tintara.Platform.Log.Enabled);
+    }
+}
