@@ -116,18 +116,19 @@ internal static class LevelCompletionView
             PlayUi.Label(marker, "Value", "x" + CompletionRules.RewardsX[i], 44, PlayUi.Text, MarkerWidth, 80);
             screen.xRewardValueObjs.Add(marker);
         }
-        var needle = new Node("needle", bar) { LocalPosition = new Vector3(3 * step, 66, 0) };
+        // the needle points down at the markers from above, leaving their labels readable
+        var needle = new Node("needle", bar) { LocalPosition = new Vector3(3 * step, 62, 0) };
         var tip = new ImageNode("Tip", needle, ImageShape.Triangle)
         {
-            Size = new Vector2(48, 40), Color = PlayUi.DarkText, BlocksRaycasts = false,
+            Size = new Vector2(46, 38), Color = PlayUi.DarkText, BlocksRaycasts = false,
         };
         tip.LocalPosition = Vector3.Zero;
         tip.LocalEulerAngles = new Vector3(0, 0, 180);
-        var stem = new ImageNode("Stem", needle, ImageShape.RoundedRect)
+        var knob = new ImageNode("Knob", needle, ImageShape.Circle)
         {
-            Size = new Vector2(10, 110), CornerRadius = 5, Color = PlayUi.DarkText, BlocksRaycasts = false,
+            Size = new Vector2(30, 30), Color = PlayUi.DarkText, BlocksRaycasts = false,
         };
-        stem.LocalPosition = new Vector3(0, -50, 0);
+        knob.LocalPosition = new Vector3(0, 22, 0);
         screen.needle = needle;
     }
 }
