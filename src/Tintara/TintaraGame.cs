@@ -41,6 +41,8 @@ public static class TintaraGame
 
         var config = GameConfig.Load(dataDir, options.ServerUrl);
         GameConfig.Current = config;
+        Shell.Privacy.GDPRScreen.privacyPolicyAddress = () => GameConfig.Current.privacyPolicyUrl;
+        Shell.Privacy.GDPRScreen.termsAddress = () => GameConfig.Current.termsOfServiceUrl;
         engine.Http = new Platform.Net.GameHttp(config.HasServer ? config.serverUrl : null, engine.MainThread);
 
         Globals.prefs = store;

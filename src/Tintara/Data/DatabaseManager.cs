@@ -1,6 +1,7 @@
 using System.Globalization;
 using SQLite;
 using Tintara.Platform;
+using Tintara.Platform.Storage;
 using Tintara.Shell;
 
 namespace Tintara.Data;
@@ -18,9 +19,15 @@ public sealed partial class DatabaseManager
 {
     private static DatabaseManager? s_instance;
 
-    /// <summary>The app's private data folder; set by the host before the first use.</summary>
-    public static string DataDirectory { get; set; } =
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "tintara");
+    private static string? s_dataDirectory;
+
+    /// <summary>The app's private data folder; set by the host before the first use. Unset, it is the running
+    /// engine's data folder (a headless test's own temporary folder), else the platform default.</summary>
+    public static string DataDirectory
+    {
+        get => s_dataDirectory ?? Engine.Current?.DataDir ?? DataFolder.Resolve();
+        set => s_dataDirectory = value;
+    }
 
     /// <summary>The folder that holds the packaged seed "db.sqlite" (the executable's folder by default).</summary>
     public static string PackagedSeedDirectory { get; set; } = AppContext.BaseDirectory;

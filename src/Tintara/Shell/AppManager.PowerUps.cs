@@ -63,11 +63,10 @@ public sealed partial class AppManager
     }
 
     /// <summary>
-    /// Saves the profile for the power-ups and returns the profile to go on with (the stored row read back).
-    /// This is the one place to route through the profile service (<c>updateUserProfile(profile, false)</c>) once it exists.
-    /// Without an open database the profile stays in memory.
+    /// Saves the profile for the power-ups (<c>updateUserProfile(profile, false)</c>) and returns the profile to go on with
+    /// (the stored row read back). Without an open database the profile stays in memory.
     /// </summary>
-    private static UserProfile savePowerUpProfile(UserProfile profile)
+    private UserProfile savePowerUpProfile(UserProfile profile)
     {
         if (!DatabaseManager.HasInstance)
         {
@@ -76,7 +75,7 @@ public sealed partial class AppManager
         }
         try
         {
-            DatabaseManager.instance.SaveUserProfile(profile);
+            updateUserProfile(profile, false);
         }
         catch (Exception e)
         {

@@ -1,6 +1,7 @@
 using Tintara.Data;
 using Tintara.Online;
 using Tintara.Platform;
+using Tintara.Shell.Screens;
 
 namespace Tintara.Shell;
 
@@ -82,15 +83,15 @@ public sealed partial class AppManager
         return popUp;
     }
 
-    /// <summary>Records the player's answer to a prompt: when, which kind, one more answer of that kind; an
-    /// accepted review prompt is never offered again.</summary>
-    public void performActionOnPopUp(PopUp popUp)
+    /// <summary>Records the player's answer to a prompt (<paramref name="okPressed"/>: OK, otherwise back):
+    /// when, which kind, one more answer of that kind; an accepted review prompt is never offered again.</summary>
+    public void performActionOnPopUp(PopUp popUp, bool okPressed)
     {
         var s = Globals.prefs;
         s.SetDateTime("lastPopUpDt", Clock.Now);
         s.SetString("lastPopUpType", popUp.PopUpType);
         s.SetInt(popUp.PopUpType, popUp.popupCount + 1);
-        if (popUp.PopUpType == PopUpType.APP_REVIEW && popUp.BtnOkPressed) s.SetInt("isReview", 1);
+        if (popUp.PopUpType == PopUpType.APP_REVIEW && okPressed) s.SetInt("isReview", 1);
         s.Save();
     }
 }

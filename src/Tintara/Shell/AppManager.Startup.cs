@@ -2,6 +2,7 @@ using System.Globalization;
 using Tintara.Data;
 using Tintara.Online;
 using Tintara.Platform;
+using Tintara.Shell.Screens;
 
 namespace Tintara.Shell;
 

@@ -170,6 +170,22 @@ public class BoardControllerTests
     }
 
     [Fact]
+    public void The_pour_is_cleaned_up_before_the_solved_board_is_reported()
+    {
+        bool sourceBack = false, tubeParked = false;
+        BoardFixture? fixture = null;
+        using var b = fixture = new BoardFixture("[[1,1,1,1],[2],[]]", configure: core => core.LevelSolved += () =>
+        {
+            sourceBack = fixture!.V(1).LocalPosition == fixture.T(1).orgPos;
+            tubeParked = !core.pourAnimController.colorPourAnimObjsList[0].currentAnimTube.ActiveSelf;
+        });
+        b.Pour(1, 2);
+        b.Settle();
+        Assert.True(sourceBack);
+        Assert.True(tubeParked);
+    }
+
+    [Fact]
     public void A_solved_tube_celebrates_once_when_the_pour_into_it_has_ended()
     {
         using var b = new BoardFixture("[[1,1,1],[1],[2,2,2,2],[]]");
@@ -265,6 +281,14 @@ public class BoardControllerTests
         Assert.Contains(logged, l => l.Contains("Level set-up failed"));
         Assert.False(b.host.Store.HasKey("TutorialState"));      // nothing is stored
         Assert.Equal(0, b.core.tubeViewCount);
+        int charges = 0;
+        b.core.charge = (_, _) => charges++;
+        b.core.balance = () => 1000;
+        b.core.priceOf = _ => 50;
+        b.core.onBtnAddExtraBucketClick();                      // no board to act on: power-ups do nothing
+        b.core.onBtnPowerUpHint();
+        Assert.Empty(b.core.currentTubeList);
+        Assert.Equal(0, charges);
     }
 
     [Theory]

@@ -22,10 +22,10 @@ internal sealed class BoardFixture : IDisposable
     public readonly List<string> events = new();
     public int solved, disabled, enabled;
 
-    public BoardFixture(string levelDef, int levelNo = 3, int ext = 0, Action<GameCoreManager>? configure = null, bool keepGlobals = false)
+    public BoardFixture(string levelDef, int levelNo = 3, int ext = 0, Action<GameCoreManager>? configure = null)
     {
         host = new HeadlessHost();
-        if (!keepGlobals) Globals.ResetDataState();
+        Globals.ResetDataState();
         Globals.prefs = host.Store;
         var node = new Node("Board");
         core = node.AddComponent<GameCoreManager>();

@@ -40,7 +40,7 @@ public sealed partial class GameCoreManager
     {
         cost = 0;
         bool running = isPowerUpDisable();
-        if (running) return false;
+        if (running || loadError != null) return false; // a pour runs, or there is no board to act on
         sounds.playClickEffects();
         // another power-up ends a reshuffle that is still waiting for its tube (nothing was charged for it)
         if (type != PowerUpTypes.SHUFFLE && board.isReshuffle) onBtnShuffleCloseClick();

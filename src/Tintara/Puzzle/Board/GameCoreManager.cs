@@ -98,6 +98,7 @@ public sealed partial class GameCoreManager : Behaviour
     public Node boardArea { get; private set; } = null!;
     public Node tubeLayer { get; private set; } = null!;
     public Node pourLayer { get; private set; } = null!;
+    public ImageNode messagePanel { get; private set; } = null!;
     public TextNode messageText { get; private set; } = null!;
     public ColorPourAnimController pourAnimController { get; private set; } = null!;
     public TutorialManager tutorialManager { get; private set; } = null!;
@@ -113,11 +114,15 @@ public sealed partial class GameCoreManager : Behaviour
         boardArea = new Node("BoardArea", node) { LocalPosition = BoardOffset, LocalScale = new Vector3(BoardScale, BoardScale, 1f) };
         tubeLayer = new Node("Tubes", boardArea);
         pourLayer = new Node("Pours", boardArea);
-        messageText = new TextNode("BoardMessage", boardArea, "", 54f)
+        messagePanel = new ImageNode("BoardMessagePanel", boardArea, ImageShape.RoundedRect)
         {
-            Size = new Vector2(820f, 300f), Wrap = true, Color = new Rgba(255, 255, 255, 235),
+            Size = new Vector2(620f, 260f), CornerRadius = 44f, Color = new Rgba(0, 0, 0, 110), BlocksRaycasts = false,
         };
-        messageText.SetActive(false);
+        messageText = new TextNode("BoardMessage", messagePanel, "", 50f)
+        {
+            Size = new Vector2(540f, 220f), Wrap = true, Color = new Rgba(255, 255, 255, 235),
+        };
+        messagePanel.SetActive(false);
         pourAnimController = node.AddComponent<ColorPourAnimController>();
         pourAnimController.board = this;
         pourAnimController.animObjsParent = pourLayer;
@@ -195,7 +200,7 @@ public sealed partial class GameCoreManager : Behaviour
             loadError = _setup.Diagnostic;
             board.setUpLevel(_setup, levelNo, boardRect);
             messageText.Text = _setup.PlayerMessage;
-            messageText.SetActive(true);
+            messagePanel.SetActive(true);
             updateHintBtnStatus();
             LevelLoadFailed?.Invoke(loadError);
             return;

@@ -23,10 +23,10 @@ public sealed class GameConfig
     public string serverUrl { get; set; } = "";
     /// <summary>The game's application id on the server: a short lower-case word.</summary>
     public string appId { get; set; } = "tintara";
-    public string storePageUrl { get; set; } = "https://tintara.example.org/download";
-    public string privacyPolicyUrl { get; set; } = "https://tintara.example.org/privacy";
-    public string termsOfServiceUrl { get; set; } = "https://tintara.example.org/terms";
-    public string supportEmail { get; set; } = "support@tintara.example.org";
+    public string storePageUrl { get; set; } = "https://tintara.example/download";
+    public string privacyPolicyUrl { get; set; } = "https://tintara.example/privacy";
+    public string termsOfServiceUrl { get; set; } = "https://tintara.example/terms";
+    public string supportEmail { get; set; } = "support@tintara.example";
     public string facebookPageUrl { get; set; } = "https://www.facebook.com/tintaragame";
     public string instagramPageUrl { get; set; } = "https://www.instagram.com/tintaragame";
     /// <summary>Address of the IP-location service, used when the configuration row 70 names none.</summary>

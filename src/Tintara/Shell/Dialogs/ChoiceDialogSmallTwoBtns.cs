@@ -22,7 +22,10 @@ public sealed class ChoiceDialogSmallTwoBtns : Behaviour, IScreen, IHasDefaultBu
     private readonly Action?[] _callbacks = new Action?[2];
     private Action? _onPop;
 
-    public ButtonNode? defaultButton => buttons.Count > 0 && buttons[0].ActiveSelf ? buttons[0] : null;
+    /// <summary>Left / Right pick a button for Enter; the first shown one at each opening.</summary>
+    public ButtonFocus focus = null!;
+
+    public ButtonNode? defaultButton => focus.Current;
 
     public static Node Create(Node parent)
     {
@@ -39,6 +42,9 @@ public sealed class ChoiceDialogSmallTwoBtns : Behaviour, IScreen, IHasDefaultBu
         b2.onClick.AddListener(d.onBtn2Click);
         d.buttons.Add(b1);
         d.buttons.Add(b2);
+        d.focus = new ButtonFocus(root, box);
+        d.focus.Add(b1);
+        d.focus.Add(b2);
         d.closeButton = Kit.CloseButton(box);
         d.closeButton.onClick.AddListener(d.OnBtnBack);
         return root;
@@ -47,6 +53,12 @@ public sealed class ChoiceDialogSmallTwoBtns : Behaviour, IScreen, IHasDefaultBu
     public void Init(object? data)
     {
         if (!ScreenRecords.TryTake<ChoiceDialogSmallTwoBtnsData>(data, out var rec)) return;
+        fill(rec);
+        focus.Begin();
+    }
+
+    private void fill(ChoiceDialogSmallTwoBtnsData rec)
+    {
         foreach (var b in buttons) b.SetActive(false);
         _callbacks[0] = _callbacks[1] = null;
         title.Text = rec.title ?? "";
@@ -103,6 +115,7 @@ public sealed class ChoiceDialogSmallTwoBtns : Behaviour, IScreen, IHasDefaultBu
 
     public void CleanUp()
     {
+        focus.End();
         _onPop = null;
         _callbacks[0] = _callbacks[1] = null;
     }

@@ -3,8 +3,9 @@ using Tintara.Platform;
 namespace Tintara.Shell.Events;
 
 /// <summary>Turns the platform's lifecycle notifications into the game's reactions: going to the
-/// background stamps <see cref="Globals.appBGDT"/>; coming back announces <see cref="EvtType.ReturnFromBG"/>
-/// unless interstitials are blocked. Focus changes that do not change the background state never arrive here.</summary>
+/// background stamps <see cref="Globals.appBGDT"/> and closes and uploads the session; coming back opens a
+/// new session and announces <see cref="EvtType.ReturnFromBG"/> unless interstitials are blocked. Focus
+/// changes that do not change the background state never arrive here.</summary>
 public sealed class NativeEventManager : Behaviour
 {
     private static NativeEventManager? s_instance;
@@ -23,12 +24,14 @@ public sealed class NativeEventManager : Behaviour
             Globals.appBGDT = Clock.Now;
             Log.Info("Applicaion goes to background: " + Globals.appBGDT);
             Log.Info("BlockInterstitialAds: " + Globals.blockInterstitialAds);
-            // closing and uploading the session joins here once the session service exists
+            AppManager.instance.syncUserSession(true);
         }
         else
         {
             Log.Info("Application goes to foreground: " + Clock.Now);
-            // the new session and the ad layer's interstitial reset join here once those services exist
+            AppManager.instance.userSessionStarts();
+            Globals.userSession.intShow = 0;
+            // the ad layer's interstitial reset joins here once the ad layer exists
             Log.Info("BlockInterstitialAds: " + Globals.blockInterstitialAds);
             if (!Globals.blockInterstitialAds)
             {

@@ -4,6 +4,7 @@ using Tintara.Platform.Input;
 using Tintara.Platform.Services;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Config;
 using Tintara.Shell.Dialogs;
 using Tintara.Shell.Art;
 using Tintara.Shell.Screens;
@@ -18,19 +19,7 @@ namespace Tintara.Shell.Privacy;
 /// </summary>
 public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
 {
-    public const string DefaultPrivacyPolicy = "https://tintara.example/privacy";
-    public const string DefaultTerms = "https://tintara.example/terms";
     public const float LinkDelay = 0.2f;
-
-    /// <summary>Addresses of the privacy policy and the terms (configuration).</summary>
-    public static Func<string> privacyPolicyAddress = () => DefaultPrivacyPolicy;
-    public static Func<string> termsAddress = () => DefaultTerms;
-
-    static GDPRScreen() => EngineStatics.Register(() =>
-    {
-        privacyPolicyAddress = () => DefaultPrivacyPolicy;
-        termsAddress = () => DefaultTerms;
-    });
 
     public PanelNode box = null!;
     public ScrollViewNode scroll = null!;
@@ -43,7 +32,10 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
     /// <summary>How far an arrow key scrolls the notice.</summary>
     public const float ArrowStep = 120f;
 
-    public ButtonNode? defaultButton => acceptButton;
+    /// <summary>Left / Right / Tab pick Accept, Privacy Policy or Terms for Enter (Accept at each opening).</summary>
+    public ButtonFocus focus = null!;
+
+    public ButtonNode? defaultButton => focus.Current;
 
     public static Node Create(Node parent)
     {
@@ -77,6 +69,10 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
         s.acceptButton = Kit.Button(box, "BtnAccept", Texts.PolicyContents.acceptBtn, ButtonColor.Green, new Vector2(830f, 140f), new Vector2(0, -630f), IconKind.Check);
         foreach (var b in new[] { s.privacyButton, s.termsButton })
             if (b.label != null) b.label.FontSize = 44f;
+        s.focus = new ButtonFocus(root, box);
+        s.focus.Add(s.acceptButton);
+        s.focus.Add(s.privacyButton);
+        s.focus.Add(s.termsButton);
         s.privacyButton.onClick.AddListener(s.onBtnPrivacyPolicyClick);
         s.termsButton.onClick.AddListener(s.onBtnTermsClick);
         s.acceptButton.onClick.AddListener(s.onBtnAcceptClick);
@@ -93,6 +89,7 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
         Tweens.DelayedCall(0.15f, scrollToTop).SetTarget(node);
         box.DOKill();
         box.LocalScale = Vector3.Zero;
+        focus.Begin();
         // the arrow keys read the notice while it is open
         _up?.Dispose();
         _down?.Dispose();
@@ -106,13 +103,13 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
     public void onBtnPrivacyPolicyClick()
     {
         UiSound.Click();
-        Tweens.DelayedCall(LinkDelay, () => UrlOpener.Open(privacyPolicyAddress())).SetTarget(node);
+        Tweens.DelayedCall(LinkDelay, () => UrlOpener.Open(GameConfig.Current.privacyPolicyUrl)).SetTarget(node);
     }
 
     public void onBtnTermsClick()
     {
         UiSound.Click();
-        Tweens.DelayedCall(LinkDelay, () => UrlOpener.Open(termsAddress())).SetTarget(node);
+        Tweens.DelayedCall(LinkDelay, () => UrlOpener.Open(GameConfig.Current.termsOfServiceUrl)).SetTarget(node);
     }
 
     public void onBtnAcceptClick()
@@ -127,6 +124,7 @@ public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
     public void CleanUp()
     {
         onAccept.RemoveAllListeners();
+        focus.End();
         _up?.Dispose();
         _down?.Dispose();
         _up = _down = null;

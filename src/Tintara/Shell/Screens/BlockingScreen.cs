@@ -3,6 +3,7 @@ using Tintara.Platform;
 using Tintara.Platform.Input;
 using Tintara.Platform.Services;
 using Tintara.Platform.UI;
+using Tintara.Shell.Config;
 using Tintara.Shell.Dialogs;
 using Tintara.Shell.UiKit;
 
@@ -10,16 +11,10 @@ namespace Tintara.Shell.Screens;
 
 /// <summary>
 /// The permanent block screen shown once the player's data was deleted: a message and one button that
-/// opens the game's store page and quits. While it shows, the screen stack is switched off.
+/// opens the game's store page (configuration) and quits. While it shows, the screen stack is switched off.
 /// </summary>
 public sealed class BlockingScreen : Behaviour
 {
-    /// <summary>The game's store page (configuration).</summary>
-    public static Func<string> storePageAddress = () => DefaultStorePage;
-    public const string DefaultStorePage = "https://tintara.example/store";
-
-    static BlockingScreen() => EngineStatics.Register(() => storePageAddress = () => DefaultStorePage);
-
     public KitText message = null!;
     public KitButton okButton = null!;
     private InputRegistration? _back, _enter;
@@ -62,7 +57,7 @@ public sealed class BlockingScreen : Behaviour
     public void onBtnOk()
     {
         UiSound.Click();
-        UrlOpener.Open(storePageAddress());
+        UrlOpener.Open(GameConfig.Current.storePageUrl);
         Application.Quit();
     }
 

@@ -3,6 +3,7 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Screens;
 
 namespace Tintara.Shell.Splash;
 
@@ -28,7 +29,7 @@ public static class SplashScene
     {
         var background = Engine.Current?.Background ?? Rgba.FromHex(0x1B1F2A);
         var screen = new Node("SplashScreen", root) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
-        new ImageNode("Background", screen) { Size = screen.Size, Color = background, BlocksRaycasts = false };
+        var backdrop = new ImageNode("Background", screen) { Size = screen.Size, Color = background, BlocksRaycasts = false };
 
         // a soft glow behind the logo that breathes slowly
         var glow = new ImageNode("Glow", screen, ImageShape.Circle)
@@ -44,7 +45,10 @@ public static class SplashScene
         var panel = BuildForceUpdatePanel(screen, out var message, out var update);
 
         var script = screen.AddComponent<SplashScript>();
-        script.Wire(panel, message, update, loading);
+        script.Wire(panel, message, update, loading, backdrop);
+
+        // the scene's screen stack, built last; it knows the privacy notice among the shell's dialogs
+        ScreensManager.Create();
     }
 
     private static void BuildLogo(Node screen)

@@ -5,13 +5,15 @@ using Tintara.Platform.Input;
 using Tintara.Platform.Services;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Screens;
 
 namespace Tintara.Shell.Splash;
 
 /// <summary>
 /// The splash controller: loads the device settings (the database is upgraded on the way), checks for a
 /// forced update — which stops the app here with the update panel — runs the start-up sequence, waits up
-/// to 13 checks of 0.3 s for the country, shows the privacy notice when its rules apply, then loads "Home".
+/// to 13 checks of 0.3 s for the country, shows the privacy notice (through the scene's screen manager) when
+/// its rules apply, then loads "Home".
 /// </summary>
 public sealed class SplashScript : Behaviour
 {
@@ -21,14 +23,6 @@ public sealed class SplashScript : Behaviour
     public const int MaxCountryChecks = 13;
     /// <summary>The scene loaded when the splash is done.</summary>
     public const string NextScene = "Home";
-
-    /// <summary>
-    /// Opens the privacy notice with the given accept operation (set by the screen stack once it exists).
-    /// Without one the notice cannot be shown: the gate logs that and lets the player through.
-    /// </summary>
-    public static Action<Action>? PrivacyScreenOpener { get; set; }
-
-    static SplashScript() => EngineStatics.Register(() => PrivacyScreenOpener = null);
 
     private readonly WaitForSeconds _checkWait = new(CountryCheckInterval);
     private Node _panel = null!;
@@ -40,8 +34,11 @@ public sealed class SplashScript : Behaviour
     /// <summary>Country checks made so far.</summary>
     public int CountryChecks { get; private set; }
 
-    internal void Wire(Node panel, TextNode message, ButtonNode update, Node loading)
+    private ImageNode? _backdrop;
+
+    internal void Wire(Node panel, TextNode message, ButtonNode update, Node loading, ImageNode backdrop)
     {
+        _backdrop = backdrop;
         _panel = panel;
         _message = message;
         _update = update;
@@ -53,6 +50,7 @@ public sealed class SplashScript : Behaviour
     {
         // the host paces frames at 60 per second; the engine has no separate frame-rate switch
         Utillites.loadSettings();
+        if (_backdrop != null && Engine.Current != null) _backdrop.Color = Engine.Current.Background; // the chosen theme's
         AppManager.instance.currentScene(SceneTypes.SPLASH);
 
         try { DatabaseManager.instance.CheckForcedUpdate(); }
@@ -102,15 +100,17 @@ public sealed class SplashScript : Behaviour
 
         if (!Globals.prefs.HasKey("PrivacyDone") && Country != "UnKnown" && AppManager.instance.isPrivacyApplied())
         {
-            var open = PrivacyScreenOpener;
-            if (open == null)
+            var screens = ScreensManager.instance;
+            if (screens == null)
             {
-                Log.Error("The privacy notice cannot be shown: no screen is available for it");
+                Log.Error("The privacy notice cannot be shown: the splash has no screen manager");
             }
             else
             {
                 _privacyAccepted = false;
-                open(OnPrivacyAccepted);
+                StartupTimer.EndExcluded();
+                screens.pushScreen(ScreenType.GDPRScreen, new GDPRScreenData(OnPrivacyAccepted));
+                StartupTimer.BeginExcluded();
                 yield return new WaitUntil(() => _privacyAccepted);
                 Globals.prefs.SetInt("PrivacyDone", Status.YES);
                 Globals.prefs.Save();

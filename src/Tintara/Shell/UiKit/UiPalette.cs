@@ -63,4 +63,20 @@ public sealed class UiPalette
 
     /// <summary>A copy to tweak (themes start from the current look).</summary>
     public UiPalette Clone() => (UiPalette)MemberwiseClone();
+
+    /// <summary>A palette for a theme given by its accent colour (title ribbons, focus, close glyphs) and
+    /// its background colour (full screens, the dim behind dialogs); the rest keeps the default look.</summary>
+    public static UiPalette FromTheme(Rgba accent, Rgba background)
+    {
+        var p = new UiPalette
+        {
+            header = accent,
+            fieldEdgeFocused = accent,
+            closeGlyph = accent,
+            screenBackground = background,
+            backdrop = new Rgba((byte)(background.R / 3), (byte)(background.G / 3), (byte)(background.B / 3), 175),
+            loaderCard = new Rgba(background.R, background.G, background.B, 235),
+        };
+        return p;
+    }
 }

@@ -13,8 +13,8 @@ public static partial class Utillites
 
     /// <summary>
     /// Loads the device settings into <see cref="Globals.gameSettings"/>: music (default off), sounds and
-    /// vibration (default on) and the theme (default 701); missing keys are written with their default and the
-    /// settings are saved. The first use of the application manager happens here, so the database is
+    /// vibration (default on) and the theme (default 701); missing keys are written with their default, the
+    /// theme is loaded and the settings are saved. The first use of the application manager happens here, so the database is
     /// upgraded before anything reads it.
     /// </summary>
     public static void loadSettings()
@@ -23,12 +23,9 @@ public static partial class Utillites
         DeviceSettings.loadSettings(Globals.prefs, ApplyTheme);
     }
 
-    /// <summary>The theme loader of the running game; set by the theme code (none: the default look is kept).</summary>
-    public static Action<int>? ThemeLoader { get; set; }
-
     private static void ApplyTheme(int themeId)
     {
-        try { ThemeLoader?.Invoke(themeId); }
+        try { Themes.ThemeManager.LoadTheme(); }
         catch (Exception e) { Log.Exception(e, "loading theme " + themeId); }
     }
 

@@ -100,6 +100,17 @@ public sealed class DialogTests : ScreenFixture
 
         Host.Press(Key.Enter);
         Assert.Equal(1, sceneEnters); // the stack is empty again
+
+        _calls.Clear();
+        PushChoice();
+        Host.Press(Key.Right);
+        Host.Press(Key.Enter);
+        Assert.Equal(new[] { "click", "button2" }, _calls);
+
+        _calls.Clear();
+        PushChoice(); // each opening starts on the first button again
+        Host.Press(Key.Enter);
+        Assert.Equal(new[] { "click", "button1" }, _calls);
     }
 
     private void PushInput(int min, int max, params string[] invalid)

@@ -44,7 +44,7 @@ public sealed class PrivacyTests : ScreenFixture
         Host.Tap(notice.termsButton);
         Assert.Empty(Host.OpenedUrls);
         Host.StepSeconds(0.3);
-        Assert.Equal(GDPRScreen.DefaultTerms, Host.OpenedUrls.Single());
+        Assert.Equal(new Uri(Tintara.Shell.Config.GameConfig.Current.termsOfServiceUrl).AbsoluteUri, Host.OpenedUrls.Single());
 
         Host.Press(Key.Enter);
         Assert.Equal(1, accepted);

@@ -43,6 +43,21 @@ public sealed class NativeEventManagerTests : IDisposable
     }
 
     [Fact]
+    public void Going_away_closes_the_session_and_coming_back_opens_a_fresh_one()
+    {
+        var first = Globals.userSession = Tintara.Data.UserSession.Start(_host.Now);
+        first.intShow = 3;
+        _host.StepSeconds(20);
+        _host.GoToBackground();
+        Assert.Equal(_host.Now, first.eDt);
+        Assert.Equal(20, first.time);
+        _host.ComeToForeground();
+        Assert.NotSame(first, Globals.userSession);
+        Assert.Equal(_host.Now, Globals.userSession.sDt);
+        Assert.Equal(0, Globals.userSession.intShow);
+    }
+
+    [Fact]
     public void Focus_changes_without_a_background_change_are_ignored_and_quit_is_logged()
     {
         _host.ComeToForeground(); // already in the foreground

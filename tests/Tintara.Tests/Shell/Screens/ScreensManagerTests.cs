@@ -243,7 +243,7 @@ public sealed class ScreensManagerTests : ScreenFixture
         Assert.False(M.node.ActiveSelf);
 
         Host.Tap(Host.Get("BlockingScreen/Box/BtnOk"));
-        Assert.Contains(BlockingScreen.DefaultStorePage, Host.OpenedUrls.Single());
+        Assert.Equal(new Uri(Tintara.Shell.Config.GameConfig.Current.storePageUrl).AbsoluteUri, Host.OpenedUrls.Single());
         Assert.True(Tintara.Platform.Application.QuitWanted);
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tintara.Data;
 using Tintara.Shell;
+using Tintara.Shell.Screens;
 using Tintara.Tests.Online;
 using Xunit;
 
@@ -205,8 +206,7 @@ public sealed class ServicesTests : IDisposable
         Assert.True(review.doShow);
         Assert.Equal("Like it? Rate us on the Play Store?", review.Title);
         Assert.Equal("Rate 5 Star", review.BtnOkText);
-        review.BtnOkPressed = true;
-        App.performActionOnPopUp(review);
+        App.performActionOnPopUp(review, okPressed: true);
         Assert.Equal(1, Globals.prefs.GetInt(PopUpType.APP_REVIEW));
 
         Advance(TimeSpan.FromHours(5.9));
@@ -223,7 +223,7 @@ public sealed class ServicesTests : IDisposable
     {
         OnlyPrompts(44);
         var adFree = App.GetPopUpByType(PopUpType.ADFREE);
-        App.performActionOnPopUp(adFree);
+        App.performActionOnPopUp(adFree, okPressed: false);
         Advance(TimeSpan.FromHours(7));
         Assert.False(App.getPopUp().doShow);
         Advance(TimeSpan.FromHours(8.1));

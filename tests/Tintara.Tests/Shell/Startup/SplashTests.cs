@@ -135,20 +135,17 @@ public sealed class SplashTests : IDisposable
             using var run = new GameRun(_dir);
             var loads = new List<string>();
             RegisterTestHome(loads);
-            Action? accept = null;
-            int opened = 0;
-            SplashScript.PrivacyScreenOpener = a => { opened++; accept = a; };
             run.Host.Step(3);
             Globals.userProfile!.country = "France";
             run.Host.StepSeconds(2);
 
             if (launch <= 2)
             {
-                Assert.Equal(1, opened);
+                Assert.True(run.Host.IsShown("GDPRScreen"));
                 Assert.Empty(loads);                        // waits for the player
                 if (launch == 2)
                 {
-                    accept!();
+                    run.Host.Tap(run.Host.Get("BtnAccept"));
                     run.Host.Step(2);
                     Assert.Equal(Status.YES, run.Host.Store.GetInt("PrivacyDone"));
                     Assert.Equal(new[] { "Home" }, loads);
@@ -156,7 +153,7 @@ public sealed class SplashTests : IDisposable
             }
             else
             {
-                Assert.Equal(0, opened);
+                Assert.False(run.Host.IsShown("GDPRScreen"));
                 Assert.Equal(new[] { "Home" }, loads);
             }
             run.Host.Store.Save();
@@ -164,18 +161,16 @@ public sealed class SplashTests : IDisposable
     }
 
     [Fact]
-    public void Privacy_notice_is_not_shown_while_the_country_is_unknown_or_outside_the_rules()
+    public void Privacy_notice_is_not_shown_outside_the_rules()
     {
         using var run = new GameRun(_dir);
-        int opened = 0;
-        SplashScript.PrivacyScreenOpener = _ => opened++;
+        var loads = new List<string>();
+        RegisterTestHome(loads);
         run.Host.Step(3);
         Globals.userProfile!.country = "Brazil";
         run.Host.StepSeconds(2);
-        Assert.Equal(0, opened);
-        Assert.False(AppManager.instance.isPrivacyApplied());
-        run.Host.Store.SetInt("CCPA", Status.YES);
-        Assert.True(AppManager.instance.isPrivacyApplied());
+        Assert.False(run.Host.IsShown("GDPRScreen"));
+        Assert.Equal(new[] { "Home" }, loads);
     }
 
     [Fact]
