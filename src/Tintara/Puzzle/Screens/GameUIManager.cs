@@ -27,6 +27,9 @@ public sealed partial class GameUIManager : Behaviour
     /// <summary>Seconds between the solved board and the completion screen, and the celebration's stay after that.</summary>
     public const float CompletionScreenDelay = 1f, CelebrationStay = 3f;
 
+    /// <summary>How much taller the header's backing is on tall windows.</summary>
+    public const float TallHeaderGrowth = 104f;
+
     private static GameUIManager? s_instance;
 
     static GameUIManager() => EngineStatics.Register(() => s_instance = null);
@@ -152,7 +155,16 @@ public sealed partial class GameUIManager : Behaviour
     {
         if (!TallScreen.usesTallLayout(ratio)) return;
         if (bottomStrip != null) bottomStrip.LocalPosition += new Vector3(0, 15, 0);
-        if (topBanner != null) topBanner.LocalPosition += new Vector3(0, -5, 0);
+        if (topBanner != null)
+        {
+            topBanner.LocalPosition += new Vector3(0, -5, 0);
+            // the header's backing grows downwards so that the level text, now under the diamonds, sits on it
+            if (topBanner.Find("Bar") is { } bar)
+            {
+                bar.Size += new Vector2(0, TallHeaderGrowth);
+                bar.LocalPosition += new Vector3(0, -TallHeaderGrowth / 2, 0);
+            }
+        }
         if (levellNoText != null)
         {
             var p = levellNoText.LocalPosition;
