@@ -175,3 +175,50 @@ public class GameFlowTests
         Assert.Contains("The passed object is not of expected type", Log.Capture);
     }
 }
+
+public class GameScreenPowerUpTests
+{
+    [Fact]
+    public void The_power_up_buttons_drive_the_board_and_show_its_panels()
+    {
+        using var f = new PlayFixture(completed: 4, stars: 500, levels: new() { [5] = "[[1,2],[3,4]]" });
+        Assert.Equal(new[] { "50", "50", "100", "100" },
+            new[] { f.ui.PowerUpUndoCostText.Text, f.ui.PowerUpHintCostText.Text, f.ui.PowerUpReShuffleCostText.Text, f.ui.PowerUpExBucketCostText.Text });
+        Assert.False(f.ui.btnUndo.Interactable);
+
+        f.host.Tap(f.ui.btnShuffle);
+        Assert.True(f.ui.shufflePanel.ActiveSelf);
+        f.host.Tap(f.ui.shufflePanelClose);
+        Assert.False(f.ui.shufflePanel.ActiveSelf);
+        Assert.Equal(500, f.storedStars);
+
+        f.host.Tap(f.ui.btnHint);            // no useful pour on this board
+        Assert.True(f.ui.hintPanelImage.ActiveSelf);
+        Assert.Equal(500, f.storedStars);
+        f.Seconds(4);
+        Assert.False(f.ui.hintPanelImage.ActiveSelf);
+
+        f.host.Tap(f.ui.btnAddTube);         // an empty tube makes a pour possible
+        Assert.Equal(3, f.tubeCount);
+        Assert.Equal(400, f.storedStars);
+        f.host.Step();
+        f.Pour(0, 2);
+        f.Seconds(2.5);
+        Assert.True(f.ui.btnUndo.Interactable);
+        f.host.Tap(f.ui.btnUndo);
+        f.Seconds(2.5);
+        Assert.Equal(350, f.storedStars);
+        Assert.Equal("350", f.ui.userDiaText.Text);
+    }
+
+    [Fact]
+    public void A_short_balance_opens_the_shop_path_and_charges_nothing()
+    {
+        using var f = new PlayFixture(stars: 49);
+        Log.Capture = new List<string>();
+        f.host.Tap(f.ui.btnHint);
+        Assert.True(Globals.blockInterstitialAds);   // the shop is opened like a bottom-strip screen
+        Assert.Contains(Log.Capture, l => l.Contains("ShopManager"));
+        Assert.Equal(49, f.storedStars);
+    }
+}
