@@ -27,6 +27,7 @@ public static class CommandLine
         "  --window WxH          window size in pixels, e.g. 540x960 (the default)\n" +
         "  --fullscreen          start in fullscreen (F11 toggles it while playing)\n" +
         "  --mute                start with sound and music off\n" +
+        "  --log                 keep the diagnostic log on (it is off for players), e.g. to read the start-up time\n" +
         "  --screenshot FILE     render some frames, save the last one as a PNG file and exit\n" +
         "  --frames N            with --screenshot: how many frames to render first (default 90)\n" +
         "  --scene NAME          open this scene first: " + string.Join(", ", TintaraGame.StartScenes) + "\n" +
@@ -63,6 +64,10 @@ public static class CommandLine
                 case "--mute":
                     if (inline != null) return Fail($"{name} takes no value");
                     o = o with { Mute = true };
+                    continue;
+                case "--log":
+                    if (inline != null) return Fail($"{name} takes no value");
+                    o = o with { Log = true };
                     continue;
             }
 

@@ -13,6 +13,8 @@ public sealed record DesktopOptions
     public int WindowHeight { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
+    /// <summary>Keep the diagnostic log on for this run.</summary>
+    public bool Log { get; init; }
     /// <summary>When set: render <see cref="Frames"/> frames, save the last one here as PNG and exit.</summary>
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = DefaultFrames;

@@ -21,12 +21,6 @@ public static class TintaraGame
         { SplashScene.Name, HomeScene.Name, "Game", Puzzle.BoardScene.SceneName, Shell.Screens.DialogsDemoScene.Name, TitleScene.Name };
 
     // the database and the process-wide game state go with the engine when it is torn down (tests, a second run)
-    static TintaraGame() => EngineStatics.Register(() =>
-    {
-        DatabaseManager.Shutdown();
-        Globals.ResetDataState();
-    });
-
     /// <summary>Creates the game on the engine, ready for the host's first <c>Tick</c>: the data folder
     /// (from <paramref name="options"/> or the platform default; a <see cref="DataFolderException"/> names an
     /// unusable one), the preference file in it, the configuration (<c>tintara.json</c> over the built-in
@@ -35,14 +29,13 @@ public static class TintaraGame
     public static IHostedGame Create(HostServices services, GameOptions options)
     {
         Log.Enabled = true;
+        Log.KeepOn = options.Log;
         string dataDir = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         var store = new JsonFileKeyValueStore(Path.Combine(dataDir, "prefs.json"));
         var engine = new Engine(services, store, dataDir);
 
         var config = GameConfig.Load(dataDir, options.ServerUrl);
         GameConfig.Current = config;
-        Shell.Privacy.GDPRScreen.privacyPolicyAddress = () => GameConfig.Current.privacyPolicyUrl;
-        Shell.Privacy.GDPRScreen.termsAddress = () => GameConfig.Current.termsOfServiceUrl;
         engine.Http = new Platform.Net.GameHttp(config.HasServer ? config.serverUrl : null, engine.MainThread);
 
         Globals.prefs = store;

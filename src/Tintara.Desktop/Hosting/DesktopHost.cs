@@ -38,6 +38,7 @@ public sealed class DesktopHost
         DataDir = o.DataDir,
         ServerUrl = o.ServerUrl,
         Mute = o.Mute,
+        Log = o.Log,
         StartScene = o.Scene,
         StartLevel = o.Level,
     };

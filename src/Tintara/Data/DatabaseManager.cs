@@ -21,6 +21,16 @@ public sealed partial class DatabaseManager
 
     private static string? s_dataDirectory;
 
+    // The database and the process-wide game state go with the engine when it is torn down (a test, a second
+    // run): the next engine opens the database in its own data folder.
+    static DatabaseManager() => EngineStatics.Register(() =>
+    {
+        Shutdown();
+        s_dataDirectory = null;
+        PackagedSeedDirectory = AppContext.BaseDirectory;
+        Globals.ResetDataState();
+    });
+
     /// <summary>The app's private data folder; set by the host before the first use. Unset, it is the running
     /// engine's data folder (a headless test's own temporary folder), else the platform default.</summary>
     public static string DataDirectory

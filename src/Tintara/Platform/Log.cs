@@ -8,8 +8,12 @@ public static class Log
 {
     private static readonly object s_gate = new();
 
-    /// <summary>When false, <see cref="Info"/> lines are dropped. Errors are always recorded.</summary>
+    /// <summary>When false, <see cref="Info"/> lines are dropped (unless <see cref="KeepOn"/>). Errors are always recorded.</summary>
     public static bool Enabled { get; set; } = true;
+
+    /// <summary>Asked for by the person running the game (a command-line switch): info lines are written
+    /// even while the game has the log switched off.</summary>
+    public static bool KeepOn { get; set; }
 
     /// <summary>Where lines go; the console by default. Hosts may redirect it to a file.</summary>
     public static Action<string> Sink { get; set; } = Console.WriteLine;
@@ -20,7 +24,7 @@ public static class Log
     public static void Info(string message)
     {
         Capture?.Add(message);
-        if (!Enabled) return;
+        if (!Enabled && !KeepOn) return;
         Write(message);
     }
 

@@ -21,18 +21,18 @@ public sealed class CommandLineTests
     {
         var r = CommandLine.Parse(new[]
         {
-            "--data-dir", "/tmp/t d", "--server=https://play.example.com/api", "--window", "720x1280", "--fullscreen", "--mute",
+            "--data-dir", "/tmp/t d", "--server=https://play.example.com/api", "--window", "720x1280", "--fullscreen", "--mute", "--log",
             "--screenshot", "out/shot.PNG", "--frames", "12", "--scene", "game", "--level", "37",
         });
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
         Assert.Equal("/tmp/t d", o.DataDir);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
-        Assert.True(o.Fullscreen && o.Mute && !o.Help);
+        Assert.True(o.Fullscreen && o.Mute && o.Log && !o.Help);
         Assert.Equal(("out/shot.PNG", 12), (o.ScreenshotPath, o.Frames));
         var g = DesktopHost.ToGameOptions(o);
-        Assert.Equal(("/tmp/t d", "https://play.example.com/api", true, "Game", (int?)37),
-            (g.DataDir, g.ServerUrl, g.Mute, g.StartScene, g.StartLevel));
+        Assert.Equal(("/tmp/t d", "https://play.example.com/api", true, true, "Game", (int?)37),
+            (g.DataDir, g.ServerUrl, g.Mute, g.Log, g.StartScene, g.StartLevel));
     }
 
     [Theory]

@@ -66,8 +66,9 @@ public class PowerUpSpendTests : DataFixture
     [InlineData(50, 0, false)]
     public void With_49_diamonds_undo_opens_the_shop_and_with_50_it_runs_and_leaves_none(int stars, int left, bool shop)
     {
-        // the host resets the process-wide state when it starts, so the profile is stored after it
+        // the host resets the process-wide state when it starts, so the database is set up after it
         using var host = new HeadlessHost();
+        DatabaseManager.Configure(DataDir, SeedDir);
         StoredProfile(stars, lastLevel: 5);
         Globals.prefs = host.Store;
         var core = new Node("Board").AddComponent<GameCoreManager>();

@@ -69,6 +69,8 @@ public sealed record GameOptions
     /// <summary>Game-server base URL; null runs offline.</summary>
     public string? ServerUrl { get; init; }
     public bool Mute { get; init; }
+    /// <summary>Keep the diagnostic log on whoever plays (see <see cref="Platform.Log.KeepOn"/>).</summary>
+    public bool Log { get; init; }
     /// <summary>Open this scene first instead of the normal start ("Splash", "Home" or "Game").</summary>
     public string? StartScene { get; init; }
     /// <summary>With <see cref="StartScene"/> "Game": the level to play.</summary>
