@@ -1,5 +1,6 @@
 using Tintara.Platform;
 using Tintara.Platform.Input;
+using Tintara.Platform.UI;
 using Tintara.Puzzle.Screens;
 using Tintara.Shell;
 using Tintara.Shell.Events;
@@ -98,21 +99,46 @@ public class PauseScreenTests
         Assert.True(f.IsOnTop(ScreenType.PauseScreen));
     }
 
-    [SkippableFact]
+    /// <summary>A stand-in theme screen: returns through the record's handler when closed.</summary>
+    private sealed class StandInThemes : Behaviour, IScreen
+    {
+        private Action? _onPop;
+
+        public static Node Create(Node parent)
+        {
+            var root = new Node("ThemeSelector", parent);
+            root.AddComponent<StandInThemes>();
+            return root;
+        }
+
+        public void Init(object? data) => _onPop = (data as ThemeSelectorData)?.onPop;
+        public void CleanUp() => _onPop = null;
+
+        public void OnBtnBack()
+        {
+            var onPop = _onPop;
+            ScreensManager.instance?.popScreen(ScreenType.ThemeSelector);
+            onPop?.Invoke();
+        }
+    }
+
+    [Fact]
     public void The_themes_flow_closes_the_pause_screen_when_the_theme_screen_returns()
     {
         using var f = new PlayFixture();
+        f.screens.SetTemplate(new ScreenTemplate(ScreenType.ThemeSelector, StandInThemes.Create));
         var pause = OpenPause(f);
+        f.ui.userId = "";
         int refreshed = 0;
         pause.OnPop += () => refreshed++;
         pause.onBtnThemesClick();
         f.host.Step();
-        var themes = f.screens.getScreen(ScreenType.ThemeSelector);
-        Skip.If(themes == null, "the theme screen is not part of this build");
-        themes!.GetComponent<IScreen>()!.OnBtnBack();
+        Assert.True(f.IsOnTop(ScreenType.ThemeSelector));
+        f.host.Press(Key.Escape);
         f.host.Step();
         Assert.False(f.screens.isOnStack(ScreenType.PauseScreen));
-        Assert.True(refreshed >= 1);
+        Assert.Equal(0, f.screens.stackCount);
+        Assert.Equal(1, refreshed);
     }
 
     [Fact]
