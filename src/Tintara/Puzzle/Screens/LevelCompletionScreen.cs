@@ -42,6 +42,7 @@ public sealed class LevelCompletionScreen : Behaviour, IScreen, IHasDefaultButto
     public TextNode congText = null!;
     public ButtonNode videoBtn = null!;
     public TextNode titleText = null!;
+    public Node card = null!, topGroup = null!, buttonGroup = null!;
     public Node bar = null!;
     public Node barPanel = null!;
     public Node dialog = null!;
@@ -103,6 +104,7 @@ public sealed class LevelCompletionScreen : Behaviour, IScreen, IHasDefaultButto
         barPanel.SetActive(offer);
         videoBtn.SetActive(offer);
         videoBtn.Interactable = true;
+        LevelCompletionView.arrange(this, offer);
         if (offer) initMovingBar();
         else stopNeedle();
 

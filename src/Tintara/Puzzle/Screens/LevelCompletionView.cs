@@ -11,6 +11,9 @@ namespace Tintara.Puzzle.Screens;
 /// turning rays, the reward, the multiplier bar with its needle, the video button and the ways on.</summary>
 internal static class LevelCompletionView
 {
+    /// <summary>The card with the video offer, and how much shorter it is without (no bar, no video button).</summary>
+    public const float CardHeight = 1240f, OfferHeight = 300f, ButtonsY = -530f;
+
     public const float BarY = -200f, MarkerWidth = 104f, MarkerGap = 8f;
 
     private static readonly Rgba[] s_markerColours =
@@ -27,14 +30,17 @@ internal static class LevelCompletionView
 
         var dialog = new Node("dialog", root) { Size = new Vector2(880, 1240) };
         screen.dialog = dialog;
-        var card = Kit.Panel(dialog, "Card", 880, 1240);
+        var card = Kit.Panel(dialog, "Card", 880, CardHeight);
+        screen.card = card;
         screen.titleText = Kit.Title(card, "LEVEL COMPLETE");
+        var top = new Node("Top", dialog);
+        screen.topGroup = top;
 
-        screen.congText = PlayUi.Label(dialog, "congText", "", 104, PlayUi.VioletDark, 800, 130);
+        screen.congText = PlayUi.Label(top, "congText", "", 104, PlayUi.VioletDark, 800, 130);
         screen.congText.LocalPosition = new Vector3(0, 388, 0);
         screen.congText.ShrinkToFit = true;
 
-        var rays = new Node("Rays", dialog) { LocalPosition = new Vector3(0, 176, 0) };
+        var rays = new Node("Rays", top) { LocalPosition = new Vector3(0, 176, 0) };
         rays.AddComponent<Spin>();
         for (int i = 0; i < 12; i++)
         {
@@ -45,12 +51,12 @@ internal static class LevelCompletionView
             };
             ray.LocalPosition = Vector3.Zero;
         }
-        var glow = new ImageNode("Glow", dialog, ImageShape.Circle) { Size = new Vector2(210, 210), Color = new Rgba(255, 236, 170, 160), BlocksRaycasts = false };
+        var glow = new ImageNode("Glow", top, ImageShape.Circle) { Size = new Vector2(210, 210), Color = new Rgba(255, 236, 170, 160), BlocksRaycasts = false };
         glow.LocalPosition = new Vector3(0, 176, 0);
-        var trophy = PlayUi.Icon(dialog, "Trophy", IconKind.Trophy, 190, PlayUi.Gold);
+        var trophy = PlayUi.Icon(top, "Trophy", IconKind.Trophy, 190, PlayUi.Gold);
         trophy.LocalPosition = new Vector3(0, 180, 0);
 
-        var reward = new Node("Reward", dialog) { LocalPosition = new Vector3(0, -22, 0) };
+        var reward = new Node("Reward", top) { LocalPosition = new Vector3(0, -22, 0) };
         var diamond = PlayUi.Icon(reward, "Diamond", IconKind.Diamond, 116, Rgba.White);
         diamond.LocalPosition = new Vector3(-96, 0, 0);
         screen.userStarText = PlayUi.Label(reward, "userStarText", "+20", 100, PlayUi.DarkText, 240, 120);
@@ -76,13 +82,15 @@ internal static class LevelCompletionView
         video.onClick.AddListener(screen.WatchAdForExtraStars);
         screen.videoBtn = video;
 
-        var next = PlayUi.Button(dialog, "btnNext", "NEXT", PlayUi.Violet, new Vector2(440, 140), new Vector2(0, -530), IconKind.Play);
+        var buttons = new Node("Buttons", dialog) { LocalPosition = new Vector3(0, ButtonsY, 0) };
+        screen.buttonGroup = buttons;
+        var next = PlayUi.Button(buttons, "btnNext", "NEXT", PlayUi.Violet, new Vector2(440, 140), Vector2.Zero, IconKind.Play);
         next.onClick.AddListener(screen.onBtnNextLevelClick);
         screen.btnNext = next;
-        var home = PlayUi.IconButton(dialog, "btnHome", IconKind.Home, PlayUi.Sky, 128, new Vector2(-320, -530));
+        var home = PlayUi.IconButton(buttons, "btnHome", IconKind.Home, PlayUi.Sky, 128, new Vector2(-320, 0));
         home.onClick.AddListener(screen.OnBtnHomeClick);
         screen.btnHome = home;
-        var lb = PlayUi.IconButton(dialog, "btnLeaderboard", IconKind.Leaderboard, PlayUi.Orange, 128, new Vector2(320, -530));
+        var lb = PlayUi.IconButton(buttons, "btnLeaderboard", IconKind.Leaderboard, PlayUi.Orange, 128, new Vector2(320, 0));
         lb.onClick.AddListener(screen.onBtnLBClick);
         screen.btnLeaderboard = lb;
 
@@ -91,6 +99,20 @@ internal static class LevelCompletionView
         block.SetActive(false);
         screen.blockScreen = block;
         return screen;
+    }
+
+    /// <summary>With the offer the card holds the bar and the video button; without, the card closes up
+    /// around the reward and the buttons.</summary>
+    public static void arrange(LevelCompletionScreen screen, bool offer)
+    {
+        float shrink = offer ? 0f : OfferHeight;
+        float topEdge = CardHeight / 2 - shrink * 0.46f;
+        float bottomEdge = -CardHeight / 2 + shrink * 0.54f;
+        screen.card.Size = new Vector2(screen.card.Size.X, topEdge - bottomEdge);
+        screen.card.LocalPosition = new Vector3(0, (topEdge + bottomEdge) / 2, 0);
+        screen.titleText.LocalPosition = new Vector3(0, topEdge - Kit.HeaderHeight / 2, 0);
+        screen.topGroup.LocalPosition = new Vector3(0, -shrink * 0.46f, 0);
+        screen.buttonGroup.LocalPosition = new Vector3(0, ButtonsY + shrink * 0.54f, 0);
     }
 
     private static void BuildBar(Node dialog, LevelCompletionScreen screen)
