@@ -117,7 +117,6 @@ public sealed class LevelCompletionScreen : Behaviour, IScreen, IHasDefaultButto
 
         float s = TallScreen.dialogScale(Screen.aspect);
         dialog.LocalScale = new Vector3(s, s, 1);
-
     }
 
     public void CleanUp()

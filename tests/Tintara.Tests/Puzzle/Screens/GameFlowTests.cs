@@ -222,3 +222,19 @@ public class GameScreenPowerUpTests
         Assert.Equal(49, f.storedStars);
     }
 }
+
+public class GameScreenThemeTests
+{
+    [Fact]
+    public void A_new_wallpaper_is_put_behind_the_board_at_once()
+    {
+        using var f = new PlayFixture();
+        var before = f.ui.bgImage.Texture;
+        int next = (Tintara.Shell.Themes.ThemeManager.CurrentWallpaperId + 1) % Tintara.Shell.Themes.ThemeManager.wallpaperSprites.Count;
+        Tintara.Shell.Themes.ThemeManager.OnWallpaperChanged(next);
+        f.host.Step();
+        Assert.NotNull(f.ui.bgImage.Texture);
+        Assert.Same(Tintara.Shell.Themes.ThemeManager.getGameWallpaper(), f.ui.bgImage.Texture);
+        Assert.NotSame(before, f.ui.bgImage.Texture);
+    }
+}
