@@ -90,6 +90,7 @@ public sealed partial class GameUIManager : Behaviour
         applyTheme();
         lastTime = Clock.Now;
         applyTallLayout(Screen.aspect);
+        initUserProgress(); // the header is right even when the board cannot set its level up
         _backKey = GameInput.PushBackHandler(_onBackKey, node);
     }
 

@@ -45,6 +45,18 @@ public class GameFlowTests
         Assert.Equal(320, f.storedStars);
     }
 
+    [Fact]
+    public void A_level_that_cannot_be_read_still_shows_its_number_and_the_balance()
+    {
+        using var f = new PlayFixture(completed: 6, stars: 321, levels: new() { [7] = "not a level" });
+        Assert.NotNull(f.core.loadError);
+        Assert.Equal("LEVEL 7", f.ui.levellNoText.Text);
+        Assert.Equal("321", f.ui.userDiaText.Text);
+        f.host.Press(Key.Escape);
+        f.host.Step();
+        Assert.True(f.IsOnTop(ScreenType.PauseScreen)); // the way home is open
+    }
+
     [Theory]
     [InlineData(4999, 5000, 5000)]
     [InlineData(5000, 5001, 1)]
