@@ -117,6 +117,8 @@ public sealed class PauseScreen : Behaviour, IScreen, IHasDefaultButton
         click();
         Globals.blockInterstitialAds = false;
         PlayAds.showInterstitial(InterstitialPlacement);
+        // the same level again, also when it was opened by number or solved underneath meanwhile
+        if (GameUIManager.instance is { } game) GameScene.RequestedLevel = game.levelNo;
         SceneManager.LoadScene(SceneManager.CurrentSceneName);
     }
 

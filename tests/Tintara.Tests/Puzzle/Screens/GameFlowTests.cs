@@ -95,6 +95,18 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void Restart_plays_the_same_level_when_it_was_opened_by_number()
+    {
+        using var f = new PlayFixture(completed: 2, startLevel: 40);
+        Assert.Equal("LEVEL 40", f.ui.levellNoText.Text);
+        f.ui.onBtnPauseClick();
+        f.host.Step();
+        f.host.Tap(f.host.Get("btnRestart"));
+        f.host.Step(2);
+        Assert.Equal("LEVEL 40", f.ui.levellNoText.Text);
+    }
+
+    [Fact]
     public void Escape_opens_pause_during_play_and_resume_refreshes_the_header()
     {
         using var f = new PlayFixture(stars: 200);
