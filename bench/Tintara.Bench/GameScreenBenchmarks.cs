@@ -41,7 +41,9 @@ public class GameScreenBenchmarks
         GameUIManager.instance!.onBtnPauseClick();
         _list = new DrawList();
         for (int i = 0; i < 900; i++) Frame(true); // warm every pool: pours, tweens, texts, draw list
-        if (!ScreensManager.instance!.isOnTop(ScreenType.PauseScreen) || _core.currentTubeList.Count != 18)
+        Frame(true);
+        if (!ScreensManager.instance!.isOnTop(ScreenType.PauseScreen) || _core.currentTubeList.Count != 18
+            || !_core.pourAnimController.isAnyAnimRunning())
             throw new InvalidOperationException("the benchmark scene is not as intended");
     }
 
