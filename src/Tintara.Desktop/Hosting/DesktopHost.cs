@@ -46,6 +46,8 @@ public sealed class DesktopHost
     /// <summary>Runs until the window closes (or the screenshot is saved); returns the exit code.</summary>
     public int Run(Func<HostServices, GameOptions, IHostedGame> createGame)
     {
+        // asking fontconfig runs a process: let it run while the window and its GL context open
+        var fontFile = Task.Run(SystemFont.Find);
         if (!OpenWindow())
         {
             _err.WriteLine("Tintara: could not open a window (is a display available?)");
@@ -57,7 +59,7 @@ public sealed class DesktopHost
         IAudioBackend? audio = null;
         try
         {
-            font = GameFont.Load(SystemFont.Find());
+            font = GameFont.Load(fontFile.Result);
             renderer = new RaylibRenderer(font);
             audio = RaylibAudioBackend.Open();
             var opener = new ExternalOpener();

@@ -7,6 +7,8 @@ using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
 using Tintara.Shell.Screens;
 
+using Tintara.Shell.Themes;
+
 namespace Tintara.Shell.Splash;
 
 /// <summary>
@@ -62,6 +64,7 @@ public sealed class SplashScript : Behaviour
             return;
         }
 
+        Art.ArtWarmup.Start(ThemeManager.CurrentWallpaperId);
         AppManager.instance.appStartUp(status =>
         {
             if (status != Constants.Success) Log.Info("App Startup failed");
