@@ -44,6 +44,7 @@ public static class TintaraGame
 
         ProcessWideEvents.EnsureCreated();
         SoundController.Muted = options.Mute;
+        ThemeScreens.Register();
         ThemeManager.EnsureCreated();
         SoundController.EnsureCreated();
         SceneManager.Register(TitleScene.Name, TitleScene.Build);

@@ -1,26 +1,25 @@
-using Tintara.Platform;
+using System.Collections;
 using Tintara.Shell.Themes;
 
 namespace Tintara.Shell.Art;
 
 /// <summary>
-/// Paints the icons and the chosen wallpaper on a worker thread while the splash is up, so the first
-/// screens find them made. Both are pure pictures kept in locked caches; nothing of the game's state is
-/// touched off the main thread.
+/// Paints the chosen wallpaper and the icons while the splash waits, one picture a frame, so the first
+/// screens find them made instead of painting them all in their first frame.
 /// </summary>
 public static class ArtWarmup
 {
-    public static Task Start(int wallpaperIndex) => Task.Run(() =>
+    public static IEnumerator Run(int wallpaperIndex)
     {
-        try
+        if (wallpaperIndex >= 0 && wallpaperIndex < WallpaperGenerator.Count)
         {
-            foreach (var kind in IconFactory.All) IconFactory.Get(kind);
-            if (wallpaperIndex >= 0 && wallpaperIndex < WallpaperGenerator.Count) WallpaperGenerator.Get(wallpaperIndex);
+            WallpaperGenerator.Get(wallpaperIndex);
+            yield return null;
         }
-        catch (Exception e)
+        foreach (var kind in IconFactory.All)
         {
-            // the screens paint what is missing themselves
-            Log.Error("art warm-up: " + e.Message);
+            IconFactory.Get(kind);
+            yield return null;
         }
-    });
+    }
 }

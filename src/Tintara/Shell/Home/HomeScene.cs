@@ -127,6 +127,7 @@ public static class HomeScene
 
         var manager = screen.AddComponent<HomeUIManager>();
         manager.Bind(ui);
+        Screens.ScreensManager.Create();
     }
 }
 

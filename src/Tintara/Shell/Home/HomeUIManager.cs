@@ -7,6 +7,7 @@ using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
 using Tintara.Shell.Events;
+using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
 using Tintara.Shell.Themes;
 
@@ -22,6 +23,7 @@ public sealed partial class HomeUIManager : Behaviour
 
     private HomeRefs _ui = null!;
     private InputRegistration? _enter;
+    private readonly List<InputRegistration> _keys = new();
     private Tween _halo;
     private bool _subscribed;
 
@@ -44,6 +46,18 @@ public sealed partial class HomeUIManager : Behaviour
     {
         _ui = ui;
         ui.BtnPlay.onClick.AddListener(OnBtnPlayClick);
+        ui.BtnProfile.onClick.AddListener(onBtnProfileClick);
+        ui.BtnSettings.onClick.AddListener(onBtnSettingsClick);
+        ui.BtnShopDia.onClick.AddListener(onBtnShopDiaClick);
+        ui.DailyReward.onClick.AddListener(OnBtnDailyDRClick);
+        ui.BtnDailyGift.onClick.AddListener(OnBtnDailyGiftClick);
+        ui.BtnWheel.onClick.AddListener(OnBtnWheelClick);
+        ui.BtnVideo.onClick.AddListener(onBtnVideoAdClick);
+        ui.BtnAdfree.onClick.AddListener(onBtnAdFreeClick);
+        ui.BtnLeaderboard.onClick.AddListener(onBtnLeaderboardIconClick);
+        ui.BtnShop.onClick.AddListener(onBtnShopIconClick);
+        ui.BtnThemes.onClick.AddListener(onBtnThemesClick);
+        ui.BtnShare.onClick.AddListener(onBtnShareClick);
         ApplyTheme();
         if (isActiveAndEnabled) Subscribe();
     }
@@ -59,6 +73,8 @@ public sealed partial class HomeUIManager : Behaviour
         EventBusManager.unSubscribe(EvtType.VideoAdExpired, updateVideoButton);
         _enter?.Dispose();
         _enter = null;
+        foreach (var k in _keys) k.Dispose();
+        _keys.Clear();
     }
 
     private void Subscribe()
@@ -69,6 +85,26 @@ public sealed partial class HomeUIManager : Behaviour
         EventBusManager.subscribe(EvtType.VideoAdLoaded, updateVideoButton);
         EventBusManager.subscribe(EvtType.VideoAdExpired, updateVideoButton);
         _enter = GameInput.RegisterShortcut(Key.Enter, KeyModifiers.None, OnBtnPlayClick, _ui.BtnPlay);
+        // letters press the other buttons while no overlay is open
+        Letter(Key.T, _ui.BtnThemes);
+        Letter(Key.S, _ui.BtnSettings);
+        Letter(Key.B, _ui.BtnShop);
+        Letter(Key.G, _ui.BtnDailyGift);
+        Letter(Key.D, _ui.DailyReward);
+        Letter(Key.W, _ui.BtnWheel);
+        Letter(Key.L, _ui.BtnLeaderboard);
+        Letter(Key.P, _ui.BtnProfile);
+        Letter(Key.V, _ui.BtnVideo);
+        Letter(Key.A, _ui.BtnAdfree);
+    }
+
+    private void Letter(Key key, ButtonNode button)
+    {
+        _keys.Add(GameInput.RegisterShortcut(key, KeyModifiers.None, () =>
+        {
+            if (ScreensManager.instance is { stackCount: > 0 } || !button.ActiveInHierarchy) return;
+            Engine.Current?.Tap(button);
+        }, node));
     }
 
     protected override void Start()
@@ -81,6 +117,12 @@ public sealed partial class HomeUIManager : Behaviour
         userId = Profile?.userId ?? "";
         _ui.VideoAdRewardText.Text = VideoRewardText();
         updateCurrentScreen();
+        // the daily reward offers itself only when a video could double it
+        if (AppManager.instance.isNewDailyRewardAvailable(true) && IsRewardedVideoAvailable)
+        {
+            Mark();
+            ScreensManager.instance?.pushScreen(ScreenType.DailyRewardManager, new DailyRewardData(updateCurrentScreen));
+        }
         _ui.SpecialOfferBtn.SetActive(false);
         _halo = _ui.PlayHalo.DOScale(new Vector3(1.08f, 1.16f, 1f), 1.1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }

@@ -21,6 +21,7 @@ public sealed class SoundController : Behaviour
     public const int PourChannelCount = 4;
     public const float EffectVolume = 0.9f;
     public const float MusicVolume = 0.45f;
+    public const string GameScene = "Game";
 
     // the effects, by slot
     private const int Click = 0, TubeSelect = 1, WrongTube = 2, TubeFillConfetti = 3, Confetti = 4, Diamond = 5, Music = 6,
@@ -88,7 +89,16 @@ public sealed class SoundController : Behaviour
         _lookup = ClipLookup;
         // the generated clips are made off the frame loop; the first sound that needs one waits only if it is not ready
         if (s_clipLookup == null) SoundBank.PrepareInBackground();
+        SceneManager.sceneLoaded += OnSceneLoaded;
     }
+
+    /// <summary>The music belongs to the game screen: any other scene stops it as soon as it is built
+    /// (the game screen itself decides when its music starts).</summary>
+    private void OnSceneLoaded(string scene)
+    {
+        if (s_instance == this && scene != GameScene) setupMusic();
+    }
+
 
 
     protected override void OnEnable()
@@ -107,6 +117,7 @@ public sealed class SoundController : Behaviour
     {
         if (s_instance != this) return;
         if (musicChannel >= 0) _audio.Stop(musicChannel);
+        SceneManager.sceneLoaded -= OnSceneLoaded;
         s_instance = null;
     }
 
@@ -164,10 +175,10 @@ public sealed class SoundController : Behaviour
             stopMusic();
             return;
         }
-        if (SceneManager.CurrentSceneName == "Game")
+        if (SceneManager.CurrentSceneName == GameScene)
         {
-            var level = FindObjectOfType<ILevelMusicState>();
-            if (level == null || level.isLevelSolved) return;
+            bool? solved = LevelSolved();
+            if (solved != false) return; // no game screen yet, or its level is solved: nothing changes
             playMusic();
             return;
         }
@@ -221,7 +232,18 @@ public sealed class SoundController : Behaviour
 
     private static AudioClip? DefaultLookup(string name) => SoundBank.Shared.Get(name);
 
-    /// <summary>Implemented by the game screen's controller so the music rule can tell whether its level is solved.</summary>
+    /// <summary>Whether the game screen's level is solved; null when there is no game screen. A component that
+    /// implements <see cref="ILevelMusicState"/> answers first, otherwise the board does.</summary>
+    private static bool? LevelSolved()
+    {
+        var custom = FindObjectOfType<ILevelMusicState>();
+        if (custom != null) return custom.isLevelSolved;
+        var board = Puzzle.Board.GameCoreManager.Instance;
+        if (board == null || !board.isActiveAndEnabled) return null;
+        return board.levelCompleted;
+    }
+
+    /// <summary>Lets a game screen other than the board's tell the music rule whether its level is solved.</summary>
     public interface ILevelMusicState
     {
         bool isLevelSolved { get; }

@@ -64,7 +64,7 @@ public sealed class SplashScript : Behaviour
             return;
         }
 
-        Art.ArtWarmup.Start(ThemeManager.CurrentWallpaperId);
+        StartCoroutine(Art.ArtWarmup.Run(ThemeManager.CurrentWallpaperId));
         AppManager.instance.appStartUp(status =>
         {
             if (status != Constants.Success) Log.Info("App Startup failed");

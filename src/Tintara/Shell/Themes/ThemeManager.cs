@@ -19,8 +19,10 @@ public sealed class ThemeManager : Behaviour
     private static ThemeManager? s_instance;
     private static ColorThemes s_themes = DefaultList();
     private static Theme s_current = s_themes.themes[0];
-    private static WallpaperList? s_wallpapers;
+    private static WallpaperList? s_wallpapers, s_thumbnails;
     private static bool s_customWallpapers;
+
+    public const int ThumbnailWidth = 180, ThumbnailHeight = 320;
 
     private static readonly JsonSerializerOptions s_json = new() { PropertyNameCaseInsensitive = true };
 
@@ -46,11 +48,16 @@ public sealed class ThemeManager : Behaviour
     public static void SetWallpaperSource(int count, Func<int, TextureAsset> create)
     {
         s_wallpapers = new WallpaperList(count, create);
+        s_thumbnails = new WallpaperList(count, create);
         s_customWallpapers = true;
     }
 
     /// <summary>The wallpaper pictures, made on first use of each.</summary>
     public static WallpaperList wallpaperSprites => s_wallpapers ??= DefaultWallpapers();
+
+    /// <summary>Small copies of the same pictures for lists (quick to make, a list of them opens at once).</summary>
+    public static WallpaperList wallpaperThumbnails => s_thumbnails ??= new WallpaperList(WallpaperGenerator.Count,
+        static i => WallpaperGenerator.Create(i, ThumbnailWidth, ThumbnailHeight));
 
     /// <summary>The stored "WallpaperId" (0 when never set).</summary>
     public static int CurrentWallpaperId
@@ -115,6 +122,30 @@ public sealed class ThemeManager : Behaviour
         }
         IsLoaded = true;
         ApplyEngineBackground();
+        PrepareWallpapersInBackground();
+    }
+
+    private static Task? s_preparing;
+
+    /// <summary>Paints the chosen wallpaper and the list's thumbnails on a worker thread, so neither the home
+    /// screen nor the wallpaper list waits for them (they are plain pictures; whoever asks first for one
+    /// that is still being painted waits for it). Only for the game's own pictures, and only once.</summary>
+    public static void PrepareWallpapersInBackground()
+    {
+        if (s_customWallpapers || s_preparing != null) return;
+        var pictures = wallpaperSprites;
+        var thumbnails = wallpaperThumbnails;
+        int chosen = CurrentWallpaperId;
+        s_preparing = Task.Run(() =>
+        {
+            try
+            {
+                if (chosen >= 0 && chosen < pictures.Count) _ = pictures[chosen];
+                for (int i = 0; i < thumbnails.Count; i++) _ = thumbnails[i];
+                if (pictures.Count > 0) _ = pictures[0]; // the first picture follows every theme change
+            }
+            catch (Exception e) { Log.Error("Wallpapers could not be prepared: " + e.Message); }
+        });
     }
 
     /// <summary>The player chose a theme: store it, load it, reset the wallpaper to the first picture,
@@ -201,11 +232,14 @@ public sealed class ThemeManager : Behaviour
         Events.EventBusManager.publishEvent(Events.EvtType.ThemeChange);
     }
 
-    /// <summary>The letterbox bars and the canvas under everything take the theme's background colour.</summary>
+    /// <summary>The letterbox bars and the canvas under everything take the theme's background colour, and the
+    /// dialogs the theme's look.</summary>
     private static void ApplyEngineBackground()
     {
         var engine = Engine.Current;
-        if (engine != null) engine.Background = s_current.gameBgColor with { A = 255 };
+        if (engine == null) return;
+        engine.Background = s_current.gameBgColor with { A = 255 };
+        ThemeUiPalette.Apply(s_current);
     }
 
     private static ColorThemes DefaultList() => new() { themes = new List<Theme> { DefaultTheme.Create() } };
@@ -220,6 +254,6 @@ public sealed class ThemeManager : Behaviour
         IsLoaded = false;
         ThemeChanged = null;
         // the generated pictures stay (they depend on no game state); a replaced source does not
-        if (s_customWallpapers) { s_wallpapers = null; s_customWallpapers = false; }
+        if (s_customWallpapers) { s_wallpapers = null; s_thumbnails = null; s_customWallpapers = false; }
     }
 }

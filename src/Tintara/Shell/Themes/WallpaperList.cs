@@ -4,7 +4,8 @@ using Tintara.Platform.Rendering;
 namespace Tintara.Shell.Themes;
 
 /// <summary>The wallpaper pictures, made on first use one by one (so the first screen does not wait for all
-/// of them) and then kept: they are pure pictures, the same for every run.</summary>
+/// of them) and then kept: they are pure pictures, the same for every run. A picture may be made ahead on a
+/// worker thread; asking for one that is being made waits for it.</summary>
 public sealed class WallpaperList : IReadOnlyList<TextureAsset>
 {
     private readonly Func<int, TextureAsset> _create;
@@ -23,12 +24,17 @@ public sealed class WallpaperList : IReadOnlyList<TextureAsset>
         get
         {
             if ((uint)index >= (uint)_made.Length) throw new ArgumentOutOfRangeException(nameof(index));
-            return _made[index] ??= _create(index);
+            var made = Volatile.Read(ref _made[index]);
+            if (made != null) return made;
+            lock (_made)
+            {
+                return _made[index] ??= _create(index);
+            }
         }
     }
 
     /// <summary>Whether picture <paramref name="index"/> was made already.</summary>
-    public bool IsMade(int index) => (uint)index < (uint)_made.Length && _made[index] != null;
+    public bool IsMade(int index) => (uint)index < (uint)_made.Length && Volatile.Read(ref _made[index]) != null;
 
     public IEnumerator<TextureAsset> GetEnumerator()
     {

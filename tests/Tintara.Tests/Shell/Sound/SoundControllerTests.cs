@@ -151,8 +151,7 @@ public sealed class SoundControllerTests : IDisposable
         _sound.setupMusic();
         Assert.True(_sound.IsMusicPlaying);
         SceneManager.LoadScene("Home");
-        _host.Step();
-        _sound.setupMusic();
+        _host.Step(); // leaving the game screen stops its music
         Assert.False(_sound.IsMusicPlaying);
     }
 

@@ -4,6 +4,7 @@ using Tintara.Platform.Rendering;
 using Tintara.Shell;
 using Tintara.Shell.Events;
 using Tintara.Shell.Themes;
+using Tintara.Shell.UiKit;
 using Xunit;
 
 namespace Tintara.Tests.Shell.Themes;
@@ -126,5 +127,35 @@ public sealed class ThemeManagerTests : ShellHost
         Assert.Equal(new Rgba(255, 10, 0, 255), ThemeManager.CurrentTheme.boardColor);
         string json = System.Text.Json.JsonSerializer.Serialize(ThemeManager.CurrentTheme);
         Assert.Contains("\"boardColor\":{\"r\":255,\"g\":10,\"b\":0,\"a\":255}", json);
+    }
+
+    [Fact]
+    public void One_theme_service_lives_across_scenes_and_a_second_removes_itself()
+    {
+        var first = ThemeManager.EnsureCreated();
+        Assert.Same(first, ThemeManager.EnsureCreated());
+        var second = new Tintara.Platform.UI.Node("another").AddComponent<ThemeManager>();
+        Assert.True(second.node.IsDestroyed);
+        SceneManager.Register("Somewhere", _ => { });
+        SceneManager.LoadScene("Somewhere");
+        Host.Step();
+        Assert.False(first.node.IsDestroyed);
+        Assert.Same(first, ThemeManager.instance);
+    }
+
+    [Fact]
+    public void The_dialogs_take_the_look_of_the_chosen_theme()
+    {
+        ThemeManager.LoadTheme();
+        ThemeManager.OnThemeChanged(706); // light paper
+        var paper = ThemeManager.CurrentTheme;
+        Assert.Equal(paper.textColor, UiPalette.Current.title);
+        Assert.True(Theme.Luma(UiPalette.Current.panel) > 0.8f);
+        Assert.Equal(paper.gameBgColor, UiPalette.Current.screenBackground);
+
+        ThemeManager.OnThemeChanged(702); // dark ocean: a dark card under a blue ribbon
+        Assert.True(Theme.Luma(UiPalette.Current.panel) < 0.3f);
+        var ribbon = UiPalette.Current.header;
+        Assert.True(ribbon.B > ribbon.R && ribbon.B > ribbon.G);
     }
 }

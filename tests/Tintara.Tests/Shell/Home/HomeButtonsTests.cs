@@ -1,0 +1,142 @@
+using Tintara.Data;
+using Tintara.Platform;
+using Tintara.Shell;
+using Tintara.Shell.Dialogs;
+using Tintara.Shell.Home;
+using Tintara.Shell.Screens;
+using Tintara.Shell.Sound;
+using Tintara.Shell.Themes;
+using Tintara.Tests.Shell.Themes;
+using Xunit;
+
+namespace Tintara.Tests.Shell.Home;
+
+/// <summary>The home buttons through the real screen stack. Screens of subsystems the game does not have yet
+/// are logged by the stack as having no template; that log line tells which screen was asked for.</summary>
+public sealed class HomeButtonsTests : ShellHost
+{
+    public HomeButtonsTests()
+    {
+        Globals.userProfile = new UserProfile { userId = "u-1", stars = 300, maxScore = "0", isAddFree = Status.NO };
+        DatabaseManager.instance.SaveUserProfile(Globals.userProfile);
+        Globals.userProfile = DatabaseManager.instance.GetUserProfile();
+        ThemeManager.SetWallpaperSource(2, _ => new Tintara.Platform.Rendering.TextureAsset(2, 2));
+        SoundController.EnsureCreated();
+        ThemeManager.EnsureCreated();
+        ThemeScreens.Register();
+        SceneManager.Register(HomeScene.Name, HomeScene.Build);
+        SceneManager.LoadScene(HomeScene.Name);
+        Host.Step(2);
+    }
+
+    public override void Dispose()
+    {
+        AppManager.ResetInstance();
+        base.Dispose();
+    }
+
+    private HomeUIManager Home => Host.Get("HomeScreen").GetComponent<HomeUIManager>()!;
+    private bool Asked(ScreenType type) => Logged.Exists(l => l.EndsWith("screen: " + type));
+    private InfoDialog Info => Host.Get("InfoDialog").GetComponent<InfoDialog>()!;
+
+    [Theory]
+    [InlineData("btnLeaderboard", ScreenType.LeaderBoard)]
+    [InlineData("dailyReward", ScreenType.DailyRewardManager)]
+    [InlineData("btnWheel", ScreenType.FortuneWheelScreen)]
+    [InlineData("btnShopDia", ScreenType.ShopManager)]
+    [InlineData("btnShop", ScreenType.ShopManager)]
+    [InlineData("btnProfile", ScreenType.Profile)]
+    [InlineData("btnSettings", ScreenType.Settings)]
+    [InlineData("btnDailyGift", ScreenType.DailyGiftScreen)] // the first day: a gift is there
+    public void Each_button_clicks_marks_and_asks_for_its_screen(string button, ScreenType screen)
+    {
+        Assert.True(Host.Tap(Host.Get(button)));
+        Assert.True(Asked(screen));
+        Assert.True(Globals.blockInterstitialAds);
+        Assert.Contains("click", Host.Audio.Played);
+    }
+
+    [Fact]
+    public void A_due_daily_reward_is_not_offered_on_entry_without_a_video_to_double_it()
+    {
+        Assert.True(AppManager.instance.isNewDailyRewardAvailable(false));
+        Assert.False(Asked(ScreenType.DailyRewardManager));
+        Assert.Equal(0, ScreensManager.instance!.stackCount);
+    }
+
+    [Fact]
+    public void The_themes_button_opens_the_theme_list_whose_back_refreshes_home()
+    {
+        Host.Tap(Host.Get("btnThemes"));
+        Host.StepSeconds(1.2);
+        Assert.True(ScreensManager.instance!.isOnTop(ScreenType.ThemeSelector));
+        Globals.userProfile!.stars = 999;
+        Host.Press(Tintara.Platform.Input.Key.Escape);
+        Host.StepSeconds(1);
+        Assert.Equal("999", Host.TextOf("diaText"));
+        Assert.False(Globals.blockInterstitialAds);
+    }
+
+    [Fact]
+    public void Letters_press_home_buttons_only_while_no_overlay_is_open()
+    {
+        Host.Press(Tintara.Platform.Input.Key.T);
+        Host.StepSeconds(1.2);
+        Assert.True(ScreensManager.instance!.isOnTop(ScreenType.ThemeSelector));
+        Host.Press(Tintara.Platform.Input.Key.S); // the theme list is open: no settings over it
+        Assert.False(Asked(ScreenType.Settings));
+    }
+
+    [Fact]
+    public void With_todays_gift_taken_the_gift_button_says_how_long_to_wait()
+    {
+        Store.SetDateTime(AppManager.DailyGiftDtKey, Clock.Now.Date);
+        Host.Tap(Host.Get("btnDailyGift"));
+        Host.StepSeconds(1);
+        Assert.True(ScreensManager.instance!.isOnTop(ScreenType.InfoDialog));
+        Assert.Equal("DAILY GIFT", Info.title!.Text);
+        Assert.Equal(HomeUIManager.DailyGiftWaitText(Clock.Now), Info.text.Text);
+        Assert.False(Asked(ScreenType.DailyGiftScreen));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(25, true)]
+    public void Only_a_wheel_win_flies_diamonds_into_the_counter(int won, bool collected)
+    {
+        Home.onWheelPop(won);
+        Assert.Equal(collected, Asked(ScreenType.DiamondsColletionScreen));
+    }
+
+    [Fact]
+    public void An_ad_free_player_is_told_so()
+    {
+        Globals.userProfile!.isAddFree = Status.YES;
+        Host.Tap(Host.Get("btnAdfree"));
+        Host.StepSeconds(1);
+        Assert.Equal("AdFree", Info.title!.Text);
+        Assert.Equal("You already are a VIP AdFree Player.", Info.text.Text);
+        Assert.False(Globals.blockInterstitialAds); // no mark for this one
+    }
+
+    [Fact]
+    public void A_watched_video_grants_the_reward_and_shows_its_message()
+    {
+        Home.onVideoAdPop(true);
+        Host.StepSeconds(1);
+        Assert.Equal(350, Globals.userProfile!.stars); // the seeded video reward is 50 diamonds
+        Assert.Equal("REWARD", Info.title!.Text);
+        Assert.Contains("+50", Info.text.Text);
+        Host.Press(Tintara.Platform.Input.Key.Enter); // the dialog's button closes it and refreshes home
+        Host.StepSeconds(1);
+        Assert.Equal("350", Host.TextOf("diaText"));
+    }
+
+    [Fact]
+    public void A_video_without_reward_grants_nothing()
+    {
+        Home.onVideoAdPop(false);
+        Assert.Equal(300, Globals.userProfile!.stars);
+        Assert.Equal(0, ScreensManager.instance!.stackCount);
+    }
+}
