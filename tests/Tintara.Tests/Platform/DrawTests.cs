@@ -100,8 +100,9 @@ public sealed class DrawTests : IDisposable
         }
         var list = new DrawList();
         for (int i = 0; i < 30; i++) { _host.Game.Tick(1 / 60.0); _host.Game.BuildDrawList(list); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++) { _host.Game.Tick(1 / 60.0); _host.Game.BuildDrawList(list); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Bytes(() =>
+        {
+            for (int i = 0; i < 30; i++) { _host.Game.Tick(1 / 60.0); _host.Game.BuildDrawList(list); }
+        }));
     }
 }

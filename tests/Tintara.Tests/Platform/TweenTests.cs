@@ -143,9 +143,7 @@ public sealed class TweenTests : IDisposable
         }
         Round();
         Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Bytes(Round));
         Assert.Equal(0, Tweens.ActiveCount);
     }
 }

@@ -68,14 +68,7 @@ public sealed class SoundController : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            node.Destroy();
-            return;
-        }
-        s_instance = this;
-        node.Name = ObjectName;
-        node.DontDestroyOnLoad();
+        if (!Events.ProcessWide.Claim(ref s_instance, this, ObjectName)) return;
         DeviceSettings.loadSettings(Globals.prefs);
         _audio = Engine.Current?.Services.Audio ?? _audio;
         tubeSelectChannel = _audio.CreateChannel();

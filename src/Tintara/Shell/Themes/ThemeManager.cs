@@ -76,14 +76,7 @@ public sealed class ThemeManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            node.Destroy();
-            return;
-        }
-        s_instance = this;
-        node.Name = ObjectName;
-        node.DontDestroyOnLoad();
+        if (!Events.ProcessWide.Claim(ref s_instance, this, ObjectName)) return;
         ApplyEngineBackground();
     }
 

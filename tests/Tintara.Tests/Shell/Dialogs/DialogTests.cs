@@ -216,8 +216,9 @@ public sealed class DialogFrameTests : ScreenFixture
         M.pushScreen(ScreenType.Loader, new LoaderData());
         for (int i = 0; i < 400; i++) { Host.Step(); Host.BuildDrawList(); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 240; i++) { Host.Step(); Host.BuildDrawList(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Bytes(() =>
+        {
+            for (int i = 0; i < 240; i++) { Host.Step(); Host.BuildDrawList(); }
+        }));
     }
 }

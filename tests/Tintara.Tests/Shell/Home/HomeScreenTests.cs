@@ -118,13 +118,14 @@ public sealed class HomeScreenTests : ShellHost
     {
         Host.Step(30);
         Host.BuildDrawList();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        Assert.Equal(0, AllocationProbe.Bytes(() =>
         {
-            Host.Step();
-            Host.BuildDrawList();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 120; i++)
+            {
+                Host.Step();
+                Host.BuildDrawList();
+            }
+        }));
     }
 
     [Theory]
