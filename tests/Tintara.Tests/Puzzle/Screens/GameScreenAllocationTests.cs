@@ -30,9 +30,10 @@ public class GameScreenAllocationTests
         }
         for (int i = 0; i < 900; i++) Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Bytes(() =>
+        {
+            for (int i = 0; i < 600; i++) Frame();
+        }));
         Assert.True(f.IsOnTop(overlay));
     }
 
