@@ -51,6 +51,7 @@ public static class TintaraGame
         SceneManager.Register(Shell.Screens.DialogsDemoScene.Name, Shell.Screens.DialogsDemoScene.Build);
         SceneManager.Register(SplashScene.Name, SplashScene.Build);
         SceneManager.sceneLoaded += OnSceneLoaded;
+        Puzzle.Screens.GameScene.Register(options);
         Puzzle.BoardScene.Register(options);
         SceneManager.Register(HomeScene.Name, HomeScene.Build);
 

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Tintara.Platform;
+using Tintara.Platform.Rendering;
+using Tintara.Platform.UI;
+using Tintara.Shell.Art;
+
+namespace Tintara.Puzzle.Screens;
+
+/// <summary>
+/// Builds the parts of the game screen around the board and binds them to the <see cref="GameUIManager"/>:
+/// the header, the power-up row, the bottom strip and the celebration layer. Positions are canvas units
+/// (1080 x 1920, origin centre, y up).
+/// </summary>
+public static class GameScreenView
+{
+    public const float HeaderY = 850f, LevelTextX = -236f, PowerUpRowY = -614f, BottomStripY = -852f, BoardY = 120f;
+
+    public static void Build(Node screen, GameUIManager ui)
+    {
+        BuildHeader(screen, ui);
+        BuildPowerUps(screen, ui);
+        BuildBottomStrip(screen, ui);
+        BuildPanels(screen, ui);
+        ui.newBlockCelebration = Celebration.Create(screen).node;
+    }
+
+    private static void BuildHeader(Node screen, GameUIManager ui)
+    {
+        var top = new Node("topBanner", screen) { LocalPosition = new Vector3(0, HeaderY, 0) };
+        ui.topBanner = top;
+        var bar = new ImageNode("Bar", top, ImageShape.RoundedRect)
+        {
+            Size = new Vector2(1028, 150), CornerRadius = 48, Color = PlayUi.Shade, BlocksRaycasts = false,
+        };
+        bar.LocalPosition = Vector3.Zero;
+
+        var level = PlayUi.Label(screen, "levellNoText", "LEVEL 1", 72, PlayUi.Text, 520, 110);
+        level.LocalPosition = new Vector3(LevelTextX, HeaderY, 0);
+        level.ShrinkToFit = true;
+        ui.levellNoText = level;
+
+        var pill = new ButtonNode("DiamondButton", top)
+        {
+            Size = new Vector2(340, 104), CornerRadius = 52, Color = new Rgba(0, 0, 0, 90),
+        };
+        pill.LocalPosition = new Vector3(300, 0, 0);
+        ui.userDiaText = PlayUi.DiamondChip(pill, "DiamondChip", "userDiaText", "0", new Vector2(320, 88), Rgba.Transparent, 52);
+        var plus = new ImageNode("Plus", pill, ImageShape.Circle) { Size = new Vector2(66, 66), Color = PlayUi.Green, BlocksRaycasts = false };
+        plus.LocalPosition = new Vector3(128, 0, 0);
+        PlayUi.Label(plus, "PlusText", "+", 56, PlayUi.Text, 66, 66);
+        pill.onClick.AddListener(ui.onBtnShopClick);
+    }
+
+    private static void BuildPowerUps(Node screen, GameUIManager ui)
+    {
+        var row = new LayoutGroupNode("PowerUps", screen) { Spacing = 64 };
+        row.LocalPosition = new Vector3(0, PowerUpRowY, 0);
+        ui.screenUiObjects.Add(row);
+        ui.btnUndo = PowerUp(row, "btnUndo", IconKind.Undo, PlayUi.Sky, out ui.PowerUpUndoCostText);
+        ui.btnHint = PowerUp(row, "btnHint", IconKind.Hint, PlayUi.Orange, out ui.PowerUpHintCostText);
+        ui.btnShuffle = PowerUp(row, "btnShuffle", IconKind.Shuffle, PlayUi.Pink, out ui.PowerUpReShuffleCostText);
+        ui.btnAddTube = PowerUp(row, "btnAddTube", IconKind.AddTube, PlayUi.Green, out ui.PowerUpExBucketCostText);
+        ui.updatePowerUpCosts(1);
+    }
+
+    public const string ShuffleText = "Tap a tube to mix up its colours";
+    public const string NoHintText = "No helpful pour right now - try Undo or an Extra Tube";
+
+    private static void BuildPanels(Node screen, GameUIManager ui)
+    {
+        var shuffle = new ImageNode("shufflePanel", screen, ImageShape.RoundedRect)
+        {
+            Size = new Vector2(900, 116), CornerRadius = 58, Color = new Rgba(20, 14, 48, 225),
+        };
+        shuffle.LocalPosition = new Vector3(0, PowerUpRowY + 176, 0);
+        var icon = PlayUi.Icon(shuffle, "Icon", IconKind.Shuffle, 70, PlayUi.Pink);
+        icon.LocalPosition = new Vector3(-380, 0, 0);
+        var text = PlayUi.Label(shuffle, "ShuffleText", ShuffleText, 42, PlayUi.Text, 620, 100);
+        text.ShrinkToFit = true;
+        text.LocalPosition = new Vector3(-20, 0, 0);
+        var close = PlayUi.IconButton(shuffle, "ShuffleClose", IconKind.Close, PlayUi.Pink, 86, new Vector2(388, 0));
+        ui.shufflePanel = shuffle;
+        ui.shufflePanelClose = close;
+        shuffle.SetActive(false);
+
+        var hint = new ImageNode("hintPanelImage", screen, ImageShape.RoundedRect)
+        {
+            Size = new Vector2(900, 116), CornerRadius = 58, Color = new Rgba(20, 14, 48, 225), BlocksRaycasts = false,
+        };
+        hint.LocalPosition = new Vector3(0, PowerUpRowY + 176, 0);
+        var hintIcon = PlayUi.Icon(hint, "Icon", IconKind.Hint, 70, PlayUi.Orange);
+        hintIcon.LocalPosition = new Vector3(-380, 0, 0);
+        ui.hintPanelText = PlayUi.Label(hint, "hintPanelText", NoHintText, 40, PlayUi.Text, 720, 100);
+        ui.hintPanelText.ShrinkToFit = true;
+        ui.hintPanelText.LocalPosition = new Vector3(40, 0, 0);
+        ui.hintPanelImage = hint;
+        hint.SetActive(false);
+    }
+
+    private static ButtonNode PowerUp(Node row, string name, IconKind kind, Rgba face, out TextNode price)
+    {
+        var b = new ButtonNode(name, row) { Size = new Vector2(168, 168), CornerRadius = 50, Color = face };
+        var lip = new ImageNode("Lip", b, ImageShape.RoundedRect)
+        {
+            Size = new Vector2(168, 168), CornerRadius = 50, Color = new Rgba(0, 0, 0, 60), BlocksRaycasts = false,
+        };
+        lip.LocalPosition = new Vector3(0, -9, 0);
+        lip.SetAsFirstSibling();
+        var shine = new ImageNode("Shine", b, ImageShape.RoundedRect)
+        {
+            Size = new Vector2(128, 46), CornerRadius = 23, Color = new Rgba(255, 255, 255, 50), BlocksRaycasts = false,
+        };
+        shine.LocalPosition = new Vector3(0, 50, 0);
+        var icon = PlayUi.Icon(b, "Icon", kind, 96, Rgba.White);
+        icon.LocalPosition = new Vector3(0, 6, 0);
+        var chipHolder = new Node("Price", b) { LocalPosition = new Vector3(0, -104, 0) };
+        price = PlayUi.DiamondChip(chipHolder, "PriceChip", "Cost", "0", new Vector2(150, 54), new Rgba(20, 14, 48, 200), 36);
+        return b;
+    }
+
+    private static void BuildBottomStrip(Node screen, GameUIManager ui)
+    {
+        var strip = new Node("bottomStrip", screen) { LocalPosition = new Vector3(0, BottomStripY, 0) };
+        ui.bottomStrip = strip;
+        var bar = new ImageNode("Bar", strip, ImageShape.RoundedRect)
+        {
+            Size = new Vector2(1040, 176), CornerRadius = 56, Color = PlayUi.Shade, BlocksRaycasts = false,
+        };
+        bar.LocalPosition = Vector3.Zero;
+        var row = new LayoutGroupNode("Buttons", strip) { Spacing = 26 };
+        var size = new Vector2(144, 144);
+        var glass = new Rgba(255, 255, 255, 34);
+        PlayUi.TileButton(row, "btnShop", IconKind.Shop, "Shop", size, glass).onClick.AddListener(ui.onBtnShopClick);
+        PlayUi.TileButton(row, "btnPause", IconKind.Pause, "Pause", size, glass).onClick.AddListener(ui.onBtnPauseClick);
+        PlayUi.TileButton(row, "btnThemes", IconKind.Theme, "Themes", size, glass).onClick.AddListener(ui.onBtnThemesClick);
+        var video = PlayUi.TileButton(row, "videoBtn", IconKind.Video, "", size, PlayUi.Violet);
+        var reward = PlayUi.Label(video, "videoAdRewardText", "+100", 32, PlayUi.Text, 130, 40);
+        reward.LocalPosition = new Vector3(0, -48, 0);
+        video.Find("Icon")!.LocalPosition = new Vector3(0, 14, 0);
+        video.onClick.AddListener(ui.onBtnVideoAdClick);
+        ui.videoBtn = video;
+        ui.videoAdRewardText = reward;
+        PlayUi.TileButton(row, "btnLeaderboard", IconKind.Leaderboard, "Ranks", size, glass).onClick.AddListener(ui.onBtnLeaderboardClick);
+        PlayUi.TileButton(row, "btnSettings", IconKind.Settings, "Settings", size, glass).onClick.AddListener(ui.onBtnSettingsClick);
+        video.SetActive(false);
+    }
+
+}
