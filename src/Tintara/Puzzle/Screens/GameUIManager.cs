@@ -239,13 +239,21 @@ public sealed partial class GameUIManager : Behaviour
     public void onLevelCompletion()
     {
         gameCompleted = true;
-        var profile = Globals.userProfile;
-        if (profile != null)
+        try
         {
-            profile.maxScore = LevelFlow.maxScoreText(levelNo);
-            AppManager.instance.updateUserProfile(profile, false);
+            var profile = Globals.userProfile;
+            if (profile != null)
+            {
+                profile.maxScore = LevelFlow.maxScoreText(levelNo);
+                AppManager.instance.updateUserProfile(profile, false);
+            }
+            AppManager.instance.giveCurrency(LevelCompletionDiamonds);
         }
-        AppManager.instance.giveCurrency(LevelCompletionDiamonds);
+        catch (Exception e)
+        {
+            // a profile that cannot be saved must not stop the player from going on
+            Log.Exception(e, "storing the completed level");
+        }
         initUserProgress();
 
         if (newBlockCelebration != null) newBlockCelebration.SetActive(true);
