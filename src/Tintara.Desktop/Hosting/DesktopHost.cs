@@ -127,6 +127,7 @@ public sealed class DesktopHost
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         game.Resize(width, height);
 
+        var meter = new FrameRateMeter();
         for (int frame = 1; ; frame++)
         {
             if (quit.Step(Raylib.WindowShouldClose(), game.WantsQuit, out bool askGame)) return ExitOk;
@@ -151,6 +152,7 @@ public sealed class DesktopHost
 
             audio.Update();
             double dt = screenshot ? 1.0 / 60.0 : Math.Min(Raylib.GetFrameTime(), 0.25f);
+            if (frame > 1) meter.Frame(Raylib.GetFrameTime());
             game.Tick(dt);
 
             list.Clear();

@@ -165,3 +165,20 @@ public sealed class HostLogicTests
         finally { Directory.Delete(Path.GetDirectoryName(dir)!, true); }
     }
 }
+
+public sealed class FrameRateMeterTests
+{
+    [Fact]
+    public void Reports_once_a_period_with_the_average_and_the_slow_frames()
+    {
+        var meter = new Tintara.Desktop.Hosting.FrameRateMeter();
+        string? line = null;
+        for (int i = 0; i < 599 && line == null; i++) line = meter.Add(1 / 60.0);
+        Assert.Null(line);
+        line = meter.Add(0.04) ?? meter.Add(1 / 60.0);
+        Assert.NotNull(line);
+        Assert.StartsWith("fps: 59.", line);
+        Assert.Contains("slowest frame 40.0 ms, 1 frames over 25 ms", line);
+        Assert.Null(meter.Add(1 / 60.0)); // a new period starts empty
+    }
+}

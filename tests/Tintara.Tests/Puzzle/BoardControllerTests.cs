@@ -306,6 +306,25 @@ public class BoardControllerTests
         Assert.Equal(1f, core.node.LocalScale.Z);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(560f)]
+    public void Three_rows_keep_above_the_limit_a_screen_sets_below_the_board(float fitBelow)
+    {
+        using var host = new Tintara.Platform.Headless.HeadlessHost();
+        Tintara.Shell.Globals.ResetDataState();
+        var core = new Tintara.Platform.UI.Node("Board").AddComponent<Tintara.Puzzle.Board.GameCoreManager>();
+        core.fitBelow = fitBelow;
+        core.levelToPlay = new Tintara.Data.GameLevel { levelNo = 40, levelDef = "[[0],[1],[2],[3],[4],[5],[6],[7],[8],[9],[10],[],[]]" };
+        host.Step();
+        var area = core.boardArea;
+        float lowest = float.MaxValue;
+        foreach (var t in core.currentTubeList)
+            lowest = MathF.Min(lowest, area.LocalPosition.Y + area.LocalScale.Y * (t.orgPos.Y - Tintara.Puzzle.Board.Art.TubeArt.Height / 2f));
+        if (fitBelow > 0) Assert.True(lowest >= area.LocalPosition.Y - fitBelow - 0.5f, "lowest tube at " + lowest);
+        else Assert.Equal(Tintara.Puzzle.Board.GameCoreManager.BoardScale, area.LocalScale.X, 3);
+    }
+
     [Fact]
     public void Input_changes_are_published_on_the_event_bus()
     {

@@ -269,20 +269,28 @@ public sealed partial class GameCoreManager : Behaviour
         updateHintBtnStatus();
     }
 
-    /// <summary>Scales the board so that its widest row fits the canvas (at most <see cref="BoardScale"/>).</summary>
+    /// <summary>How far below the board area's middle (in the board node's units) the lowest tube may reach,
+    /// so that a screen's buttons under the board stay clear; 0 for no limit. Set before the board starts.</summary>
+    public float fitBelow { get; set; }
+
+    /// <summary>Scales the board so that its widest row fits the canvas and its lowest row stays above
+    /// <see cref="fitBelow"/> (at most <see cref="BoardScale"/>).</summary>
     private void fitBoard()
     {
-        float minX = float.MaxValue, maxX = float.MinValue;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue;
         foreach (var t in board.currentTubeList)
         {
             minX = MathF.Min(minX, t.orgPos.X);
             maxX = MathF.Max(maxX, t.orgPos.X);
+            minY = MathF.Min(minY, t.orgPos.Y);
         }
         float s = BoardScale;
         if (minX <= maxX)
         {
             float span = 2f * MathF.Max(MathF.Abs(minX), MathF.Abs(maxX)) + Art.TubeArt.Width + 2f * TubeView.TapMarginX;
             s = MathF.Min(BoardScale, BoardFitWidth / span);
+            float lowest = minY - Art.TubeArt.Height / 2f;
+            if (fitBelow > 0f && lowest < 0f) s = MathF.Min(s, fitBelow / -lowest);
         }
         boardArea.LocalScale = new Vector3(s, s, 1f);
     }
