@@ -14,6 +14,8 @@ public static class BoardLink
     {
         var core = boardNode.AddComponent<GameCoreManager>();
         core.levelToPlay = level;
+        // the lowest row stays above the power-up buttons
+        core.fitBelow = GameScreenView.BoardY + GameCoreManager.BoardOffset.Y - GameScreenView.BoardFloorY;
         core.sounds = new BoardSounds();
         foreach (var o in ui.screenUiObjects)
             if (o != boardNode && !core.screenUiObjects.Contains(o)) core.screenUiObjects.Add(o);

@@ -15,6 +15,9 @@ public static class GameScreenView
 {
     public const float HeaderY = 850f, LevelTextX = -236f, PowerUpRowY = -614f, BottomStripY = -852f, BoardY = 120f;
 
+    /// <summary>The lowest the board's tubes may reach: a little above the power-up buttons.</summary>
+    public const float BoardFloorY = PowerUpRowY + 84f + 24f;
+
     public static void Build(Node screen, GameUIManager ui)
     {
         BuildHeader(screen, ui);
