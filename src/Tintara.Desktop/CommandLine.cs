@@ -32,6 +32,7 @@ public static class CommandLine
         "  --frames N            with --screenshot: how many frames to render first (default 90)\n" +
         "  --scene NAME          open this scene first: " + string.Join(", ", TintaraGame.StartScenes) + "\n" +
         "  --level N             with --scene Game or Board: the level to play\n" +
+        "  --keys F:K,...        press key K at frame F, e.g. 60:1,80:2 (to show a screen that play leads to)\n" +
         "  --help                show this list and exit\n";
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -72,7 +73,7 @@ public static class CommandLine
             }
 
             string? value = inline;
-            bool takesValue = name is "--data-dir" or "--server" or "--window" or "--screenshot" or "--frames" or "--scene" or "--level";
+            bool takesValue = name is "--data-dir" or "--server" or "--window" or "--screenshot" or "--frames" or "--scene" or "--level" or "--keys";
             if (!takesValue) return Fail($"unknown option '{arg}'");
             if (value == null)
             {
@@ -113,6 +114,11 @@ public static class CommandLine
                         if (string.Equals(s, value, StringComparison.OrdinalIgnoreCase)) scene = s;
                     if (scene == null) return Fail($"--scene needs one of {string.Join(", ", Scenes)}, not '{value}'");
                     o = o with { Scene = scene };
+                    break;
+                case "--keys":
+                    var script = KeyScript.Parse(value, out string? keyError);
+                    if (script == null) return Fail(keyError!);
+                    o = o with { Keys = script };
                     break;
                 case "--level":
                     if (!TryParsePositive(value, int.MaxValue, out int level))

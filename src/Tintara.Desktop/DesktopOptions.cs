@@ -22,4 +22,6 @@ public sealed record DesktopOptions
     public string? Scene { get; init; }
     public int? Level { get; init; }
     public bool Help { get; init; }
+    /// <summary>Key presses to make at given frames (--keys).</summary>
+    public KeyScript? Keys { get; init; }
 }

@@ -141,6 +141,7 @@ public sealed class DesktopHost
             }
             var box = Letterbox.For(w, h);
 
+            _options.Keys?.Play(frame, game);
             if (input.Poll(game, box))
             {
                 fullscreen.Toggle();

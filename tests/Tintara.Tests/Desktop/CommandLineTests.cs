@@ -76,3 +76,26 @@ public sealed class CommandLineTests
         Assert.Contains(message, r.Error);
     }
 }
+
+public sealed class KeyScriptTests
+{
+    [Theory]
+    [InlineData("60:1,75:4", "60 D1 None|75 D4 None")]
+    [InlineData("90:Enter, 30:ctrl+z", "30 Z Control|90 Enter None")]
+    public void Reads_frames_and_keys_in_frame_order(string text, string expected)
+    {
+        var script = Tintara.Desktop.KeyScript.Parse(text, out string? error);
+        Assert.Null(error);
+        Assert.Equal(expected, string.Join("|", script!.Presses.Select(p => $"{p.Frame} {p.Key} {p.Mods}")));
+    }
+
+    [Theory]
+    [InlineData("1")]
+    [InlineData("0:1")]
+    [InlineData("10:Banana")]
+    public void Refuses_what_it_cannot_read(string text)
+    {
+        Assert.Null(Tintara.Desktop.KeyScript.Parse(text, out string? error));
+        Assert.StartsWith("--keys", error);
+    }
+}

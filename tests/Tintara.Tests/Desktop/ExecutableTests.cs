@@ -25,7 +25,7 @@ public sealed class ExecutableTests
     {
         var (code, output, _) = RunExe("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir DIR", "--server URL", "--window WxH", "--fullscreen", "--mute", "--log", "--screenshot FILE", "--frames N", "--scene NAME", "--level N", "--help" })
+        foreach (var option in new[] { "--data-dir DIR", "--server URL", "--window WxH", "--fullscreen", "--mute", "--log", "--screenshot FILE", "--frames N", "--scene NAME", "--level N", "--keys F:K,...", "--help" })
             Assert.Contains(option, output);
     }
 
