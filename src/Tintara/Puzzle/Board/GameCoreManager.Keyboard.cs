@@ -34,9 +34,10 @@ public sealed partial class GameCoreManager
         GameInput.RegisterShortcut(Key.Down, KeyModifiers.None, () => moveFocus(FocusMove.Down), node);
         GameInput.RegisterShortcut(Key.Space, KeyModifiers.None, tapFocused, node);
         GameInput.RegisterShortcut(Key.Enter, KeyModifiers.None, tapFocused, node);
-        GameInput.RegisterShortcut(Key.Z, KeyModifiers.Control, onBtnPowerUpUndo, node);
-        GameInput.RegisterShortcut(Key.H, KeyModifiers.None, onBtnPowerUpHint, node);
-        GameInput.RegisterShortcut(Key.R, KeyModifiers.None, restartLevel, node);
+        // the power-up keys act only while the player can reach the board (no overlay over it)
+        GameInput.RegisterShortcut(Key.Z, KeyModifiers.Control, () => { if (boardReachable()) onBtnPowerUpUndo(); }, node);
+        GameInput.RegisterShortcut(Key.H, KeyModifiers.None, () => { if (boardReachable()) onBtnPowerUpHint(); }, node);
+        GameInput.RegisterShortcut(Key.R, KeyModifiers.None, () => { if (boardReachable()) restartLevel(); }, node);
     }
 
     private void onDigit(int digit)
@@ -77,6 +78,20 @@ public sealed partial class GameCoreManager
         var hit = engine.HitTest(centre);
         if (!reaches(hit, v)) return false;
         return engine.Tap(v);
+    }
+
+    /// <summary>True when a mouse could tap at least one tube of the board (nothing covers it).</summary>
+    private bool boardReachable()
+    {
+        var engine = Engine.Current;
+        if (engine == null) return false;
+        for (int i = 0; i < board.currentTubeList.Count; i++)
+        {
+            var v = viewOf(board.currentTubeList[i]);
+            if (v == null || !v.ActiveInHierarchy) continue;
+            if (reaches(engine.HitTest(v.TransformPoint(System.Numerics.Vector2.Zero)), v)) return true;
+        }
+        return false;
     }
 
     private static bool reaches(Node? hit, Node target)

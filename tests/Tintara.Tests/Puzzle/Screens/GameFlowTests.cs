@@ -124,6 +124,20 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void Power_up_keys_do_nothing_while_the_pause_screen_covers_the_board()
+    {
+        using var f = new PlayFixture(stars: 200);
+        f.host.Press(Key.Escape);
+        f.host.Step(30);
+        Assert.True(f.IsOnTop(ScreenType.PauseScreen));
+        f.host.Press(Key.H);
+        f.host.Press(Key.R);
+        f.host.StepSeconds(4);
+        Assert.Equal(200, Globals.userProfile!.stars);   // no hint was bought
+        Assert.True(f.IsOnTop(ScreenType.PauseScreen));
+    }
+
+    [Fact]
     public void Signing_in_to_another_account_from_an_overlay_reloads_the_game_screen()
     {
         using var f = new PlayFixture();
