@@ -36,8 +36,8 @@ internal static class LevelCompletionView
         var top = new Node("Top", dialog);
         screen.topGroup = top;
 
-        screen.congText = PlayUi.Label(top, "congText", "", 104, PlayUi.VioletDark, 800, 130);
-        screen.congText.LocalPosition = new Vector3(0, 388, 0);
+        // the card takes the theme's dialog colour, so its texts take the theme's text colour
+        screen.congText = Kit.Text(top, "congText", "", 104, UiRole.Title, new Vector2(800, 130), new Vector2(0, 388), wrap: false);
         screen.congText.ShrinkToFit = true;
 
         var rays = new Node("Rays", top) { LocalPosition = new Vector3(0, 176, 0) };
@@ -59,8 +59,7 @@ internal static class LevelCompletionView
         var reward = new Node("Reward", top) { LocalPosition = new Vector3(0, -22, 0) };
         var diamond = PlayUi.Icon(reward, "Diamond", IconKind.Diamond, 116, Rgba.White);
         diamond.LocalPosition = new Vector3(-96, 0, 0);
-        screen.userStarText = PlayUi.Label(reward, "userStarText", "+20", 100, PlayUi.DarkText, 240, 120);
-        screen.userStarText.LocalPosition = new Vector3(70, 0, 0);
+        screen.userStarText = Kit.Text(reward, "userStarText", "+20", 100, UiRole.Title, new Vector2(240, 120), new Vector2(70, 0), wrap: false);
 
         BuildBar(dialog, screen);
 
