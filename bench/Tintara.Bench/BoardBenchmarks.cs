@@ -15,7 +15,8 @@ namespace Tintara.Bench;
 [MemoryDiagnoser]
 public class BoardBenchmarks
 {
-    private const string Level =
+    /// <summary>A full board: 18 tubes, 14 of them filled, 4 empty.</summary>
+    public const string Level =
         "[[1,1],[2,2],[3,3],[4,4],[5,6,7,8],[6,7,8,9],[7,8,9,10],[8,9,10,11],[9,10,11,12],[10,11,12,13]," +
         "[11,12,13,14],[12,13,14,15],[13,14,15,16],[14,15,16,17],[],[],[],[]]";
 

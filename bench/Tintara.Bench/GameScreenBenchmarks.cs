@@ -18,9 +18,7 @@ namespace Tintara.Bench;
 [MemoryDiagnoser]
 public class GameScreenBenchmarks
 {
-    public const string Level =
-        "[[1,1],[2,2],[3,3],[4,4],[5,6,7,8],[6,7,8,9],[7,8,9,10],[8,9,10,11],[9,10,11,12],[10,11,12,13]," +
-        "[11,12,13,14],[12,13,14,15],[13,14,15,16],[14,15,16,17],[],[],[],[]]";
+    public const string Level = BoardBenchmarks.Level;
 
     private HeadlessHost _host = null!;
     private DrawList _list = null!;
