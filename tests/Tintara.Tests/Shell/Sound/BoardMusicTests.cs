@@ -1,6 +1,5 @@
 using Tintara.Platform;
 using Tintara.Platform.Audio;
-using Tintara.Puzzle;
 using Tintara.Puzzle.Board;
 using Tintara.Shell;
 using Tintara.Shell.Events;
@@ -10,7 +9,7 @@ using Xunit;
 
 namespace Tintara.Tests.Shell.Sound;
 
-/// <summary>The music rule on the real board's game screen.</summary>
+/// <summary>The music rule on the game screen.</summary>
 public sealed class BoardMusicTests : ShellHost
 {
     [Fact]
@@ -18,8 +17,8 @@ public sealed class BoardMusicTests : ShellHost
     {
         SoundController.ClipLookup = name => new AudioClip(name, new short[] { 0, 40, 0 }, 44100);
         var sound = SoundController.EnsureCreated();
-        BoardScene.Register();
-        SceneManager.LoadScene("Game");
+        Tintara.Puzzle.Screens.GameScene.Register();
+        SceneManager.LoadScene(Tintara.Puzzle.Screens.GameScene.Name);
         Host.Step(3);
         Assert.NotNull(GameCoreManager.Instance);
         Assert.False(GameCoreManager.Instance!.levelCompleted);
