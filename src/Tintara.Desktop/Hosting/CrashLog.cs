@@ -14,7 +14,7 @@ public static class CrashLog
         {
             Directory.CreateDirectory(dataDir);
             string path = Path.Combine(dataDir, FileName);
-            string stamp = (utcNow ?? DateTime.UtcNow).ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);
+            string stamp = (utcNow ?? Tintara.Platform.Clock.SystemNow.ToUniversalTime()).ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture);
             File.AppendAllText(path, stamp + " " + error + Environment.NewLine + Environment.NewLine);
             return path;
         }

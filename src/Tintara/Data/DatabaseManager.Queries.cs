@@ -60,7 +60,7 @@ public sealed partial class DatabaseManager
     public FeaturesConfig? GetFeaturesConfigMaxTs()
         => dbConn.FindWithQuery<FeaturesConfig>(
             "SELECT " + FcColumns + " FROM FeaturesConfig WHERE updatedAt <= ? ORDER BY updatedAt DESC LIMIT 1",
-            Text(DateTime.Now.AddDays(1)));
+            Text(Clock.Now.AddDays(1)));
 
     // ---- Server-delivered SQL ----
 
@@ -71,7 +71,7 @@ public sealed partial class DatabaseManager
     /// <summary>The statement with the newest updatedAt not later than now + 1 day, or null.</summary>
     public SqlsDef? GetSqlsWithMaxTs()
         => dbConn.FindWithQuery<SqlsDef>(
-            "SELECT * FROM SqlsDef WHERE updatedAt <= ? ORDER BY updatedAt DESC LIMIT 1", Text(DateTime.Now.AddDays(1)));
+            "SELECT * FROM SqlsDef WHERE updatedAt <= ? ORDER BY updatedAt DESC LIMIT 1", Text(Clock.Now.AddDays(1)));
 
     /// <summary>Insert-or-replace each statement by id (the reply to the statement request).</summary>
     public void SaveSqlsDef(IEnumerable<SqlsDef> rows)
@@ -144,7 +144,7 @@ public sealed partial class DatabaseManager
     public DailyRewardDef? GetAvailedDailyRewardToday()
         => dbConn.FindWithQuery<DailyRewardDef>(
             "SELECT * FROM DailyRewardDef WHERE availedDt >= ? LIMIT 1",
-            DateTime.Now.ToString("yyyy-MM-dd 00:00:00", CultureInfo.InvariantCulture));
+            Clock.Now.ToString("yyyy-MM-dd 00:00:00", CultureInfo.InvariantCulture));
 
     // ---- App versions ----
 

@@ -160,7 +160,7 @@ public sealed partial class DatabaseManager
         }
         catch (Exception e) when (IsUnreadable(e))
         {
-            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            string aside = path + ".corrupt-" + Clock.SystemNow.ToUniversalTime().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             Log.Error("Database unreadable (" + e.Message + "), set aside as " + aside + " and copied again from the packaged database");
             File.Move(path, aside, overwrite: true);
             foreach (string side in new[] { "-wal", "-shm", "-journal" })
@@ -333,7 +333,7 @@ public sealed partial class DatabaseManager
         string isAPNSRegistered = store.GetString("isAPNSRegistered", "");
         int isReview = store.GetInt("isReview", 0);
         int tutorialState = store.GetInt("TutorialState", 0);
-        DateTime installDt = store.GetDateTime("installDt", DateTime.Now);
+        DateTime installDt = store.GetDateTime("installDt", Clock.Now);
         int installVersion = store.GetInt("installVersion", 0);
         bool subAvailed = store.HasKey("isSubAvailed");
         int rewardOnShare = store.GetInt("RewardOnShare", 0);

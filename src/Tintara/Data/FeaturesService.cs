@@ -28,7 +28,7 @@ public static class FeaturesService
         return row != null && row.status > 0 && now > row.actDt;
     }
 
-    public static bool isFeatureAvailable(int type) => isFeatureAvailable(type, DateTime.Now);
+    public static bool isFeatureAvailable(int type) => isFeatureAvailable(type, Clock.Now);
 
     /// <summary>
     /// The interval gate of a scheduled fetch: answers yes for a row with status exactly 100 whose last run
@@ -104,7 +104,7 @@ public static class FeaturesService
             Globals.isNewBlockTextAbbreviation = true;
     }
 
-    public static void setupRemoteConfigs() => setupRemoteConfigs(DateTime.Now);
+    public static void setupRemoteConfigs() => setupRemoteConfigs(Clock.Now);
 
     /// <summary>The A/B test definition of configuration type 2300 (inactive and nameless without a row).</summary>
     public static ABTest getABTest()
@@ -160,7 +160,7 @@ public static class FeaturesService
         }
     }
 
-    public static void checkAndSetupABTest() => checkAndSetupABTest(DateTime.Now, Random.Shared);
+    public static void checkAndSetupABTest() => checkAndSetupABTest(Clock.Now, GameRandom.Current);
 
     /// <summary>Applies the effects of the profile's enrolled bucket; bucket A changes nothing.</summary>
     public static void applyABTest()

@@ -33,7 +33,7 @@ public static partial class Globals
     public static IKeyValueStore prefs = new MemoryKeyValueStore();
 
     /// <summary>When the app last went to the background.</summary>
-    public static DateTime appBGDT = DateTime.Now.AddDays(-30);
+    public static DateTime appBGDT = Clock.Now.AddDays(-30);
 
     /// <summary>True while an interstitial must not be shown (set by the ad layer).</summary>
     public static bool blockInterstitialAds;
@@ -42,7 +42,7 @@ public static partial class Globals
     /// <summary>100 when the running version must be replaced.</summary>
     public static int IsForceUpdateRequired = Status.NO;
     public static AppVersions? NewAppVersion;
-    public static DateTime lastAPISchRunDT = DateTime.Now.AddDays(-30);
+    public static DateTime lastAPISchRunDT = Clock.Now.AddDays(-30);
 
     /// <summary>The current player profile; mirrors the stored row after each save.</summary>
     public static UserProfile? userProfile;
@@ -56,9 +56,9 @@ public static partial class Globals
     /// <summary>The in-memory configuration cache (rows visible to this version).</summary>
     public static List<FeaturesConfig> fc = new();
 
-    public static DateTime lastIntShownDT = DateTime.Now;
-    public static DateTime ServerDateTime = DateTime.Now.AddDays(-1);
-    public static DateTime IAPDiscExpiryTime = DateTime.Now.AddDays(-1);
+    public static DateTime lastIntShownDT = Clock.Now;
+    public static DateTime ServerDateTime = Clock.Now.AddDays(-1);
+    public static DateTime IAPDiscExpiryTime = Clock.Now.AddDays(-1);
     public static string? PushDeviceToken;
     public static string? targetScene;
     public static string? targetPanel;
@@ -70,8 +70,8 @@ public static partial class Globals
 
     public static int undoBasePrice = 50, hintBasePrice = 50, shuffleBasePrice = 100, extBucketBasePrice = 100;
 
-    public static DateTime INT_REQUEST_DT = DateTime.Now.AddDays(-30);
-    public static DateTime RV_REQUEST_DT = DateTime.Now.AddDays(-30);
+    public static DateTime INT_REQUEST_DT = Clock.Now.AddDays(-30);
+    public static DateTime RV_REQUEST_DT = Clock.Now.AddDays(-30);
 
     public static bool isWallpaperFeatureActive = true;
     public static bool isTopBanner, isAdaptivebanner, isMaxConsentApply;
@@ -98,20 +98,20 @@ public static partial class Globals
         AppVersionNumeric = NumericVersion(AppVersion);
         os = "android";
         prefs = new MemoryKeyValueStore();
-        appBGDT = DateTime.Now.AddDays(-30);
+        appBGDT = Clock.Now.AddDays(-30);
         blockInterstitialAds = false;
         firstTimeSession = true;
         IsForceUpdateRequired = Status.NO;
         NewAppVersion = null;
-        lastAPISchRunDT = DateTime.Now.AddDays(-30);
+        lastAPISchRunDT = Clock.Now.AddDays(-30);
         userProfile = null;
         gameSettings = new GameSettings();
         userSession = new UserSession();
         gameLevel = null;
         fc = new List<FeaturesConfig>();
-        lastIntShownDT = DateTime.Now;
-        ServerDateTime = DateTime.Now.AddDays(-1);
-        IAPDiscExpiryTime = DateTime.Now.AddDays(-1);
+        lastIntShownDT = Clock.Now;
+        ServerDateTime = Clock.Now.AddDays(-1);
+        IAPDiscExpiryTime = Clock.Now.AddDays(-1);
         PushDeviceToken = null;
         targetScene = null;
         targetPanel = null;
@@ -119,8 +119,8 @@ public static partial class Globals
         isFirebaseInit = false;
         bnr = rv = ints = 0;
         undoBasePrice = 50; hintBasePrice = 50; shuffleBasePrice = 100; extBucketBasePrice = 100;
-        INT_REQUEST_DT = DateTime.Now.AddDays(-30);
-        RV_REQUEST_DT = DateTime.Now.AddDays(-30);
+        INT_REQUEST_DT = Clock.Now.AddDays(-30);
+        RV_REQUEST_DT = Clock.Now.AddDays(-30);
         isWallpaperFeatureActive = true;
         isTopBanner = isAdaptivebanner = isMaxConsentApply = false;
         isDRFeatureActive = true;

@@ -45,7 +45,7 @@ public sealed class UserProfile : BaseProfile
     {
         userId = Guid.NewGuid().ToString("D");
         emailId = "NA";
-        firstName = "Guest " + DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+        firstName = "Guest " + new DateTimeOffset(Tintara.Platform.Clock.UtcNow).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
         country = "UnKnown";
         userImgUrl = "";
         countryImgUrl = "";

@@ -49,7 +49,8 @@ public sealed class HeadlessHost : IDisposable
             Store = Engine.Current?.Store ?? new MemoryKeyValueStore();
         }
         Engine = Engine.Current ?? throw new InvalidOperationException("the game did not start an engine");
-        _clockStart = DateTime.Now;
+        _clockStart = Clock.SystemNow;
+        GameRandom.Seed(20240101);
         Clock.SetSource(() => _clockStart + _clockOffset + TimeSpan.FromSeconds(Time.unscaledTimeAsDouble));
         Game.Resize(540, 960);
     }

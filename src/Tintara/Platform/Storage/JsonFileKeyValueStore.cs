@@ -112,7 +112,7 @@ public sealed class JsonFileKeyValueStore : IKeyValueStore
 
     private void SetAside(string why)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string stamp = Clock.SystemNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         string target = FilePath + ".corrupt-" + stamp;
         for (int n = 1; File.Exists(target); n++) target = FilePath + ".corrupt-" + stamp + "-" + n;
         try

@@ -5,11 +5,11 @@ public static class Shuffler
 {
     /// <summary>
     /// For n from the length down to 2: draw k uniformly from 0 to n − 1 and exchange entries k and n − 1.
-    /// Without <paramref name="random"/> a new generator seeded from the clock is used for this call.
+    /// Without <paramref name="random"/> the game's random source is used.
     /// </summary>
     public static void Shuffle(Span<int> list, Random? random = null)
     {
-        random ??= new Random(unchecked((int)DateTime.UtcNow.Ticks));
+        random ??= Tintara.Platform.GameRandom.Current;
         for (int n = list.Length; n >= 2; n--)
         {
             int k = random.Next(n);

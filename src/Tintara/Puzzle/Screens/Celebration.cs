@@ -25,7 +25,7 @@ public sealed class Celebration : Behaviour
     private readonly Vector2[] _velocity = new Vector2[PieceCount];
     private readonly float[] _spin = new float[PieceCount];
     private readonly float[] _flutter = new float[PieceCount];
-    private readonly Random _random = new(20240611);
+    private static Random _random => GameRandom.Current;
     private float _age;
 
     /// <summary>Seconds since the current burst started.</summary>

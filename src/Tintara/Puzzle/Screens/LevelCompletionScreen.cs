@@ -64,7 +64,7 @@ public sealed class LevelCompletionScreen : Behaviour, IScreen, IHasDefaultButto
     private int _shownMultiplier = -1;
 
     /// <summary>Draws congratulation words from level 22 on; tests may seed it.</summary>
-    public static Random random = new();
+    public static Random? random;
 
     public LevelCompletionScreen()
     {
@@ -94,7 +94,7 @@ public sealed class LevelCompletionScreen : Behaviour, IScreen, IHasDefaultButto
         }
         userStarText.Text = "+" + userStars.ToString(CultureInfo.InvariantCulture);
         userStarText.LocalScale = Vector3.One;
-        congText.Text = CompletionRules.congratulationFor(levelNo, random);
+        congText.Text = CompletionRules.congratulationFor(levelNo, random ?? GameRandom.Current);
 
         OnPop = null;
         if (d.onPop != null) OnPop += d.onPop;

@@ -28,7 +28,7 @@ public static class StartupTimer
     /// <summary>Milliseconds since the process started.</summary>
     public static double SinceProcessStart()
     {
-        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        try { return (Clock.SystemNow - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
             return 0; // the start time is unknown here

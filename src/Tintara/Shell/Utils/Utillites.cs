@@ -12,5 +12,5 @@ public static partial class Utillites
     }
 
     /// <summary>Whole seconds since 1970-01-01 00:00:00 UTC.</summary>
-    public static long GetUnixTimestamp() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public static long GetUnixTimestamp() => new DateTimeOffset(Tintara.Platform.Clock.UtcNow).ToUnixTimeSeconds();
 }
