@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tintara.Desktop.Audio;
 using Tintara.Desktop.Input;
@@ -117,7 +118,10 @@ public sealed class DesktopHost
     private int Loop(IHostedGame game, RaylibRenderer renderer, IAudioBackend audio)
     {
         var list = new DrawList();
-        var input = new InputPump(new RaylibInputSource());
+        var events = GlfwEventSource.TryInstall(out string? unreachable);
+        if (events == null) Log.Info("input: the window's events cannot be reached (" + unreachable + "); reading the polled state");
+        var input = new InputPump(events ?? (IInputSource)new PolledInputSource());
+        var history = new FrameHistory();
         var background = new BackgroundTracker();
         var quit = new QuitHandshake();
         var fullscreen = new FullscreenToggle();
@@ -128,8 +132,11 @@ public sealed class DesktopHost
         game.Resize(width, height);
 
         var meter = new FrameRateMeter();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
         for (int frame = 1; ; frame++)
         {
+            double start = clock.Elapsed.TotalSeconds;
             if (quit.Step(Raylib.WindowShouldClose(), game.WantsQuit, out bool askGame)) return ExitOk;
             if (askGame) game.QuitRequested();
 
@@ -138,7 +145,9 @@ public sealed class DesktopHost
             {
                 width = w; height = h;
                 game.Resize(w, h);
+                history.Invalidate();
             }
+            if (events != null && events.TakeRefresh()) history.Invalidate();
             var box = Letterbox.For(w, h);
 
             _options.Keys?.Play(frame, game);
@@ -152,12 +161,21 @@ public sealed class DesktopHost
             if (changed.HasValue) game.BackgroundChanged(changed.Value);
 
             audio.Update();
-            double dt = screenshot ? 1.0 / 60.0 : Math.Min(Raylib.GetFrameTime(), 0.25f);
-            if (frame > 1) meter.Frame(Raylib.GetFrameTime());
+            double dt = screenshot ? FrameSeconds : Math.Min(start - last, 0.25);
+            if (frame > 1) meter.Frame(start - last);
+            last = start;
             game.Tick(dt);
 
             list.Clear();
             game.BuildDrawList(list);
+
+            if (!screenshot && history.SameAsLast(list))
+            {
+                // nothing on screen changes: keep the picture shown and sleep until input or the next frame is due
+                Rest(FrameSeconds - (clock.Elapsed.TotalSeconds - start), events != null);
+                continue;
+            }
+            history.Remember(list);
 
             Raylib.BeginDrawing();
             renderer.Render(list, box);
@@ -170,6 +188,20 @@ public sealed class DesktopHost
             }
             Raylib.EndDrawing();
         }
+    }
+
+    /// <summary>The frame pace: 60 frames a second.</summary>
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>Waits up to <paramref name="seconds"/> (less when an event arrives), then takes in the window's events.</summary>
+    private static void Rest(double seconds, bool canWaitForEvents)
+    {
+        if (seconds > 0.001)
+        {
+            if (canWaitForEvents && GlfwEventSource.CanWait) GlfwEventSource.WaitEvents(seconds);
+            else Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        }
+        Raylib.PollInputEvents();
     }
 
     private bool SaveScreenshot(string file)
