@@ -19,6 +19,8 @@ public sealed class DesktopHost
     public const string Title = "Tintara";
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
+    /// <summary>No display to open the window on.</summary>
+    public const int ExitNoDisplay = 3;
 
     private readonly DesktopOptions _options;
     private readonly TextWriter _out;
@@ -54,6 +56,12 @@ public sealed class DesktopHost
             string? file = SystemFont.Find();
             return (file, GameFont.Prepare(file));
         });
+        string? noDisplay = DisplayProbe.Missing();
+        if (noDisplay != null)
+        {
+            _err.WriteLine(noDisplay);
+            return ExitNoDisplay;
+        }
         if (!OpenWindow())
         {
             _err.WriteLine("Tintara: could not open a window (is a display available?)");
@@ -106,9 +114,14 @@ public sealed class DesktopHost
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling quadruples the work of a software rasteriser for little gain at these sizes.
+        bool software = DisplayProbe.SoftwareGlLikely();
+        Raylib.SetConfigFlags(software ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
         if (!Raylib.IsWindowReady()) return false;
+        string? gl = GlRenderer.Name();
+        Log.Info("display: " + (gl ?? "unknown renderer") + (software ? ", no multisampling" : ""));
+        if (!software && GlRenderer.IsSoftware(gl)) GlRenderer.DisableMultisample();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         Raylib.SetTargetFPS(60);
