@@ -10,7 +10,7 @@ namespace Tintara.Tests.Art;
 public class ArtReviewTests
 {
     [SkippableFact]
-    public void WriteIconSheetForReview()
+    public void Write_icon_sheet_for_review()
     {
         Skip.If(ArtDump.Folder == null, "set TINTARA_ART_DUMP to a folder to write the pictures");
         Directory.CreateDirectory(ArtDump.Folder!);
@@ -20,7 +20,7 @@ public class ArtReviewTests
     }
 
     [SkippableFact]
-    public void WriteSoundsForReview()
+    public void Write_sounds_for_review()
     {
         Skip.If(ArtDump.Folder == null, "set TINTARA_ART_DUMP to a folder to write the sounds");
         Directory.CreateDirectory(ArtDump.Folder!);
@@ -29,7 +29,7 @@ public class ArtReviewTests
     }
 
     [SkippableFact]
-    public void WriteWallpapersForReview()
+    public void Write_wallpapers_for_review()
     {
         Skip.If(ArtDump.Folder == null, "set TINTARA_ART_DUMP to a folder to write the wallpapers");
         Directory.CreateDirectory(ArtDump.Folder!);
