@@ -415,6 +415,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
         if (board.onPourAnimCompleted(pourAnimController.isAnyAnimRunning()))
         {
             Log.Info("Level " + levelNo.ToString(CultureInfo.InvariantCulture) + " solved");
+            tutorialManager.onLevelSolved();
             LevelSolved?.Invoke();
         }
     }
