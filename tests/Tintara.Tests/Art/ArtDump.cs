@@ -32,13 +32,13 @@ internal static class ArtDump
             var t = items[k];
             int ox = (k % columns) * cell + (cell - t.Width) / 2, oy = (k / columns) * cell + (cell - t.Height) / 2;
             for (int y = 0; y < t.Height; y++)
-            for (int x = 0; x < t.Width; x++)
-            {
-                int si = (y * t.Width + x) * 4, di = ((oy + y) * sheet.Width + ox + x) * 4;
-                float a = t.Pixels[si + 3] / 255f;
-                for (int c = 0; c < 3; c++)
-                    sheet.Pixels[di + c] = (byte)(t.Pixels[si + c] * a + sheet.Pixels[di + c] * (1 - a) + 0.5f);
-            }
+                for (int x = 0; x < t.Width; x++)
+                {
+                    int si = (y * t.Width + x) * 4, di = ((oy + y) * sheet.Width + ox + x) * 4;
+                    float a = t.Pixels[si + 3] / 255f;
+                    for (int c = 0; c < 3; c++)
+                        sheet.Pixels[di + c] = (byte)(t.Pixels[si + c] * a + sheet.Pixels[di + c] * (1 - a) + 0.5f);
+                }
         }
         return sheet;
     }
