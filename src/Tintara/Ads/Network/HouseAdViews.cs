@@ -23,7 +23,7 @@ public sealed class HouseAdCard
 
     private readonly Node _root;
     private readonly ImageNode _panel, _progressFill, _progressTrack, _icon;
-    private readonly TextNode _title, _message, _countdown, _badge;
+    private readonly TextNode _title, _message, _countdown;
     private readonly KitButton _close, _cta;
     private readonly Action _onClosed, _onClicked, _onReward;
     private readonly List<InputRegistration> _keys = new();
@@ -49,13 +49,13 @@ public sealed class HouseAdCard
             Color = Rgba.FromHex(0x12152A),
             BlocksRaycasts = true,
         };
-        _badge = new TextNode("AdBadge", _root, "AD", 40f)
+        _ = new TextNode("AdBadge", _root, "AD", 40f)
         {
             Size = new Vector2(120f, 64f),
             LocalPosition = new Vector3(-Screen.CanvasWidth / 2 + 110f, Screen.CanvasHeight / 2 - 110f, 0),
             Color = new Rgba(255, 255, 255, 200),
         };
-        _countdown = new TextNode("Countdown", _root, "", 44f)
+        _countdown = new TextNode("AdCountdown", _root, "", 44f)
         {
             Size = new Vector2(600f, 70f),
             LocalPosition = new Vector3(0, Screen.CanvasHeight / 2 - 110f, 0),
@@ -65,21 +65,21 @@ public sealed class HouseAdCard
             new Vector2(Screen.CanvasWidth / 2 - 110f, Screen.CanvasHeight / 2 - 110f));
         _close.onClick.AddListener(close);
 
-        _panel = new ImageNode("Promo", _root, ImageShape.RoundedRect)
+        _panel = new ImageNode("AdPromo", _root, ImageShape.RoundedRect)
         {
             Size = new Vector2(920f, 1180f),
             CornerRadius = 60f,
             LocalPosition = new Vector3(0, 20f, 0),
             BlocksRaycasts = true,
         };
-        var disc = new ImageNode("IconDisc", _panel, ImageShape.Circle)
+        var disc = new ImageNode("AdIconDisc", _panel, ImageShape.Circle)
         {
             Size = new Vector2(440f, 440f),
             LocalPosition = new Vector3(0, 270f, 0),
             Color = new Rgba(255, 255, 255, 60),
         };
-        _icon = new ImageNode("Icon", disc, ImageShape.Texture) { Size = new Vector2(280f, 280f) };
-        _title = new TextNode("Title", _panel, "", 84f)
+        _icon = new ImageNode("AdIcon", disc, ImageShape.Texture) { Size = new Vector2(280f, 280f) };
+        _title = new TextNode("AdTitle", _panel, "", 84f)
         {
             Size = new Vector2(840f, 120f),
             LocalPosition = new Vector3(0, -60f, 0),
@@ -87,7 +87,7 @@ public sealed class HouseAdCard
             ShrinkToFit = true,
             MinFontSize = 40f,
         };
-        _message = new TextNode("Message", _panel, "", 46f)
+        _message = new TextNode("AdMessage", _panel, "", 46f)
         {
             Size = new Vector2(820f, 200f),
             LocalPosition = new Vector3(0, -220f, 0),
@@ -96,17 +96,17 @@ public sealed class HouseAdCard
             ShrinkToFit = true,
             MinFontSize = 26f,
         };
-        _cta = Kit.Button(_panel, "BtnCta", "TAKE A LOOK", ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -440f));
+        _cta = Kit.Button(_panel, "BtnAdCta", "TAKE A LOOK", ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -440f));
         _cta.onClick.AddListener(() => _onClicked());
 
-        _progressTrack = new ImageNode("ProgressTrack", _root, ImageShape.RoundedRect)
+        _progressTrack = new ImageNode("AdProgressTrack", _root, ImageShape.RoundedRect)
         {
             Size = new Vector2(ProgressWidth, 28f),
             CornerRadius = 14f,
             LocalPosition = new Vector3(0, -Screen.CanvasHeight / 2 + 150f, 0),
             Color = new Rgba(255, 255, 255, 50),
         };
-        _progressFill = new ImageNode("ProgressFill", _progressTrack, ImageShape.RoundedRect)
+        _progressFill = new ImageNode("AdProgressFill", _progressTrack, ImageShape.RoundedRect)
         {
             Size = new Vector2(0f, 28f),
             CornerRadius = 14f,
@@ -231,7 +231,7 @@ public sealed class HouseBanner
 
     private readonly ButtonNode _root;
     private readonly ImageNode _iconDisc, _icon;
-    private readonly TextNode _text, _tag;
+    private readonly TextNode _text;
 
     public HouseBanner(Node parent, Action onClicked)
     {
@@ -244,14 +244,14 @@ public sealed class HouseBanner
             PressFeedback = false,
         };
         _root.onClick.AddListener(onClicked);
-        _iconDisc = new ImageNode("IconDisc", _root, ImageShape.Circle)
+        _iconDisc = new ImageNode("AdIconDisc", _root, ImageShape.Circle)
         {
             Size = new Vector2(88f, 88f),
             LocalPosition = new Vector3(-Screen.CanvasWidth / 2 + 80f, 0, 0),
             BlocksRaycasts = false,
         };
-        _icon = new ImageNode("Icon", _iconDisc, ImageShape.Texture) { Size = new Vector2(56f, 56f), BlocksRaycasts = false };
-        _text = new TextNode("Text", _root, "", 40f)
+        _icon = new ImageNode("AdIcon", _iconDisc, ImageShape.Texture) { Size = new Vector2(56f, 56f), BlocksRaycasts = false };
+        _text = new TextNode("BannerText", _root, "", 40f)
         {
             Size = new Vector2(760f, 80f),
             LocalPosition = new Vector3(30f, 0, 0),
@@ -259,7 +259,7 @@ public sealed class HouseBanner
             ShrinkToFit = true,
             MinFontSize = 24f,
         };
-        _tag = new TextNode("AdTag", _root, "AD", 28f)
+        _ = new TextNode("AdTag", _root, "AD", 28f)
         {
             Size = new Vector2(70f, 44f),
             LocalPosition = new Vector3(Screen.CanvasWidth / 2 - 60f, 0, 0),
