@@ -411,6 +411,7 @@ public sealed partial class GameCoreManager : Behaviour
         if (board.onPourAnimCompleted(pourAnimController.isAnyAnimRunning()))
         {
             Log.Info("Level " + levelNo.ToString(CultureInfo.InvariantCulture) + " solved");
+            tutorialManager.onLevelSolved();
             LevelSolved?.Invoke();
         }
     }
