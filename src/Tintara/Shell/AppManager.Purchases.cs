@@ -21,9 +21,10 @@ public sealed partial class AppManager
         currentIAPProductDef = product;
         iapStatusCallBack = onStatus;
         var iap = IAPManager.instance;
+        // a store that is not running is started again; one that starts at once goes on with the purchase
+        if (!iap.IsInitialized()) iap.InitializeIAP();
         if (!iap.IsInitialized())
         {
-            iap.InitializeIAP();
             currentIAPProductDef = null;
             iapStatusCallBack = null;
             onStatus?.Invoke(Constants.Failure);

@@ -39,6 +39,7 @@ public sealed class SandboxStore : IStore
     private readonly Dictionary<string, StoreProductDefinition> _defs = new(StringComparer.Ordinal);
     private IStoreListener? _listener;
     private byte[]? _key;
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public SandboxStore(string storeDirectory, SandboxOutcome outcome = SandboxOutcome.Approve)
     {
@@ -307,7 +308,8 @@ public sealed class SandboxStore : IStore
             }
             if (problem.Length > 0 || r == null)
             {
-                Log.Error("Sandbox store: receipt " + Path.GetFileName(file) + " refused (" + problem + "); it grants nothing");
+                if (_reported.Add(file))
+                    Log.Error("Sandbox store: receipt " + Path.GetFileName(file) + " refused (" + problem + "); it grants nothing");
                 continue;
             }
             list.Add(r);
