@@ -22,6 +22,8 @@ public static class EconomyScreens
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.DiamondsColletionScreen, DiamondsColletionScreen.Create, animationOff: true));
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.SpecialOfferScreen, SpecialOfferScreen.Create, isSmallScreen: true));
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.AdFreeSubscriptionScreen, AdFreeSubscriptionScreen.Create, isSmallScreen: true));
+        // each video watched to its reward counts towards the day's video quest
+        Ads.AdsManager.dailyQuestProgress = (type, count) => DailyQuestManager.instance.updateDailyQuestData(type, count);
         PlayStore.buyProduct = (product, onStatus) => AppManager.instance.buyProduct(product, s => onStatus(s));
     }
 }

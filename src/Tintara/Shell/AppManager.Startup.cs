@@ -62,6 +62,7 @@ public sealed partial class AppManager
             }
             syncSystemInfoToCloud();
             setupRemoteConfigs();
+            Ads.ApplovinManager.instance.initAppLovin();
             UIGlobals.isDeveloperUser = isDeveloper();
             // the store starts once the profile exists: what it delivers again is granted into it
             Economy.Store.IAPManager.instance.InitializeIAP();

@@ -216,7 +216,7 @@ public sealed partial class HomeUIManager : Behaviour
         catch (Exception e) { Log.Exception(e, "reading the profile for the home screen"); }
     }
 
-    private static bool IsRewardedVideoAvailable => Economy.EconomyUi.IsRewardedVideoAvailable();
+    private static bool IsRewardedVideoAvailable => Ads.AdsManager.instance.isRewardedVideoAvailable();
 
     private void updateVideoButton() => _ui.BtnVideo.SetActive(IsRewardedVideoAvailable);
 
