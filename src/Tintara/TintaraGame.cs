@@ -45,6 +45,7 @@ public static class TintaraGame
         ProcessWideEvents.EnsureCreated();
         SoundController.Muted = options.Mute;
         ThemeScreens.Register();
+        Online.OnlineScreens.Register();
         ThemeManager.EnsureCreated();
         SoundController.EnsureCreated();
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
