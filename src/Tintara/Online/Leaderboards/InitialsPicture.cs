@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Tintara.Platform.Rendering;
 using Tintara.Shell.Art;
 
@@ -37,14 +36,19 @@ public static class InitialsPicture
         return sb.ToString();
     }
 
+    // Latin letters with marks and their base letters (normalisation is not available in every globalisation mode)
+    private const string Marked = "ÀÁÂÃÄÅĀĂĄÇĆĈĊČĎĐÈÉÊËĒĔĖĘĚĜĞĠĢĤĦÌÍÎÏĨĪĬĮİĴĶĹĻĽĿŁÑŃŅŇÒÓÔÕÖØŌŎŐŔŖŘŚŜŞŠŢŤŦÙÚÛÜŨŪŬŮŰŲŴÝŸŶŹŻŽ";
+    private const string Bases = "AAAAAAAAACCCCCDDEEEEEEEEEGGGGHHIIIIIIIIIJKLLLLLNNNNOOOOOOOOORRRSSSSTTTUUUUUUUUUUWYYYZZZ";
+
     private static char Plain(string word)
     {
-        foreach (char ch in word.Normalize(NormalizationForm.FormD))
+        foreach (char ch in word)
         {
             if (CharUnicodeInfo.GetUnicodeCategory(ch) == UnicodeCategory.NonSpacingMark) continue;
             char u = char.ToUpperInvariant(ch);
             if (u is (>= 'A' and <= 'Z') or (>= '0' and <= '9')) return u;
-            return '\0';
+            int m = Marked.IndexOf(u);
+            return m >= 0 ? Bases[m] : '\0';
         }
         return '\0';
     }
