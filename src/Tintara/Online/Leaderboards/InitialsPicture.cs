@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Tintara.Platform.Rendering;
 using Tintara.Shell.Art;
 
