@@ -7,7 +7,8 @@ return ContentTool.Run(args);
 
 namespace Tintara.Content
 {
-    /// <summary>The content tool's command line: <c>build-db [--out FILE] [--seed N] [--threads N] [--chart FILE.png]</c>.</summary>
+    /// <summary>The content tool's command line: <c>build-db [--out FILE] [--seed N] [--threads N] [--chart FILE.png]</c>,
+    /// <c>art-review --out DIR</c>.</summary>
     public static class ContentTool
     {
         public const int DefaultSeed = 20250101;
@@ -16,6 +17,7 @@ namespace Tintara.Content
         public static int Run(string[] args)
         {
             if (args.Length > 0 && args[0] == "build-flags") return BuildFlags(args.AsSpan(1).ToArray());
+            if (args.Length > 0 && args[0] == "art-review") return ArtReview.Run(args[1..]);
             if (args.Length == 0 || args[0] is "-h" or "--help" || args[0] != "build-db")
             {
                 PrintUsage();
@@ -42,6 +44,7 @@ namespace Tintara.Content
         private static void PrintUsage()
         {
             Console.WriteLine("usage: Tintara.Content build-db [--out assets/db.sqlite] [--seed N] [--threads N] [--chart FILE.png]");
+            Console.WriteLine("       Tintara.Content art-review --out DIR    (icons, wallpapers and sounds for review)");
             Console.WriteLine("       Tintara.Content build-flags --source DIR-OF-xx.png [--out assets/flags]");
         }
 

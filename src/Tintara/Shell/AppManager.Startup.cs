@@ -65,6 +65,7 @@ public sealed partial class AppManager
             }
             syncSystemInfoToCloud();
             setupRemoteConfigs();
+            Ads.ApplovinManager.instance.initAppLovin();
             UIGlobals.isDeveloperUser = isDeveloper();
             if (!_picturesTrimmed)
             {

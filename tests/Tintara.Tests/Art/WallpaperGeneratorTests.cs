@@ -16,7 +16,7 @@ public class WallpaperGeneratorTests
     private static double Luma(byte[] px, int i) => (0.2126 * px[i] + 0.7152 * px[i + 1] + 0.0722 * px[i + 2]) / 255.0;
 
     [Fact]
-    public void ThereAreAtLeastEightNamedWallpapers()
+    public void There_are_at_least_eight_named_wallpapers()
     {
         Assert.True(WallpaperGenerator.Count >= 8);
         Assert.Equal(WallpaperGenerator.Count, WallpaperGenerator.Names.Distinct().Count());
@@ -26,7 +26,7 @@ public class WallpaperGeneratorTests
 
     [Theory]
     [MemberData(nameof(Indices))]
-    public void WallpaperIsOpaqueWithACalmDimCentre(int index)
+    public void Wallpaper_is_opaque_with_a_calm_dim_centre(int index)
     {
         var tex = WallpaperGenerator.Get(index);
         Assert.Equal((540, 960), (tex.Width, tex.Height));
@@ -37,12 +37,12 @@ public class WallpaperGeneratorTests
         var centre = new List<double>();
         double detail = 0;
         for (int y = 960 * 30 / 100; y < 960 * 72 / 100; y += 2)
-        for (int x = 540 * 22 / 100; x < 540 * 78 / 100; x += 2)
-        {
-            double l = Luma(px, (y * 540 + x) * 4);
-            centre.Add(l);
-            detail += Math.Abs(l - Luma(px, (y * 540 + x + 6) * 4)) + Math.Abs(l - Luma(px, ((y + 6) * 540 + x) * 4));
-        }
+            for (int x = 540 * 22 / 100; x < 540 * 78 / 100; x += 2)
+            {
+                double l = Luma(px, (y * 540 + x) * 4);
+                centre.Add(l);
+                detail += Math.Abs(l - Luma(px, (y * 540 + x + 6) * 4)) + Math.Abs(l - Luma(px, ((y + 6) * 540 + x) * 4));
+            }
         detail /= centre.Count;
         centre.Sort();
         double mean = centre.Average();
@@ -53,26 +53,26 @@ public class WallpaperGeneratorTests
     }
 
     [Fact]
-    public void WallpapersDifferFromEachOther()
+    public void Wallpapers_differ_from_each_other()
     {
         int n = WallpaperGenerator.Count;
         var pics = Enumerable.Range(0, n).Select(i => WallpaperGenerator.Get(i).Pixels).ToArray();
         for (int a = 0; a < n; a++)
-        for (int b = a + 1; b < n; b++)
-        {
-            double diff = 0;
-            int count = 0;
-            for (int i = 0; i < pics[a].Length; i += 4 * 97)
+            for (int b = a + 1; b < n; b++)
             {
-                diff += Math.Abs(pics[a][i] - pics[b][i]) + Math.Abs(pics[a][i + 1] - pics[b][i + 1]) + Math.Abs(pics[a][i + 2] - pics[b][i + 2]);
-                count += 3;
+                double diff = 0;
+                int count = 0;
+                for (int i = 0; i < pics[a].Length; i += 4 * 97)
+                {
+                    diff += Math.Abs(pics[a][i] - pics[b][i]) + Math.Abs(pics[a][i + 1] - pics[b][i + 1]) + Math.Abs(pics[a][i + 2] - pics[b][i + 2]);
+                    count += 3;
+                }
+                Assert.True(diff / count > 6, $"{WallpaperGenerator.Name(a)} and {WallpaperGenerator.Name(b)} look alike");
             }
-            Assert.True(diff / count > 6, $"{WallpaperGenerator.Name(a)} and {WallpaperGenerator.Name(b)} look alike");
-        }
     }
 
     [Fact]
-    public void WallpapersAreTheSameOnEveryRunAndScaleForThumbnails()
+    public void Wallpapers_are_the_same_on_every_run_and_scale_for_thumbnails()
     {
         Assert.Equal(WallpaperGenerator.Get(6).Pixels, WallpaperGenerator.Create(6).Pixels);
         Assert.Same(WallpaperGenerator.Get(2), WallpaperGenerator.Get(2));
