@@ -25,8 +25,7 @@ public sealed class LeaderboardTests : IDisposable
             _ => new CannedReply("{\"status\":100,\"data\":[]}"),
         };
         _run = new OnlineRun(_server.BaseUrl);
-        _run.Profile.firstName = "Ann Smith";
-        _run.Profile.country = "Germany";
+        _run.Change(p => { p.firstName = "Ann Smith"; p.country = "Germany"; });
     }
 
     public void Dispose()
@@ -154,7 +153,7 @@ public sealed class LeaderboardTests : IDisposable
     [Fact]
     public void The_nickname_prompt_shows_once_for_a_guest_and_the_score_toggle_redraws_the_figures()
     {
-        _run.Profile.firstName = "Guest 1700001234";
+        _run.Change(p => p.firstName = "Guest 1700001234");
         _board = _ => "[" + Row("big", "Whale", "123456789012", 1) + "]";
         var lb = _run.OpenLeaderboard();
         Assert.True(_run.OnTop(ScreenType.NameChangeScreen));
@@ -194,7 +193,7 @@ public sealed class LeaderboardTests : IDisposable
         _run.Host.Tap(lb.ui.list.itemList[1].leftImageButton!);
         _run.Host.StepSeconds(0.2);
         Assert.True(_run.Screens.isOnStack(ScreenType.Profile));
-        Assert.Contains(_server.Requests, r => r.Field("apiSubType") == "GetUserProfile" && r.Field("data").Contains("\"p2\""));
+        _run.Until(() => _server.Requests.Any(r => r.Field("apiSubType") == "GetUserProfile" && r.Field("data").Contains("\"p2\"")), what: "the profile request");
         _ = _run.Screen<Profile>(ScreenType.Profile);
     }
 }

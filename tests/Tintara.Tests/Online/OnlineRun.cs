@@ -31,6 +31,14 @@ public sealed class OnlineRun : IDisposable
     public ScreensManager Screens => ScreensManager.instance!;
     public UserProfile Profile => Globals.userProfile!;
 
+    /// <summary>Changes the stored profile (in memory alone a change would be lost at the next reload).</summary>
+    public void Change(Action<UserProfile> change)
+    {
+        var p = DatabaseManager.instance.GetUserProfile()!;
+        change(p);
+        DatabaseManager.instance.SaveUserProfile(p);
+    }
+
     public T Screen<T>(ScreenType type) where T : Behaviour => Screens.getScreen(type)!.GetComponent<T>()!;
 
     public bool OnTop(ScreenType type) => Screens.isOnTop(type);

@@ -116,11 +116,20 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen
         else requestOwnRank();
     }
 
+    // The own row has its own wait: sharing the board's flag would let a late rank reply swallow the next
+    // board. Each reply is matched to the board it was asked for.
     private void requestOwnRank()
     {
-        waitingForResponse = true;
-        AppManager.instance.getOwnLeaderBoard(null, m_leaderboardType, getMyLeaderBoardRankCallback);
+        int type = m_leaderboardType;
+        _ownRankAwaited = true;
+        AppManager.instance.getOwnLeaderBoard(null, type, (status, result) =>
+        {
+            if (type != m_leaderboardType) return;
+            getMyLeaderBoardRankCallback(status, result);
+        });
     }
+
+    private bool _ownRankAwaited;
 
     private void markTab()
     {
@@ -191,8 +200,8 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen
 
     public void getMyLeaderBoardRankCallback(int status, object? result)
     {
-        if (!waitingForResponse && userOwnLBType != m_leaderboardType) return;
-        waitingForResponse = false;
+        if (!_ownRankAwaited && userOwnLBType != m_leaderboardType) return;
+        _ownRankAwaited = false;
         var row = result as LeaderBoard ?? (result as List<LeaderBoard>)?.LastOrDefault();
         if (status != Constants.Success || row == null) return;
         populateUserLBData(row);
@@ -302,6 +311,7 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen
     public void pop()
     {
         waitingForResponse = false;
+        _ownRankAwaited = false;
         var onPop = _onPop;
         Screens?.popScreen(ScreenType.LeaderBoard);
         onPop?.Invoke();
