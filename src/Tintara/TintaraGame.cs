@@ -43,6 +43,7 @@ public static class TintaraGame
         DatabaseManager.Configure(dataDir, options.AssetDir ?? AppContext.BaseDirectory);
 
         ProcessWideEvents.EnsureCreated();
+        Ads.AdsLayer.Install(dataDir);
         SoundController.Muted = options.Mute;
         ThemeScreens.Register();
         ThemeManager.EnsureCreated();
