@@ -39,7 +39,7 @@ public static class BoardKeys
                     ? WeekKey(WeekStart(new DateTimeOffset(day.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero))) : null;
             case Monthly:
                 if (!named) return MonthKey(now);
-                return DateOnly.TryParseExact(lbId + "-01", "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var first)
+                return DateOnly.TryParseExact(lbId + "-01", "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _)
                     ? "m:" + lbId : null;
             default: return null;
         }

@@ -36,7 +36,7 @@ public sealed partial class QuabHttpRequest
     /// <summary>The result handed to the callback; none until a handler sets it.</summary>
     public object? resObj;
     /// <summary>The player id the request was sent for (the key in a reply belongs to it).</summary>
-    private string? _sentUserId;
+    private readonly string? _sentUserId;
 
     /// <summary>Builds and sends one request. <paramref name="APIName"/> is the server module (the path under the
     /// base address), <paramref name="APISubType"/> the operation name, <paramref name="data"/> the payload JSON.</summary>
