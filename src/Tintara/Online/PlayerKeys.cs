@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Tintara.Platform;
-using Tintara.Shell;
+using Tintara.Data;
 
 namespace Tintara.Online;
 
@@ -19,7 +19,7 @@ public static class PlayerKeys
 
     private static Dictionary<string, string> Read()
     {
-        string text = Globals.prefs.GetString(SettingKey, "");
+        string text = DataGlobals.prefs.GetString(SettingKey, "");
         if (text.Length == 0) return new Dictionary<string, string>();
         try { return JsonSerializer.Deserialize<Dictionary<string, string>>(text) ?? new Dictionary<string, string>(); }
         catch (JsonException e)
@@ -40,8 +40,8 @@ public static class PlayerKeys
         keys.Remove(userId);
         while (keys.Count >= MaxKept) keys.Remove(keys.Keys.First());
         keys[userId] = key;
-        Globals.prefs.SetString(SettingKey, JsonSerializer.Serialize(keys));
-        Globals.prefs.Save();
+        DataGlobals.prefs.SetString(SettingKey, JsonSerializer.Serialize(keys));
+        DataGlobals.prefs.Save();
     }
 
     public static void Forget(string? userId)
@@ -49,7 +49,7 @@ public static class PlayerKeys
         if (string.IsNullOrEmpty(userId)) return;
         var keys = Read();
         if (!keys.Remove(userId)) return;
-        Globals.prefs.SetString(SettingKey, JsonSerializer.Serialize(keys));
-        Globals.prefs.Save();
+        DataGlobals.prefs.SetString(SettingKey, JsonSerializer.Serialize(keys));
+        DataGlobals.prefs.Save();
     }
 }

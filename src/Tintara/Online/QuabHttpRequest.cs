@@ -50,7 +50,7 @@ public sealed partial class QuabHttpRequest
             Invoke(Constants.Failure, null);
             return;
         }
-        _sentUserId = Globals.userProfile?.userId;
+        _sentUserId = DataGlobals.userProfile?.userId;
         http.PostForm(APIName, BuildForm(APISubType, data), RequestTimeout, OnReply, BuildHeaders(_sentUserId));
     }
 
