@@ -47,6 +47,10 @@ public static class TintaraGame
         SoundController.Muted = options.Mute;
         ThemeScreens.Register();
         Online.OnlineScreens.Register();
+        Economy.EconomyScreens.Register();
+        Economy.Store.SandboxStoreSetup.Use(
+            options.StoreDir ?? Economy.Store.SandboxStoreSetup.DefaultFolder(),
+            Economy.Store.SandboxStoreSetup.ParseOutcome(config.sandboxStore));
         ThemeManager.EnsureCreated();
         SoundController.EnsureCreated();
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
