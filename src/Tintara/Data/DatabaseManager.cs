@@ -2,7 +2,6 @@ using System.Globalization;
 using SQLite;
 using Tintara.Platform;
 using Tintara.Platform.Storage;
-using Tintara.Shell;
 
 namespace Tintara.Data;
 
@@ -28,7 +27,7 @@ public sealed partial class DatabaseManager
         Shutdown();
         s_dataDirectory = null;
         PackagedSeedDirectory = AppContext.BaseDirectory;
-        Globals.ResetDataState();
+        DataGlobals.Reset();
     });
 
     /// <summary>The app's private data folder; set by the host before the first use. Unset, it is the running
@@ -65,7 +64,7 @@ public sealed partial class DatabaseManager
             s_instance.dbConn.Close();
             s_instance = null;
         }
-        Globals.fc = new List<FeaturesConfig>();
+        DataGlobals.fc = new List<FeaturesConfig>();
     }
 
     /// <summary>The live database, open for the whole process.</summary>
@@ -87,7 +86,7 @@ public sealed partial class DatabaseManager
         Log.Info("File Path: " + LivePath);
         if (!File.Exists(LivePath)) CopyPackagedSeed(LivePath);
 
-        SeedCopyPath = Path.Combine(dataDirectory, Globals.AppVersion + ".sqlite");
+        SeedCopyPath = Path.Combine(dataDirectory, DataGlobals.AppVersion + ".sqlite");
         Log.Info("New File Path: " + SeedCopyPath);
         if (!File.Exists(SeedCopyPath)) CopyPackagedSeed(SeedCopyPath);
 
@@ -327,7 +326,7 @@ public sealed partial class DatabaseManager
     /// <summary>Clean-up when the player signs out of the linked account: settings reset except the kept ones, profile row deleted.</summary>
     public void CleanLocalDataBaseOnFBLogout()
     {
-        IKeyValueStore store = Globals.prefs;
+        IKeyValueStore store = DataGlobals.prefs;
         int fbRewardReceived = store.GetInt("FBRewardReceived", 0);
         int rewardShareDone = store.GetInt("RewardShareDone", 0);
         string isAPNSRegistered = store.GetString("isAPNSRegistered", "");
@@ -360,7 +359,7 @@ public sealed partial class DatabaseManager
             if (store.HasKey(key)) store.DeleteKey(key);
         }
         store.Save();
-        Globals.GiftInboxCount = 0;
+        DataGlobals.GiftInboxCount = 0;
         ResetMilestones();
     }
 
@@ -370,7 +369,7 @@ public sealed partial class DatabaseManager
         dbConn.Execute("UPDATE FeaturesConfig SET dt = ?", NeverRun);
         // Reload the cache so that the gates, which read cached rows, see the reset last-run times.
         ReloadFeaturesConfigCache();
-        IKeyValueStore store = Globals.prefs;
+        IKeyValueStore store = DataGlobals.prefs;
         foreach (string key in s_purchaseKeys)
         {
             if (store.HasKey(key)) store.DeleteKey(key);

@@ -110,6 +110,8 @@ public sealed partial class HomeUIManager : Behaviour
     protected override void Start()
     {
         EnsureProfile();
+        // opened straight from the command line the start-up has not started the store
+        if (Profile != null) Economy.Store.IAPManager.instance.InitializeIAP();
         var profile = Profile;
         if (profile != null && profile.abTest == "default") FeaturesService.checkAndSetupABTest();
         _ui.DailyQuest.SetActive(false);
@@ -214,8 +216,7 @@ public sealed partial class HomeUIManager : Behaviour
         catch (Exception e) { Log.Exception(e, "reading the profile for the home screen"); }
     }
 
-    // the ad layer answers this once it is part of the game; until then no video is ever offered
-    private static bool IsRewardedVideoAvailable => false;
+    private static bool IsRewardedVideoAvailable => Ads.AdsManager.instance.isRewardedVideoAvailable();
 
     private void updateVideoButton() => _ui.BtnVideo.SetActive(IsRewardedVideoAvailable);
 
