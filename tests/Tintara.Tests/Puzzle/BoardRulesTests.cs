@@ -1,4 +1,5 @@
 using Xunit;
+using Tintara.Platform;
 using Tintara.Puzzle.Layout;
 using Tintara.Puzzle.Model;
 using Tintara.Puzzle.Rules;
@@ -206,13 +207,13 @@ public class BoardRulesTests
         Assert.Equal(TapKind.ReshuffleChosen, r.kind);
         Assert.False(board.isReshuffle);
         Assert.False(board.inputsEnabled);
-        Assert.True(board.reshuffleChosenTube(r.tube));
+        Assert.True(board.reshuffleChosenTube(r.tube, GameRandom.Current));
         Assert.True(board.inputsEnabled);
         Assert.Equal(new[] { 2, 1 }, Colours(board.currentTubeList[0]));
 
         board.applyPowerUpReShuffle();
         var one = board.onTubeClick(board.currentTubeList[1]);
-        Assert.False(board.reshuffleChosenTube(one.tube));
+        Assert.False(board.reshuffleChosenTube(one.tube, GameRandom.Current));
         Assert.Equal(new[] { 3 }, Colours(board.currentTubeList[1]));
 
         board.applyPowerUpReShuffle();

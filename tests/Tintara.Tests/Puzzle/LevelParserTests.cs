@@ -1,6 +1,7 @@
 using Xunit;
 using Tintara.Data;
 using Tintara.Platform;
+using Tintara.Puzzle.Board;
 using Tintara.Puzzle.Model;
 
 namespace Tintara.Tests.Puzzle;
@@ -10,7 +11,7 @@ public class LevelParserTests
     [Fact]
     public void Extra_tubes_follow_empty_and_numbers_after_the_fourth_are_ignored()
     {
-        var setup = LevelParser.Parse(new GameLevel { levelNo = 7, levelDef = "[[1,2,3,4,5,99],[0],[]]", extBuckets = 2 }, 20);
+        var setup = LevelLoader.Parse(new GameLevel { levelNo = 7, levelDef = "[[1,2,3,4,5,99],[0],[]]", extBuckets = 2 }, 20);
         Assert.True(setup.IsOk);
         Assert.Equal(5, setup.TubeCount);
         Assert.Equal(3, setup.DefinedTubes);
@@ -62,7 +63,7 @@ public class LevelParserTests
     {
         var old = Log.Sink;
         Log.Sink = _ => { };
-        try { Assert.False(LevelParser.Parse((GameLevel?)null, 20).IsOk); }
+        try { Assert.False(LevelLoader.Parse(null, 20).IsOk); }
         finally { Log.Sink = old; }
     }
 }

@@ -1,5 +1,6 @@
 using Xunit;
 using Tintara.Platform;
+using Tintara.Puzzle.Board;
 using Tintara.Puzzle.Tutorial;
 
 namespace Tintara.Tests.Puzzle;
@@ -9,7 +10,7 @@ public class TutorialFlowTests
     private readonly MemoryKeyValueStore _store = new();
     private readonly List<string> _events = new();
 
-    private TutorialFlow Flow() => new(_store, _events.Add);
+    private TutorialFlow Flow() => new(new PrefsTutorialStore(_store), _events.Add);
 
     [Fact]
     public void Fresh_player_starts_at_step0_and_logs_the_begin_event_once()

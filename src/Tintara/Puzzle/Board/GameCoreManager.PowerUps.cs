@@ -165,7 +165,7 @@ public sealed partial class GameCoreManager
         var tube = _reshuffleTube;
         _reshuffleTube = null;
         if (tube == null) return;
-        bool charged = board.reshuffleChosenTube(tube, reshuffleRandom);
+        bool charged = board.reshuffleChosenTube(tube, reshuffleRandom ?? GameRandom.Current);
         if (charged) charge(_reshuffleCost, PowerUpTypes.SHUFFLE);
         ReshufflePanelChanged?.Invoke(false);
         HeaderRefreshRequested?.Invoke();

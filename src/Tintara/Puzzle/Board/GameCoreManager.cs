@@ -76,7 +76,7 @@ public sealed partial class GameCoreManager : Behaviour
     public IBoardSounds sounds = new SilentBoardSounds();
     public bool showSymbols { get; private set; }
 
-    /// <summary>Seeded generator for the reshuffle (tests); null gives a clock-seeded one per shuffle.</summary>
+    /// <summary>Seeded generator for the reshuffle (tests); null uses the game's random source.</summary>
     public Random? reshuffleRandom;
 
     // ----- what the game screen listens to -----
@@ -194,7 +194,7 @@ public sealed partial class GameCoreManager : Behaviour
         var level = loadLevelToPlay();
         Globals.gameLevel = level;
         levelNo = level?.levelNo ?? 0;
-        _setup = LevelParser.Parse(level, LiquidPalette.Count);
+        _setup = LevelLoader.Parse(level, LiquidPalette.Count);
         if (!_setup.IsOk)
         {
             loadError = _setup.Diagnostic;

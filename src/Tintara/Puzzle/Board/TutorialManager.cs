@@ -56,7 +56,7 @@ public sealed class TutorialManager : Behaviour
     {
         if (_built) return;
         _built = true;
-        flow = new TutorialFlow(Globals.prefs, evt => AppManager.logBoardAnalytics(evt, false));
+        flow = new TutorialFlow(new PrefsTutorialStore(Globals.prefs), evt => AppManager.logBoardAnalytics(evt, false));
         _onHandArrived = onHandArrived;
         _parkHand = parkHand;
         _layerHidden = () => tutorialCanvas.SetActive(false);

@@ -1,23 +1,17 @@
 using System.Text.Json;
-using Tintara.Data;
 
 namespace Tintara.Puzzle.Model;
 
 /// <summary>
 /// Reads a level text: a JSON array of integer arrays, one per tube in board order, each bottom colour first.
 /// Numbers after the fourth of a tube are ignored; empty arrays are empty tubes; the extra tubes follow empty.
-/// Never throws: anything it cannot turn into a playable board comes back as a failed <see cref="LevelSetup"/>.
+/// Never throws: anything it cannot turn into a playable board comes back as a failed <see cref="LevelSetup"/>
+/// whose diagnostic says why; the caller decides where the diagnostic goes.
 /// </summary>
 public static class LevelParser
 {
     /// <summary>The largest board, extra tubes included.</summary>
     public const int MaxTubes = 18;
-
-    public static LevelSetup Parse(GameLevel? level, int paletteLength)
-    {
-        if (level is null) return Fail("no level record");
-        return Parse(level.levelDef, level.extBuckets, paletteLength, level.levelNo);
-    }
 
     public static LevelSetup Parse(string? levelDef, int extBuckets, int paletteLength, int levelNo = 0)
     {
@@ -70,11 +64,8 @@ public static class LevelParser
         return LevelSetup.Success(tubes, defined.Count);
     }
 
-    private static LevelSetup Fail(int levelNo, string why) => Fail($"level {levelNo}: {why}");
+    /// <summary>The failed set-up when there is no level record at all.</summary>
+    public static LevelSetup Missing() => LevelSetup.Failure("no level record");
 
-    private static LevelSetup Fail(string diagnostic)
-    {
-        Tintara.Platform.Log.Error("Level set-up failed, " + diagnostic);
-        return LevelSetup.Failure(diagnostic);
-    }
+    private static LevelSetup Fail(int levelNo, string why) => LevelSetup.Failure($"level {levelNo}: {why}");
 }

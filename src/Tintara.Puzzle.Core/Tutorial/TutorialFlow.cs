@@ -1,5 +1,3 @@
-using Tintara.Platform;
-
 namespace Tintara.Puzzle.Tutorial;
 
 /// <summary>
@@ -23,13 +21,13 @@ public sealed class TutorialFlow
     /// <summary>How far above the first tube the header and the instruction line stand (world units).</summary>
     public const float HeaderRaise = 5f, InstructionRaise = 4f;
 
-    private readonly IKeyValueStore _store;
+    private readonly ITutorialStateStore _store;
     private readonly Action<string>? _logEvent;
     private TutorialState m_currentState = TutorialState.None;
 
-    /// <param name="store">where "TutorialState" is kept</param>
+    /// <param name="store">where the state is kept (the game keeps it under "TutorialState")</param>
     /// <param name="logEvent">receives analytics event names (<see cref="BeginEvent"/>, <see cref="SkipEvent"/>)</param>
-    public TutorialFlow(IKeyValueStore store, Action<string>? logEvent = null)
+    public TutorialFlow(ITutorialStateStore store, Action<string>? logEvent = null)
     {
         _store = store;
         _logEvent = logEvent;
@@ -59,8 +57,7 @@ public sealed class TutorialFlow
         set
         {
             m_currentState = value;
-            _store.SetInt(StateKey, (int)value);
-            _store.Save();
+            _store.WriteState((int)value);
         }
     }
 
@@ -69,13 +66,13 @@ public sealed class TutorialFlow
 
     private void loadStateFromPrefs()
     {
-        if (!_store.HasKey(StateKey))
+        int? read = _store.ReadState();
+        if (read is not int stored)
         {
             CurrentState = TutorialState.Step0;
             _logEvent?.Invoke(BeginEvent);
             return;
         }
-        int stored = _store.GetInt(StateKey, 0);
         m_currentState = stored switch
         {
             0 => TutorialState.Step0,

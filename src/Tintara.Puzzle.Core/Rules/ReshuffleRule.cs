@@ -9,7 +9,7 @@ public static class ReshuffleRule
     /// More than 2 segments: the colours (bottom to top) are shuffled and written back; exactly 2: swapped;
     /// 0 or 1: nothing changes. Returns true when the power-up is charged (2 or more segments, even when the order stays the same).
     /// </summary>
-    public static bool reshuffleTube(Tube tube, Random? random = null)
+    public static bool reshuffleTube(Tube tube, Random random)
     {
         int n = tube.count;
         if (n < 2) return false;

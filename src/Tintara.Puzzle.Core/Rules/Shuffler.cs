@@ -5,11 +5,10 @@ public static class Shuffler
 {
     /// <summary>
     /// For n from the length down to 2: draw k uniformly from 0 to n − 1 and exchange entries k and n − 1.
-    /// Without <paramref name="random"/> the game's random source is used.
+    /// The caller hands in the random source (the game passes its one seeded source).
     /// </summary>
-    public static void Shuffle(Span<int> list, Random? random = null)
+    public static void Shuffle(Span<int> list, Random random)
     {
-        random ??= Tintara.Platform.GameRandom.Current;
         for (int n = list.Length; n >= 2; n--)
         {
             int k = random.Next(n);
@@ -17,6 +16,6 @@ public static class Shuffler
         }
     }
 
-    public static void Shuffle(List<int> list, Random? random = null)
+    public static void Shuffle(List<int> list, Random random)
         => Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), random);
 }

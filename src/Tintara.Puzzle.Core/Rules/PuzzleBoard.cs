@@ -241,7 +241,7 @@ public sealed class PuzzleBoard
     /// The chosen tube has been lifted: its colours are reshuffled (see <see cref="ReshuffleRule"/>) and input comes back.
     /// Returns true when the power-up is charged. The undo stack is not changed.
     /// </summary>
-    public bool reshuffleChosenTube(Tube tube, Random? random = null)
+    public bool reshuffleChosenTube(Tube tube, Random random)
     {
         bool charged = ReshuffleRule.reshuffleTube(tube, random);
         enableInputs();
