@@ -7,7 +7,8 @@ return ContentTool.Run(args);
 
 namespace Tintara.Content
 {
-    /// <summary>The content tool's command line: <c>build-db [--out FILE] [--seed N] [--threads N] [--chart FILE.png]</c>.</summary>
+    /// <summary>The content tool's command line: <c>build-db [--out FILE] [--seed N] [--threads N] [--chart FILE.png]</c>,
+    /// <c>art-review --out DIR</c>.</summary>
     public static class ContentTool
     {
         public const int DefaultSeed = 20250101;
@@ -15,6 +16,7 @@ namespace Tintara.Content
 
         public static int Run(string[] args)
         {
+            if (args.Length > 0 && args[0] == "art-review") return ArtReview.Run(args[1..]);
             if (args.Length == 0 || args[0] is "-h" or "--help" || args[0] != "build-db")
             {
                 PrintUsage();
@@ -41,6 +43,7 @@ namespace Tintara.Content
         private static void PrintUsage()
         {
             Console.WriteLine("usage: Tintara.Content build-db [--out assets/db.sqlite] [--seed N] [--threads N] [--chart FILE.png]");
+            Console.WriteLine("       Tintara.Content art-review --out DIR    (icons, wallpapers and sounds for review)");
         }
 
         private static int BuildDb(BuildDbOptions o)

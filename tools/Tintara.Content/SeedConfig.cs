@@ -14,12 +14,12 @@ public static class SeedConfig
 
     private static FeaturesConfig Row(int type, string title, int status,
         string tag1 = "", string tag2 = "", string tag3 = "", string tag4 = "", string tag5 = "") => new()
-    {
-        type = type, title = title, status = status,
-        tag1 = tag1, tag2 = tag2, tag3 = tag3, tag4 = tag4, tag5 = tag5,
-        dt = DateTime.MinValue, isDel = 0, updatedAt = FixedDate, createdAt = FixedDate, ts = 0,
-        actDt = s_activeSince, minVersion = 0, os = "",
-    };
+        {
+            type = type, title = title, status = status,
+            tag1 = tag1, tag2 = tag2, tag3 = tag3, tag4 = tag4, tag5 = tag5,
+            dt = DateTime.MinValue, isDel = 0, updatedAt = FixedDate, createdAt = FixedDate, ts = 0,
+            actDt = s_activeSince, minVersion = 0, os = "",
+        };
 
     private static readonly JsonSerializerOptions s_json = new() { WriteIndented = false };
 

@@ -3,7 +3,7 @@ namespace Tintara.Platform;
 /// <summary>The device's wall clock (local time), the one place game code reads the time of day.
 /// Hosts use the system clock; the headless host drives it from its manual clock so that code timed by
 /// the wall clock (the scheduler, daily rewards, configuration dates) can be stepped in tests. Direct
-/// reads of <see cref="DateTime.Now"/> elsewhere are refused by the build (BannedSymbols.txt).</summary>
+/// reads of <c>DateTime.Now</c> elsewhere are refused by the build (BannedSymbols.txt).</summary>
 public static class Clock
 {
     private static Func<DateTime>? s_source;

@@ -2,7 +2,7 @@ namespace Tintara.Platform;
 
 /// <summary>The game's one random source. The desktop host seeds it from the clock at start; the headless
 /// host seeds it with a fixed number, so a test sees the same draws every run and can set its own seed.
-/// <see cref="Random.Shared"/> and <c>new Random()</c> are refused elsewhere by the build.</summary>
+/// <c>Random.Shared</c> and <c>new Random()</c> are refused elsewhere by the build.</summary>
 public static class GameRandom
 {
     private static Random s_random = Create(Environment.TickCount);

@@ -24,14 +24,14 @@ public class IconFactoryTests
         double sum = 0;
         int minX = size, minY = size, maxX = -1, maxY = -1;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            int a = tex.Pixels[(y * size + x) * 4 + 3];
-            sum += a / 255.0;
-            if (a < 128) continue;
-            minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
-            minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                int a = tex.Pixels[(y * size + x) * 4 + 3];
+                sum += a / 255.0;
+                if (a < 128) continue;
+                minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+            }
         double fill = sum / (size * size);
         Assert.InRange(fill, 0.06, 0.75);
         // Not clipped by the edges, and its extent is centred.
@@ -58,13 +58,13 @@ public class IconFactoryTests
         var kinds = Enum.GetValues<IconKind>().Where(k => k != IconKind.Hand).ToArray();
         var masks = kinds.Select(k => IconFactory.Get(k).Pixels).ToArray();
         for (int i = 0; i < kinds.Length; i++)
-        for (int j = i + 1; j < kinds.Length; j++)
-        {
-            int differing = 0;
-            for (int p = 3; p < masks[i].Length; p += 4)
-                if (Math.Abs(masks[i][p] - masks[j][p]) > 128) differing++;
-            Assert.True(differing > 128 * 128 / 50, $"{kinds[i]} and {kinds[j]} are nearly the same picture");
-        }
+            for (int j = i + 1; j < kinds.Length; j++)
+            {
+                int differing = 0;
+                for (int p = 3; p < masks[i].Length; p += 4)
+                    if (Math.Abs(masks[i][p] - masks[j][p]) > 128) differing++;
+                Assert.True(differing > 128 * 128 / 50, $"{kinds[i]} and {kinds[j]} are nearly the same picture");
+            }
     }
 
     [Fact]

@@ -9,8 +9,8 @@ public class RasterTests
     {
         double sum = 0;
         for (int y = 0; y < r.Height; y++)
-        for (int x = 0; x < r.Width; x++)
-            sum += r.AlphaAt(x, y);
+            for (int x = 0; x < r.Width; x++)
+                sum += r.AlphaAt(x, y);
         return sum;
     }
 

@@ -37,12 +37,12 @@ public class WallpaperGeneratorTests
         var centre = new List<double>();
         double detail = 0;
         for (int y = 960 * 30 / 100; y < 960 * 72 / 100; y += 2)
-        for (int x = 540 * 22 / 100; x < 540 * 78 / 100; x += 2)
-        {
-            double l = Luma(px, (y * 540 + x) * 4);
-            centre.Add(l);
-            detail += Math.Abs(l - Luma(px, (y * 540 + x + 6) * 4)) + Math.Abs(l - Luma(px, ((y + 6) * 540 + x) * 4));
-        }
+            for (int x = 540 * 22 / 100; x < 540 * 78 / 100; x += 2)
+            {
+                double l = Luma(px, (y * 540 + x) * 4);
+                centre.Add(l);
+                detail += Math.Abs(l - Luma(px, (y * 540 + x + 6) * 4)) + Math.Abs(l - Luma(px, ((y + 6) * 540 + x) * 4));
+            }
         detail /= centre.Count;
         centre.Sort();
         double mean = centre.Average();
@@ -58,17 +58,17 @@ public class WallpaperGeneratorTests
         int n = WallpaperGenerator.Count;
         var pics = Enumerable.Range(0, n).Select(i => WallpaperGenerator.Get(i).Pixels).ToArray();
         for (int a = 0; a < n; a++)
-        for (int b = a + 1; b < n; b++)
-        {
-            double diff = 0;
-            int count = 0;
-            for (int i = 0; i < pics[a].Length; i += 4 * 97)
+            for (int b = a + 1; b < n; b++)
             {
-                diff += Math.Abs(pics[a][i] - pics[b][i]) + Math.Abs(pics[a][i + 1] - pics[b][i + 1]) + Math.Abs(pics[a][i + 2] - pics[b][i + 2]);
-                count += 3;
+                double diff = 0;
+                int count = 0;
+                for (int i = 0; i < pics[a].Length; i += 4 * 97)
+                {
+                    diff += Math.Abs(pics[a][i] - pics[b][i]) + Math.Abs(pics[a][i + 1] - pics[b][i + 1]) + Math.Abs(pics[a][i + 2] - pics[b][i + 2]);
+                    count += 3;
+                }
+                Assert.True(diff / count > 6, $"{WallpaperGenerator.Name(a)} and {WallpaperGenerator.Name(b)} look alike");
             }
-            Assert.True(diff / count > 6, $"{WallpaperGenerator.Name(a)} and {WallpaperGenerator.Name(b)} look alike");
-        }
     }
 
     [Fact]

@@ -69,11 +69,11 @@ public abstract class DataFixture : IDisposable
 
     protected static FeaturesConfig Config(int type, int status = 100, string tag1 = "", DateTime? actDt = null,
         DateTime? dt = null, int minVersion = 0, string tag5 = "", string tag2 = "", string tag3 = "") => new()
-    {
-        type = type, status = status, tag1 = tag1, tag2 = tag2, tag3 = tag3, tag5 = tag5,
-        actDt = actDt ?? new DateTime(2020, 1, 1), dt = dt ?? DateTime.MinValue, minVersion = minVersion,
-        updatedAt = "2025-01-01 00:00:00",
-    };
+        {
+            type = type, status = status, tag1 = tag1, tag2 = tag2, tag3 = tag3, tag5 = tag5,
+            actDt = actDt ?? new DateTime(2020, 1, 1), dt = dt ?? DateTime.MinValue, minVersion = minVersion,
+            updatedAt = "2025-01-01 00:00:00",
+        };
 
     public virtual void Dispose()
     {

@@ -135,6 +135,7 @@ public sealed class DatabaseLifecycleTests : DataFixture
         Assert.Equal(new[] { 1, 2 }, db.dbConn.Query<MilestoneDef>("SELECT * FROM MilestoneDef ORDER BY blockExp").Select(m => m.blockExp));
 
         db.ResetMilestones();
+        Assert.Equal(2, db.dbConn.Table<MilestoneDef>().Count());
         Assert.All(db.dbConn.Table<MilestoneDef>().ToList(), m => { Assert.Equal(0, m.offers); Assert.Equal(0, m.availed); });
 
         db.UpdateDatabaseVersion(0);
@@ -152,13 +153,19 @@ public sealed class DatabaseLifecycleTests : DataFixture
         db.SaveFeaturesConfig(Config(FeaturesTypes.INTERSTITIAL_ADS, dt: DateTime.Now));
         db.dbConn.Execute("UPDATE IAPProductDef SET isDiscAvailable = 100");
 
+        int products = db.dbConn.Table<IAPProductDef>().Count();
+        Assert.True(products > 0);
+
         db.cleanUpDB();
 
         Assert.False(db.TableExists("DailyRewardDef"));
         Assert.False(db.TableExists("UserProfile"));
         var rows = db.dbConn.Query<FeaturesConfig>("SELECT " + DatabaseManager.FcColumns + " FROM FeaturesConfig");
         Assert.DoesNotContain(rows, r => r.type >= 201600 || r.os == "ios");
+        Assert.Contains(rows, r => r.type == FeaturesTypes.INTERSTITIAL_ADS);
+        Assert.Contains(rows, r => r.type == FeaturesTypes.RewardDef);
         Assert.All(rows, r => Assert.Equal(DateTime.MinValue, r.dt));
+        Assert.Equal(products, db.dbConn.Table<IAPProductDef>().Count());
         Assert.All(db.dbConn.Table<IAPProductDef>().ToList(), p => Assert.Equal(-100, p.isDiscAvailable));
     }
 
@@ -180,9 +187,17 @@ public sealed class DatabaseLifecycleTests : DataFixture
         Store.SetInt("isSubAvailed", 100);
         Store.SetString("IAPDiscExpiryTime", "1");
         Store.SetInt("levelSinceLastAd", 4);
+        Store.SetInt("FBRewardReceived", 1);
+        Store.SetInt("RewardShareDone", 1);
+        Store.SetString("isAPNSRegistered", "yes");
         Globals.GiftInboxCount = 3;
 
         db.CleanLocalDataBaseOnFBLogout();
+
+        // rewards already claimed stay claimed, so signing out and in again cannot pay them twice
+        Assert.Equal(1, Store.GetInt("FBRewardReceived"));
+        Assert.Equal(1, Store.GetInt("RewardShareDone"));
+        Assert.Equal("yes", Store.GetString("isAPNSRegistered"));
 
         Assert.Equal("No", Store.GetString("isFirstLaunch"));
         Assert.Equal(100, Store.GetInt("PrivacyDone"));

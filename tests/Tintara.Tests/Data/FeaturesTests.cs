@@ -78,6 +78,48 @@ public sealed class FeaturesTests : DataFixture
         Assert.False(third.Location);
     }
 
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void The_location_lookup_is_due_only_when_both_of_its_gates_are_open(bool firstDue, bool secondDue, bool location)
+    {
+        var db = Start();
+        db.SaveFeaturesConfig(Config(FeaturesTypes.SqlsDef, tag1: "60", dt: firstDue ? Now.AddHours(-2) : Now.AddMinutes(-1)));
+        db.SaveFeaturesConfig(Config(FeaturesTypes.UserProgress, tag1: "60", dt: secondDue ? Now.AddHours(-2) : Now.AddMinutes(-1)));
+        Globals.lastAPISchRunDT = Now.AddDays(-1);
+
+        Assert.Equal(location, FeaturesService.APISchedulerPass(true, countryUnknown: true, Now).Location);
+        Globals.lastAPISchRunDT = Now.AddDays(-1);
+        Assert.False(FeaturesService.APISchedulerPass(true, countryUnknown: false, Now.AddHours(3)).Location);
+    }
+
+    public static TheoryData<int, string, string, Func<bool>, bool> Switches => new()
+    {
+        { FeaturesTypes.ColorThemes, "tag5", "1", () => Globals.isWallpaperFeatureActive, true },
+        { FeaturesTypes.ColorThemes, "tag5", "0", () => Globals.isWallpaperFeatureActive, false },
+        { FeaturesTypes.BANNERS_ADS, "tag1", "1", () => Globals.isTopBanner, true },
+        { FeaturesTypes.BANNERS_ADS, "tag1", "0", () => Globals.isTopBanner, false },
+        { FeaturesTypes.BANNERS_ADS, "tag2", "1", () => Globals.isAdaptivebanner, true },
+        { FeaturesTypes.BANNERS_ADS, "tag2", "0", () => Globals.isAdaptivebanner, false },
+        { FeaturesTypes.BlockAbbreviation, "tag2", "1", () => Globals.isNewBlockTextAbbreviation, true },
+        { FeaturesTypes.BlockAbbreviation, "tag2", "0", () => Globals.isNewBlockTextAbbreviation, false },
+        { FeaturesTypes.BlockAbbreviation, "tag1", "1", () => Globals.isBlockAbbreviationCorrection, true },
+        { FeaturesTypes.BlockAbbreviation, "tag1", "0", () => Globals.isBlockAbbreviationCorrection, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void Each_start_up_switch_follows_its_own_tag(int type, string tag, string value, Func<bool> read, bool expected)
+    {
+        var db = Start();
+        db.SaveFeaturesConfig(Config(type, tag1: tag == "tag1" ? value : "", tag2: tag == "tag2" ? value : "", tag5: tag == "tag5" ? value : ""));
+        Globals.userProfile = new UserProfile { installVersion = 100 };
+        Globals.isBlockAbbreviationCorrection = !expected;
+        FeaturesService.setupRemoteConfigs(Now);
+        Assert.Equal(expected, read());
+    }
+
     [Fact]
     public void Start_up_switches_read_their_rows_and_keep_defaults_without_them()
     {
@@ -162,6 +204,34 @@ public sealed class FeaturesTests : DataFixture
         Assert.Equal(new[] { "MergeAnim_A", "MergeAnim_B" }, seen.Order());
     }
 
+    private sealed class FixedDraw(int value) : Random
+    {
+        public override int Next(int maxValue) => value;
+    }
+
+    [Fact]
+    public void An_enrolled_player_gets_the_test_s_effects_at_once_and_at_every_later_start()
+    {
+        var db = Start();
+        db.SaveFeaturesConfig(Config(FeaturesTypes.ABTest, tag1: "PUPriceChange", tag2: "United States"));
+        EnrolmentCandidate("android", "India");
+        Store.SetDateTime("installDt", Now);
+
+        FeaturesService.checkAndSetupABTest(Now, new FixedDraw(2), db.SaveUserProfile);
+        Assert.Equal("PUPriceChange_C", db.GetUserProfile()!.abTestId);
+        Assert.False(Globals.isDRFeatureActive);
+        Assert.Equal(new[] { 3, 3, 3 }, Globals.powerUpPriceIncrements);
+
+        // a later start, long after the enrolment window: the stored bucket still applies
+        Globals.isDRFeatureActive = true;
+        Globals.powerUpPriceIncrements = new[] { 0, 0, 0 };
+        Globals.userProfile = db.GetUserProfile();
+        FeaturesService.checkAndSetupABTest(Now.AddDays(3), new FixedDraw(0), db.SaveUserProfile);
+        Assert.Equal("PUPriceChange_C", db.GetUserProfile()!.abTestId);
+        Assert.False(Globals.isDRFeatureActive);
+        Assert.Equal(new[] { 3, 3, 3 }, Globals.powerUpPriceIncrements);
+    }
+
     [Theory]
     [InlineData("PUPriceChange_A", true, 0)]
     [InlineData("PUPriceChange_C", false, 3)]
@@ -238,6 +308,21 @@ public sealed class FeaturesTests : DataFixture
         Assert.False(FeaturesService.IsDiscountAvailable(Now));
         Assert.False(Store.HasKey("lastIAPDiscAvailableDt"));
         Assert.False(Store.HasKey("IAPDiscExpiryTime"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-100)]
+    public void An_inactive_condition_does_not_block_the_discount(int inactiveStatus)
+    {
+        var conditions = new[]
+        {
+            new IAPDiscSqls { id = "a", sqlOrder = "1", sqlText = "SELECT 1", status = 100 },
+            new IAPDiscSqls { id = "b", sqlOrder = "2", sqlText = "SELECT 1 FROM GameLevel WHERE levelNo = 0", status = inactiveStatus },
+        };
+        DiscountSetup(JsonSerializer.Serialize(conditions));
+        Assert.True(FeaturesService.IsDiscountAvailable(Now));
+        Assert.Equal(Now, Store.GetDateTime("lastIAPDiscAvailableDt", DateTime.MinValue));
     }
 
     [Fact]

@@ -71,8 +71,8 @@ internal sealed class WindowRun
             Assert.True(image.Width > 0, "screenshot could not be read: " + Shot);
             _pixels = new Color[image.Width * image.Height];
             for (int py = 0; py < image.Height; py++)
-            for (int px = 0; px < image.Width; px++)
-                _pixels[py * image.Width + px] = Raylib.GetImageColor(image, px, py);
+                for (int px = 0; px < image.Width; px++)
+                    _pixels[py * image.Width + px] = Raylib.GetImageColor(image, px, py);
             _width = image.Width;
             Raylib.UnloadImage(image);
         }

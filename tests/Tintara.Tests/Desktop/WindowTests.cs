@@ -134,9 +134,15 @@ public sealed class WindowTests : IClassFixture<ShapesScene>
         Ready();
         Rgba expected = colour switch
         {
-            "Back" => ShapesScene.Back, "Red" => ShapesScene.Red, "Yellow" => ShapesScene.Yellow,
-            "Magenta" => ShapesScene.Magenta, "Green" => ShapesScene.Green, "Cyan" => ShapesScene.Cyan,
-            "Blue" => ShapesScene.Blue, "Orange" => ShapesScene.Orange, "Purple" => ShapesScene.Purple,
+            "Back" => ShapesScene.Back,
+            "Red" => ShapesScene.Red,
+            "Yellow" => ShapesScene.Yellow,
+            "Magenta" => ShapesScene.Magenta,
+            "Green" => ShapesScene.Green,
+            "Cyan" => ShapesScene.Cyan,
+            "Blue" => ShapesScene.Blue,
+            "Orange" => ShapesScene.Orange,
+            "Purple" => ShapesScene.Purple,
             _ => Rgba.White,
         };
         var (wx, wy) = R.Box.ToWindow(x, y);
@@ -162,20 +168,20 @@ public sealed class WindowTests : IClassFixture<ShapesScene>
         var (x1, y1) = R.Box.ToWindow(100 + w, 1250 + h);
         int inside = 0, outside = 0;
         for (int y = (int)y0 - 12; y < (int)y1 + 12; y++)
-        for (int x = (int)x0 - 12; x < (int)x1 + 12; x++)
-        {
-            var c = R.AtWindow(x, y);
-            if (c.R < 160) continue;
-            bool inBox = x >= x0 - 1 && x <= x1 + 1 && y >= y0 - 1 && y <= y1 + 1;
-            if (inBox) inside++; else outside++;
-        }
+            for (int x = (int)x0 - 12; x < (int)x1 + 12; x++)
+            {
+                var c = R.AtWindow(x, y);
+                if (c.R < 160) continue;
+                bool inBox = x >= x0 - 1 && x <= x1 + 1 && y >= y0 - 1 && y <= y1 + 1;
+                if (inBox) inside++; else outside++;
+            }
         Assert.True(inside > 200, $"only {inside} text pixels drawn");
         Assert.Equal(0, outside);
         // The ink spans most of the measured width: drawing and measuring agree.
         int rightmost = 0;
         for (int y = (int)y0; y < (int)y1; y++)
-        for (int x = (int)x0; x < (int)x1 + 12; x++)
-            if (R.AtWindow(x, y).R >= 160 && x > rightmost) rightmost = x;
+            for (int x = (int)x0; x < (int)x1 + 12; x++)
+                if (R.AtWindow(x, y).R >= 160 && x > rightmost) rightmost = x;
         Assert.InRange(rightmost, x1 - 0.15f * (x1 - x0), x1 + 1);
     }
 }

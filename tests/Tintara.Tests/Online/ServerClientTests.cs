@@ -210,11 +210,13 @@ public sealed class ServerClientTests : IDisposable
         o = Send(RequestCodes.GetLeaderBoard, answer: _ => Envelope("[{\"rank\":1},{\"rank\":2}]"));
         Assert.Equal(2, ((List<JsonElement>)o.Calls[0].Result!).Count);
 
-        // 1061: the parsed profile is handed on, the stored one stays current
+        // 1061: the parsed profile is handed on, the stored one stays current and keeps the token held in memory
         string local = Globals.userProfile!.userId;
+        Globals.userProfile.fbAccessToken = "token-in-memory";
         o = Send(RequestCodes.SaveUserProfile, answer: _ => Envelope("{\"userId\":\"server-copy\",\"stars\":1}"));
         Assert.Equal("server-copy", Assert.IsType<UserProfile>(o.Calls[0].Result).userId);
         Assert.Equal(local, Globals.userProfile!.userId);
+        Assert.Equal("token-in-memory", Globals.userProfile.fbAccessToken);
 
         // 1071: the device upload is remembered
         o = Send(RequestCodes.updateUserDeviceInfo, answer: _ => Envelope("{}"));
@@ -261,6 +263,67 @@ public sealed class ServerClientTests : IDisposable
         Assert.Equal(at, Globals.ServerDateTime);
         Assert.Equal(at, Globals.prefs.GetDateTime("ServerDateTime", DateTime.MinValue));
         Assert.Contains(_run.Logged, l => l.StartsWith("Configuration row skipped", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("[]", 0)]
+    [InlineData("null", 0)]
+    [InlineData("[{\"type\":9001},42,\"text\",[1],{\"title\":\"no type\"},{\"type\":9002,\"dt\":\"2026-99-99\"},{\"type\":\"9003\",\"status\":\"100\"}]", 2)]
+    public void Configuration_replies_store_every_readable_row_and_skip_the_others(string rows, int stored)
+    {
+        using var doc = JsonDocument.Parse(rows);
+        Assert.Equal(stored, ConfigRowStore.StoreAll(doc.RootElement));
+        if (stored == 0) return;
+        Assert.NotNull(DatabaseManager.instance.GetFeaturesConfig(9001));
+        Assert.Null(DatabaseManager.instance.GetFeaturesConfig(9002));
+        Assert.Equal(100, DatabaseManager.instance.GetFeaturesConfig(9003)!.status);
+        Assert.Equal(5, _run.Count("Configuration row skipped"));
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("\"rows\"")]
+    [InlineData("7")]
+    public void A_configuration_reply_that_is_not_a_list_is_refused(string rows)
+    {
+        using var doc = JsonDocument.Parse(rows);
+        Assert.Throws<FormatException>(() => ConfigRowStore.StoreAll(doc.RootElement));
+    }
+
+    private sealed class Numbers
+    {
+        public int small { get; set; }
+        public long big { get; set; }
+    }
+
+    [Theory]
+    [InlineData("{\"small\":5,\"big\":9223372036854775807}", 5, long.MaxValue)]
+    [InlineData("{\"small\":\"-7\",\"big\":\"-9223372036854775808\"}", -7, long.MinValue)]
+    [InlineData("{\"small\":3.0,\"big\":null}", 3, 0L)]
+    [InlineData("{\"small\":null}", 0, 0L)]
+    public void Whole_numbers_arrive_as_numbers_or_text(string json, int small, long big)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var n = WireJson.ReadRecord<Numbers>(doc.RootElement);
+        Assert.Equal((small, big), (n.small, n.big));
+    }
+
+    [Theory]
+    [InlineData("{\"big\":9223372036854775808}")]
+    [InlineData("{\"big\":\"99999999999999999999\"}")]
+    [InlineData("{\"big\":1.5}")]
+    [InlineData("{\"big\":true}")]
+    [InlineData("{\"big\":[1]}")]
+    [InlineData("{\"big\":{\"v\":1}}")]
+    [InlineData("{\"big\":\"12x\"}")]
+    [InlineData("{\"small\":2147483648}")]
+    [InlineData("{\"small\":2.5}")]
+    [InlineData("{\"small\":\"\"}")]
+    [InlineData("{\"small\":false}")]
+    public void A_number_out_of_range_or_of_another_kind_is_refused(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        Assert.Throws<FormatException>(() => WireJson.ReadRecord<Numbers>(doc.RootElement));
     }
 
     [Fact]

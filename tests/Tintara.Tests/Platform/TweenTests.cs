@@ -14,9 +14,16 @@ public sealed class TweenTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Theory]
-    [InlineData(Ease.Linear)] [InlineData(Ease.InQuad)] [InlineData(Ease.OutQuad)] [InlineData(Ease.InOutQuad)]
-    [InlineData(Ease.InSine)] [InlineData(Ease.OutSine)] [InlineData(Ease.InOutSine)] [InlineData(Ease.InOutQuart)]
-    [InlineData(Ease.OutBack)] [InlineData(Ease.OutElastic)]
+    [InlineData(Ease.Linear)]
+    [InlineData(Ease.InQuad)]
+    [InlineData(Ease.OutQuad)]
+    [InlineData(Ease.InOutQuad)]
+    [InlineData(Ease.InSine)]
+    [InlineData(Ease.OutSine)]
+    [InlineData(Ease.InOutSine)]
+    [InlineData(Ease.InOutQuart)]
+    [InlineData(Ease.OutBack)]
+    [InlineData(Ease.OutElastic)]
     public void Eases_start_at_0_and_end_at_1(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 4);

@@ -46,6 +46,45 @@ public class BoardRulesTests
     }
 
     [Fact]
+    public void A_level_after_one_with_more_tubes_starts_from_its_own_contents_only()
+    {
+        var board = Board3("[[1,2,3,4],[4,3,2,1],[5,5,6,6],[6,6,5,5],[1,2,3,4],[4,3,2,1],[],[]]");
+        var fifth = board.currentTubeList[4];
+        board.onTubeClick(board.currentTubeList[0]);
+
+        Assert.True(board.setUpLevel(LevelParser.Parse("[[1,1,2],[2,2,1],[]]", 0, 20), 4, Board));
+
+        Assert.Equal(3, board.currentTubeList.Count);
+        Assert.Equal(new[] { 1, 1, 2 }, Colours(board.currentTubeList[0]));
+        Assert.Equal(new[] { 2, 2, 1 }, Colours(board.currentTubeList[1]));
+        Assert.Empty(Colours(board.currentTubeList[2]));
+        Assert.Null(board.firstSelectedTube);
+        Assert.DoesNotContain(fifth, board.currentTubeList);
+        Assert.Equal((-1, 0), (fifth.tubeId, fifth.count));
+        Assert.Equal(BoardLayout.ParkPosition, fifth.orgPos);
+        Assert.Equal(TapKind.Ignored, board.onTubeClick(fifth).kind);
+    }
+
+    [Theory]
+    [InlineData(false)]   // the recorded destination no longer holds what was poured
+    [InlineData(true)]    // the record names a tube the board does not have
+    public void An_undo_with_nothing_to_move_back_is_refused_and_input_stays_on(bool pastTheBoard)
+    {
+        var board = Board3("[[1,2,2],[2],[]]");
+        board.onTubeClick(board.currentTubeList[0]);
+        var pour = board.onTubeClick(board.currentTubeList[1]);
+        PourOps.pourImmediately(board.currentTubeList[0], board.currentTubeList[1], pour.count);
+        if (pastTheBoard) board.undoMoves[^1] = new undoDef(0, 7, 2);
+        else PourOps.pourImmediately(board.currentTubeList[1], board.currentTubeList[2], 3);
+
+        Assert.False(board.beginUndo(out var move));
+        Assert.Equal(default, move);
+        Assert.True(board.inputsEnabled);
+        Assert.Empty(board.undoMoves);
+        Assert.False(board.canUndo);
+    }
+
+    [Fact]
     public void Refused_pour_wobbles_clears_selection_and_records_nothing()
     {
         var board = Board3("[[1],[2],[3,3,3,3]]");

@@ -18,6 +18,10 @@ public class HintAndShuffleTests
         { "[[2,1],[3,4,5,6],[1,1,1,1]]", 2, 0 },
         // an empty j matches any colour, so a one-colour tube into an empty tube counts
         { "[[1,1,1],[2,3,4,5],[]]", 0, 2 },
+        // a destination with exactly one free place still takes the pour
+        { "[[1,2],[3,4,2],[5,5,5,5]]", 0, 1 },
+        // a source tube with exactly one free place takes the pour back
+        { "[[1,3,2],[4,5,6,2],[7,7,7,7]]", 1, 0 },
         // the first pair in board order wins, not the best move
         { "[[1,2,3,7],[5,6],[6,6,6],[7]]", 0, 3 },
     };
@@ -32,6 +36,7 @@ public class HintAndShuffleTests
     [Theory]
     [InlineData("[[1,2,3,4],[4,3,2,1],[5,6,7,8]]")]
     [InlineData("[[1,1,1,1],[2,2,2,2]]")]
+    [InlineData("[[1,1,1,1],[2,1],[3,4,5,6]]")]      // a solved tube is never poured out
     [InlineData("[[],[]]")]
     public void No_useful_pour_means_no_hint(string def)
     {

@@ -123,7 +123,8 @@ public static class LevelSetGenerator
             var proof = solver.SolveShortest(fixedTubes);
             if (proof.Status != SolveStatus.Solved) throw new InvalidOperationException($"tutorial level {levelNo} is not solvable");
             return (new GeneratedLevel(levelNo, LevelText.Format(fixedTubes), fixedTubes.SelectMany(t => t).Distinct().Count(),
-                fixedTubes.Length, proof.Length) { IsShortest = true }, LevelCanonical.Of(fixedTubes));
+                fixedTubes.Length, proof.Length)
+            { IsShortest = true }, LevelCanonical.Of(fixedTubes));
         }
 
         var plan = levelNo <= 2 ? new LevelPlan(MinColors, EmptyTubes, Pick.Shortest) : Plan(levelNo);
@@ -153,7 +154,7 @@ public static class LevelSetGenerator
             _ => ordered[^1],
         };
         return (new GeneratedLevel(levelNo, LevelText.Format(chosen.Tubes), plan.Colors, chosen.Tubes.Length, chosen.Length)
-            { IsShortest = chosen.Shortest },
+        { IsShortest = chosen.Shortest },
             LevelCanonical.Of(chosen.Tubes));
     }
 

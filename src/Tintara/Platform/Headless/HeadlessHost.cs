@@ -19,7 +19,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly DrawList _drawList = new();
     private bool _disposed;
-    private DateTime _clockStart;
+    private readonly DateTime _clockStart;
     private TimeSpan _clockOffset;
 
     /// <summary>Starts an engine directly (no game), e.g. to test engine features.</summary>

@@ -44,26 +44,26 @@ public static class Easing
             case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2f);
             case Ease.InOutSine: return -0.5f * (MathF.Cos(MathF.PI * t) - 1f);
             case Ease.InOutQuart:
-                {
-                    if (t < 0.5f) return 8f * t * t * t * t;
-                    float u = t - 1f;
-                    return 1f - 8f * u * u * u * u;
-                }
+            {
+                if (t < 0.5f) return 8f * t * t * t * t;
+                float u = t - 1f;
+                return 1f - 8f * u * u * u * u;
+            }
             case Ease.OutBack:
-                {
-                    float u = t - 1f;
-                    return u * u * ((overshoot + 1f) * u + overshoot) + 1f;
-                }
+            {
+                float u = t - 1f;
+                return u * u * ((overshoot + 1f) * u + overshoot) + 1f;
+            }
             case Ease.OutElastic:
-                {
-                    if (duration <= 0f) duration = 1f;
-                    float p = period > 0f ? period / duration : 0.3f;
-                    float a = overshoot;
-                    float s;
-                    if (a < 1f) { a = 1f; s = p / 4f; }
-                    else s = p / (2f * MathF.PI) * MathF.Asin(1f / a);
-                    return a * MathF.Pow(2f, -10f * t) * MathF.Sin((t - s) * (2f * MathF.PI) / p) + 1f;
-                }
+            {
+                if (duration <= 0f) duration = 1f;
+                float p = period > 0f ? period / duration : 0.3f;
+                float a = overshoot;
+                float s;
+                if (a < 1f) { a = 1f; s = p / 4f; }
+                else s = p / (2f * MathF.PI) * MathF.Asin(1f / a);
+                return a * MathF.Pow(2f, -10f * t) * MathF.Sin((t - s) * (2f * MathF.PI) / p) + 1f;
+            }
             case Ease.Punch:
                 // three half-waves, decaying; peaks close to 1
                 return 1.19f * (1f - t) * MathF.Sin(3f * MathF.PI * t);

@@ -99,7 +99,7 @@ public class InputFieldNode : ImageNode, IPointerClickHandler, IKeyboardFocusabl
     protected internal override void OnDraw(DrawContext ctx)
     {
         base.OnDraw(ctx);
-        var (x, y, w, h) = ctx.Rect;
+        var (x, y, _, h) = ctx.Rect;
         var m = Engine.Current?.TextMeasurer;
         float lineH = m?.Measure("X", FontSize).Height ?? FontSize * 1.2f;
         float ty = y + (h - lineH) / 2;

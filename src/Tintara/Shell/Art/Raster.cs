@@ -283,24 +283,24 @@ public sealed class Raster
         for (int pass = 0; pass < 4; pass++)
         {
             for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                int i = y * Width + x;
-                if (known[i]) continue;
-                float r = 0, g = 0, b = 0; int k = 0;
-                for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
+                for (int x = 0; x < Width; x++)
                 {
-                    int nx = x + dx, ny = y + dy;
-                    if (nx < 0 || ny < 0 || nx >= Width || ny >= Height) continue;
-                    int j = ny * Width + nx;
-                    if (!known[j]) continue;
-                    r += rgb[j * 3]; g += rgb[j * 3 + 1]; b += rgb[j * 3 + 2]; k++;
+                    int i = y * Width + x;
+                    if (known[i]) continue;
+                    float r = 0, g = 0, b = 0; int k = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if (nx < 0 || ny < 0 || nx >= Width || ny >= Height) continue;
+                            int j = ny * Width + nx;
+                            if (!known[j]) continue;
+                            r += rgb[j * 3]; g += rgb[j * 3 + 1]; b += rgb[j * 3 + 2]; k++;
+                        }
+                    if (k == 0) continue;
+                    rgb[i * 3] = r / k; rgb[i * 3 + 1] = g / k; rgb[i * 3 + 2] = b / k;
+                    next[i] = true;
                 }
-                if (k == 0) continue;
-                rgb[i * 3] = r / k; rgb[i * 3 + 1] = g / k; rgb[i * 3 + 2] = b / k;
-                next[i] = true;
-            }
             Array.Copy(next, known, known.Length);
         }
         double sr = 0, sg = 0, sb = 0; int count = 0;
@@ -344,11 +344,11 @@ public sealed class Raster
         int x0 = Math.Max(0, (int)MathF.Floor(minX - 1)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(maxX + 1));
         int y0 = Math.Max(0, (int)MathF.Floor(minY - 1)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY + 1));
         for (int y = y0; y <= y1; y++)
-        for (int x = x0; x <= x1; x++)
-        {
-            float c = Math.Clamp(0.5f - distance(x + 0.5f, y + 0.5f), 0f, 1f);
-            if (c > 0) Blend(x, y, c);
-        }
+            for (int x = x0; x <= x1; x++)
+            {
+                float c = Math.Clamp(0.5f - distance(x + 0.5f, y + 0.5f), 0f, 1f);
+                if (c > 0) Blend(x, y, c);
+            }
     }
 
     private static void AddSpan(float[] row, int x0, float a, float b, float weight)

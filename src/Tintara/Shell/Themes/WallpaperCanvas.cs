@@ -63,14 +63,14 @@ internal sealed class WallpaperCanvas
         int y0 = Math.Max(0, (int)(cy - r - 1)), y1 = Math.Min(H - 1, (int)(cy + r + 1));
         float inner = r * (1 - soft), fade = MathF.Max(1f, r - inner);
         for (int y = y0; y <= y1; y++)
-        for (int x = x0; x <= x1; x++)
-        {
-            float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-            if (d >= r) continue;
-            float t = d <= inner ? 1f : 1 - (d - inner) / fade;
-            t = t * t * (3 - 2 * t);
-            Blend(x, y, c, alpha * t, add);
-        }
+            for (int x = x0; x <= x1; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                if (d >= r) continue;
+                float t = d <= inner ? 1f : 1 - (d - inner) / fade;
+                t = t * t * (3 - 2 * t);
+                Blend(x, y, c, alpha * t, add);
+            }
     }
 
     public void Blend(int x, int y, Col c, float a, bool add = false)

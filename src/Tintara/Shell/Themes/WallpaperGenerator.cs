@@ -278,12 +278,12 @@ public static class WallpaperGenerator
         int cols = 7, rows = 12;
         var pts = new (float X, float Y)[(cols + 1) * (rows + 1)];
         for (int j = 0; j <= rows; j++)
-        for (int i = 0; i <= cols; i++)
-        {
-            float jx = i == 0 || i == cols ? 0 : rng.Range(-0.35f, 0.35f);
-            float jy = j == 0 || j == rows ? 0 : rng.Range(-0.35f, 0.35f);
-            pts[j * (cols + 1) + i] = ((i + jx) * c.W / cols, (j + jy) * c.H / rows);
-        }
+            for (int i = 0; i <= cols; i++)
+            {
+                float jx = i == 0 || i == cols ? 0 : rng.Range(-0.35f, 0.35f);
+                float jy = j == 0 || j == rows ? 0 : rng.Range(-0.35f, 0.35f);
+                pts[j * (cols + 1) + i] = ((i + jx) * c.W / cols, (j + jy) * c.H / rows);
+            }
         var layer = c.NewLayer();
         void Tri((float X, float Y) a, (float X, float Y) b, (float X, float Y) d, float shade)
         {
@@ -293,15 +293,15 @@ public static class WallpaperGenerator
             layer.FillPolygon(new[] { a, b, d });
         }
         for (int j = 0; j < rows; j++)
-        for (int i = 0; i < cols; i++)
-        {
-            var p00 = pts[j * (cols + 1) + i];
-            var p10 = pts[j * (cols + 1) + i + 1];
-            var p01 = pts[(j + 1) * (cols + 1) + i];
-            var p11 = pts[(j + 1) * (cols + 1) + i + 1];
-            Tri(p00, p10, p11, rng.Range(0.82f, 1.22f));
-            Tri(p00, p11, p01, rng.Range(0.82f, 1.22f));
-        }
+            for (int i = 0; i < cols; i++)
+            {
+                var p00 = pts[j * (cols + 1) + i];
+                var p10 = pts[j * (cols + 1) + i + 1];
+                var p01 = pts[(j + 1) * (cols + 1) + i];
+                var p11 = pts[(j + 1) * (cols + 1) + i + 1];
+                Tri(p00, p10, p11, rng.Range(0.82f, 1.22f));
+                Tri(p00, p11, p01, rng.Range(0.82f, 1.22f));
+            }
         c.Composite(layer);
         c.CalmCentre(Ground, 0.72f, 0.1f);
     }

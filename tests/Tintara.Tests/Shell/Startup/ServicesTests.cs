@@ -32,10 +32,10 @@ public sealed class ServicesTests : IDisposable
         GameRun.DeleteFolder(_dir);
     }
 
-    private void Row(int type, int status = 100, string tag1 = "", string tag3 = "", string tag4 = "", string tag5 = "", DateTime? dt = null)
+    private void Row(int type, int status = 100, string tag1 = "", string tag3 = "", string tag4 = "", string tag5 = "", DateTime? dt = null, string tag2 = "")
         => Db.SaveFeaturesConfig(new FeaturesConfig
         {
-            type = type, status = status, tag1 = tag1, tag3 = tag3, tag4 = tag4, tag5 = tag5,
+            type = type, status = status, tag1 = tag1, tag2 = tag2, tag3 = tag3, tag4 = tag4, tag5 = tag5,
             dt = dt ?? DateTime.MinValue, actDt = new DateTime(2020, 1, 1), updatedAt = "2025-01-01 00:00:00",
         });
 
@@ -123,6 +123,9 @@ public sealed class ServicesTests : IDisposable
     [InlineData("You earned +100 diamonds!", 40, "You earned +40 diamonds!")]
     [InlineData("+100 now, +100 later", 25, "+25 now, +25 later")]
     [InlineData("Thanks for sharing", 60, "Thanks for sharing")]
+    [InlineData("Bonus +10", 40, "Bonus +40")]          // two characters after "+": the amount replaces them
+    [InlineData("Bonus +1", 40, "Bonus +40")]
+    [InlineData("Bonus +", 40, "Bonus +")]
     public void Rewards_fill_their_message_and_grant_their_diamonds(string msg, int hints, string shown)
     {
         var list = "[{\"type\":40,\"hints\":" + hints + ",\"status\":100,\"msg\":" + JsonSerializer.Serialize(msg) + "}]";
@@ -182,6 +185,26 @@ public sealed class ServicesTests : IDisposable
     }
 
     [Fact]
+    public void Level_end_saves_and_uploads_the_profile()
+    {
+        Globals.userProfile!.stars = 555;
+        App.GameOver(30, isGameReset: false);
+        Assert.Equal(555, Db.GetUserProfile()!.stars);
+        Assert.Equal(1, Seen("SaveUserProfile", 1));
+    }
+
+    [Fact]
+    public void A_new_session_rereads_the_profile_and_keeps_the_access_token_in_memory()
+    {
+        Db.dbConn.Execute("UPDATE UserProfile SET stars = 321");
+        Globals.userProfile!.fbAccessToken = "token-in-memory";
+        App.userSessionStarts();
+        Assert.Equal(321, Globals.userProfile!.stars);
+        Assert.Equal("token-in-memory", Globals.userProfile.fbAccessToken);
+        Assert.Equal("", Db.GetUserProfile()!.fbAccessToken);
+    }
+
+    [Fact]
     public void Reset_progress_clears_the_score_and_the_saved_game_and_uploads()
     {
         Globals.userProfile!.savedGame = "[[1,2]]";
@@ -216,6 +239,18 @@ public sealed class ServicesTests : IDisposable
         Assert.True(next.doShow);
         Assert.Equal(PopUpType.FB_LOGIN, next.PopUpType);
         Assert.False(App.GetPopUpByType(PopUpType.APP_REVIEW).doShow);   // never again after OK
+    }
+
+    [Theory]
+    [InlineData(PopUpType.APP_REVIEW)]
+    [InlineData(PopUpType.SHARE)]
+    public void Dismissing_a_prompt_does_not_stop_the_review_prompt(string dismissed)
+    {
+        OnlyPrompts(40, 43, 44, 50);
+        App.performActionOnPopUp(App.GetPopUpByType(dismissed), okPressed: false);
+        App.performActionOnPopUp(App.GetPopUpByType(PopUpType.SHARE), okPressed: true);   // accepting another kind neither
+        Assert.Equal(0, Globals.prefs.GetInt("isReview", 0));
+        Assert.True(App.GetPopUpByType(PopUpType.APP_REVIEW).doShow);
     }
 
     [Fact]
@@ -314,9 +349,31 @@ public sealed class ServicesTests : IDisposable
     public void Developer_identifiers_switch_the_log_on()
     {
         Assert.False(App.isDeveloper());
-        Tintara.Shell.Config.GameConfig.Current.developerIds.Add(Globals.userProfile!.userId);
+        var ids = Tintara.Shell.Config.GameConfig.Current.developerIds;
+        Assert.False(string.IsNullOrEmpty(Globals.userProfile!.userId));
+
+        ids.Add("someone-else");                   // an ordinary player who has a server user id
         Tintara.Platform.Log.Enabled = false;
+        Assert.False(App.isDeveloper());
+        Assert.False(Tintara.Platform.Log.Enabled);
+
+        ids.Add(Globals.userProfile!.userId);
         Assert.True(App.isDeveloper());
         Assert.True(Tintara.Platform.Log.Enabled);
+    }
+
+    [Fact]
+    public void Start_up_uploads_the_device_and_applies_the_remote_switches()
+    {
+        _server.Answer = _ => new CannedReply("{\"status\":100,\"data\":{}}");
+        Row(FeaturesTypes.ColorThemes, tag5: "0");
+        Row(FeaturesTypes.BANNERS_ADS, tag1: "1", tag2: "1");
+        int status = 0;
+        App.appStartUp(s => status = s);
+        Assert.Equal(Constants.Success, status);
+        Assert.Equal(1, Seen("updateUserDeviceInfo", 1));
+        Assert.False(Globals.isWallpaperFeatureActive);
+        Assert.True(Globals.isTopBanner);
+        Assert.True(Globals.isAdaptivebanner);
     }
 }
