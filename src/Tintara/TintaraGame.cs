@@ -44,6 +44,7 @@ public static class TintaraGame
         DatabaseManager.Configure(dataDir, options.AssetDir ?? AppContext.BaseDirectory);
 
         ProcessWideEvents.EnsureCreated();
+        Shell.Dialogs.DataNotices.EnsureHooked();
         SoundController.Muted = options.Mute;
         ThemeScreens.Register();
         ThemeManager.EnsureCreated();

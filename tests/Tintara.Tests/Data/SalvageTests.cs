@@ -43,6 +43,9 @@ public sealed class SalvageTests : DataFixture
         return c.ExecuteScalar<int>("PRAGMA page_size");
     }
 
+    private static int RootPageOpen(string table)
+        => DatabaseManager.instance.dbConn.ExecuteScalar<int>("SELECT rootpage FROM sqlite_master WHERE name = ?", table);
+
     private int RootPage(string table)
     {
         using var c = Open(LivePath);
@@ -101,7 +104,8 @@ public sealed class SalvageTests : DataFixture
     [Fact]
     public void A_save_still_in_the_write_ahead_log_of_a_killed_game_is_salvaged()
     {
-        var db = Player();
+        Player();
+        int root = RootPageOpen("GameLevel"), size = PageSize(LivePath);
         // the game is killed: its files are taken as they are while the connection is still open
         string killed = Path.Combine(Root, "killed");
         Directory.CreateDirectory(killed);
@@ -115,11 +119,11 @@ public sealed class SalvageTests : DataFixture
             if (File.Exists(Path.Combine(killed, Constants.DatabaseName + side)))
                 File.Copy(Path.Combine(killed, Constants.DatabaseName + side), LivePath + side);
         }
-        using (var c = Open(LivePath)) c.Execute("DROP TABLE GameLevel");
+        // the profile is only in the write-ahead log; a page of the level table in the main file is damaged
+        Damage(LivePath, root, size);
 
-        db = Start();
-
-        AssertProgress(db);
+        AssertProgress(Start());
+        Assert.Single(Directory.GetFiles(DataDir, "db.sqlite.corrupt-*-wal"));
     }
 
     [Fact]
