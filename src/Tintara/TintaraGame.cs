@@ -45,6 +45,7 @@ public static class TintaraGame
 
         ProcessWideEvents.EnsureCreated();
         Shell.Dialogs.DataNotices.EnsureHooked();
+        Ads.AdsLayer.Install(dataDir);
         SoundController.Muted = options.Mute;
         ThemeScreens.Register();
         ThemeManager.EnsureCreated();

@@ -66,10 +66,12 @@ public sealed class PourPlan
 
     /// <summary>
     /// Fixes a pour of <paramref name="moving"/> segments from a source holding <paramref name="sourceSegments"/>.
-    /// <paramref name="destinationLocked"/> is the destination's lock before this pour locks it.
+    /// <paramref name="destinationLocked"/> is the destination's lock before this pour locks it. The animation tube starts
+    /// from <paramref name="sourceNowPos"/>, where the source stands when the pour starts (lifted when it was picked up;
+    /// its resting position when not given), and comes back to the resting position <paramref name="sourceOrgPos"/>.
     /// </summary>
     public void begin(int sourceSegments, int moving, Vector3 sourceOrgPos, Vector3 destinationPos, bool destinationLocked,
-        int surfaceFrames = 1, int streamFrames = 1)
+        int surfaceFrames = 1, int streamFrames = 1, Vector3? sourceNowPos = null)
     {
         if (sourceSegments < 1 || sourceSegments > 4) throw new ArgumentOutOfRangeException(nameof(sourceSegments));
         if (moving < 1 || moving > sourceSegments) throw new ArgumentOutOfRangeException(nameof(moving));
@@ -80,7 +82,7 @@ public sealed class PourPlan
         surfaceFrameCount = Math.Max(1, surfaceFrames);
         streamFrameCount = Math.Max(1, streamFrames);
         dropsInStream = true;
-        _fromPos = sourceOrgPos + new Vector3(SideOffsetX * endPosYMulti, StartOffsetY, 0f);
+        _fromPos = (sourceNowPos ?? sourceOrgPos) + new Vector3(SideOffsetX * endPosYMulti, StartOffsetY, 0f);
         _overPos = destinationPos + new Vector3(OverOffsetX * endPosYMulti, OverOffsetY, 0f);
         _backPos = sourceOrgPos + new Vector3(SideOffsetX * endPosYMulti, ReturnOffsetY, 0f);
 

@@ -115,6 +115,15 @@ public sealed class TutorialFlow
     }
 
     /// <summary>
+    /// The level was restarted: a lesson under way starts again from the level's first step, so level 2's second pour
+    /// goes back to its first (stored). Set-up follows.
+    /// </summary>
+    public void restart()
+    {
+        if (isActive && levelNo == 2 && CurrentState == TutorialState.Step2) CurrentState = TutorialState.Step1;
+    }
+
+    /// <summary>
     /// Every accepted tap: <paramref name="isFirstTube"/> is true when the tap picked a source (judged), false otherwise
     /// (markers hidden, cut-out back over the whole board).
     /// </summary>

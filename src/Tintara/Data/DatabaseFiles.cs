@@ -1,5 +1,3 @@
-using Tintara.Shell;
-
 namespace Tintara.Data;
 
 /// <summary>A database file of the data folder cannot be written; the message names it and says what to do.</summary>
@@ -24,7 +22,7 @@ public static class DatabaseFiles
     public static void CheckWritable(string dataDirectory)
     {
         string live = Path.Combine(dataDirectory, Constants.DatabaseName);
-        foreach (string path in new[] { live, live + "-wal", live + "-shm", Path.Combine(dataDirectory, Globals.AppVersion + ".sqlite") })
+        foreach (string path in new[] { live, live + "-wal", live + "-shm", Path.Combine(dataDirectory, DataGlobals.AppVersion + ".sqlite") })
             CheckOne(path);
     }
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using SQLite;
 using Tintara.Platform;
 using Tintara.Platform.Storage;
-using Tintara.Shell;
 
 namespace Tintara.Data;
 
@@ -29,7 +28,7 @@ public sealed partial class DatabaseManager
         s_dataDirectory = null;
         PackagedSeedDirectory = AppContext.BaseDirectory;
         PendingSalvageNotice = null;
-        Globals.ResetDataState();
+        DataGlobals.Reset();
     });
 
     /// <summary>The app's private data folder; set by the host before the first use. Unset, it is the running
@@ -66,7 +65,7 @@ public sealed partial class DatabaseManager
             s_instance.dbConn.Close();
             s_instance = null;
         }
-        Globals.fc = new List<FeaturesConfig>();
+        DataGlobals.fc = new List<FeaturesConfig>();
     }
 
     /// <summary>The live database, open for the whole process.</summary>
@@ -88,7 +87,7 @@ public sealed partial class DatabaseManager
         Log.Info("File Path: " + LivePath);
         if (!File.Exists(LivePath)) CopyPackagedSeed(LivePath);
 
-        SeedCopyPath = Path.Combine(dataDirectory, Globals.AppVersion + ".sqlite");
+        SeedCopyPath = Path.Combine(dataDirectory, DataGlobals.AppVersion + ".sqlite");
         Log.Info("New File Path: " + SeedCopyPath);
         if (!File.Exists(SeedCopyPath)) CopyPackagedSeed(SeedCopyPath);
 
@@ -363,7 +362,7 @@ public sealed partial class DatabaseManager
     /// <summary>Clean-up when the player signs out of the linked account: settings reset except the kept ones, profile row deleted.</summary>
     public void CleanLocalDataBaseOnFBLogout()
     {
-        IKeyValueStore store = Globals.prefs;
+        IKeyValueStore store = DataGlobals.prefs;
         int fbRewardReceived = store.GetInt("FBRewardReceived", 0);
         int rewardShareDone = store.GetInt("RewardShareDone", 0);
         string isAPNSRegistered = store.GetString("isAPNSRegistered", "");
@@ -396,7 +395,7 @@ public sealed partial class DatabaseManager
             if (store.HasKey(key)) store.DeleteKey(key);
         }
         store.Save();
-        Globals.GiftInboxCount = 0;
+        DataGlobals.GiftInboxCount = 0;
         ResetMilestones();
     }
 
@@ -406,7 +405,7 @@ public sealed partial class DatabaseManager
         dbConn.Execute("UPDATE FeaturesConfig SET dt = ?", NeverRun);
         // Reload the cache so that the gates, which read cached rows, see the reset last-run times.
         ReloadFeaturesConfigCache();
-        IKeyValueStore store = Globals.prefs;
+        IKeyValueStore store = DataGlobals.prefs;
         foreach (string key in s_purchaseKeys)
         {
             if (store.HasKey(key)) store.DeleteKey(key);

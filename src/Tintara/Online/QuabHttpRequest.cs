@@ -4,7 +4,6 @@ using System.Text.RegularExpressions;
 using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Platform.Net;
-using Tintara.Shell;
 
 namespace Tintara.Online;
 
@@ -44,7 +43,7 @@ public sealed partial class QuabHttpRequest
         this.callBackType = callBackType;
 
         var http = Engine.Current?.Http;
-        if (http?.ServerUrl == null || !Utillites.isInternetAvailable())
+        if (http?.ServerUrl == null || !ServerReachability.isInternetAvailable())
         {
             Invoke(Constants.Failure, null);
             return;
@@ -60,7 +59,7 @@ public sealed partial class QuabHttpRequest
     /// <summary>The form fields, in the order the server reads them.</summary>
     public static List<KeyValuePair<string, string>> BuildForm(string apiSubType, string? data)
     {
-        var p = Globals.userProfile;
+        var p = DataGlobals.userProfile;
         var fb = FacebookSession.Active;
         var f = new List<KeyValuePair<string, string>>(14)
         {
@@ -71,8 +70,8 @@ public sealed partial class QuabHttpRequest
         if (p != null) f.Add(new("firstName", p.firstName ?? ""));
         f.Add(new("country", p?.country ?? "NA"));
         f.Add(new("pushDeviceToken", p == null ? "NA" : p.pushDeviceToken ?? ""));
-        f.Add(new("appVersion", Globals.AppVersionNumeric.ToString(CultureInfo.InvariantCulture)));
-        f.Add(new("os", Globals.os));
+        f.Add(new("appVersion", DataGlobals.AppVersionNumeric.ToString(CultureInfo.InvariantCulture)));
+        f.Add(new("os", DataGlobals.os));
         f.Add(new("loginType", fb != null ? LoginTypes.FB : p?.loginType ?? LoginTypes.NA));
         if (fb != null)
         {
@@ -169,8 +168,8 @@ public sealed partial class QuabHttpRequest
                 var stored = DatabaseManager.instance.GetUserProfile();
                 if (stored != null)
                 {
-                    if (Globals.userProfile != null) stored.fbAccessToken = Globals.userProfile.fbAccessToken;
-                    Globals.userProfile = stored;
+                    if (DataGlobals.userProfile != null) stored.fbAccessToken = DataGlobals.userProfile.fbAccessToken;
+                    DataGlobals.userProfile = stored;
                 }
                 resObj = parsed;
                 break;
@@ -185,13 +184,13 @@ public sealed partial class QuabHttpRequest
                 resObj = response;
                 break;
             case RequestCodes.updateUserDeviceInfo:
-                Globals.prefs.SetString("isDeviceInfoSynced", "yes");
-                Globals.prefs.Save();
+                DataGlobals.prefs.SetString("isDeviceInfoSynced", "yes");
+                DataGlobals.prefs.Save();
                 break;
             case RequestCodes.RemoveMyData:
                 DatabaseManager.instance.cleanUpDB();
-                Globals.prefs.SetString("isDataRemoved", "yes");
-                Globals.prefs.Save();
+                DataGlobals.prefs.SetString("isDataRemoved", "yes");
+                DataGlobals.prefs.Save();
                 resObj = response;
                 break;
             case RequestCodes.GetSysGift:

@@ -62,6 +62,7 @@ public sealed partial class AppManager
             }
             syncSystemInfoToCloud();
             setupRemoteConfigs();
+            Ads.ApplovinManager.instance.initAppLovin();
             UIGlobals.isDeveloperUser = isDeveloper();
         }
         catch (Exception e)

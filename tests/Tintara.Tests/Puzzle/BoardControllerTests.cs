@@ -124,6 +124,22 @@ public class BoardControllerTests
     }
 
     [Fact]
+    public void A_pour_takes_over_from_the_lifted_source_and_comes_back_to_its_resting_place()
+    {
+        using var b = new BoardFixture("[[1,2],[2],[]]");
+        b.Click(0);
+        b.Seconds(0.2);
+        var lifted = b.V(0).LocalPosition;
+        b.Click(1);
+        var anim = b.core.pourAnimController.colorPourAnimObjsList[0];
+        var m = anim.endPosYMulti;
+        var start = new Vector3(lifted.X + Tintara.Puzzle.Animation.PourTables.SideOffsetX * m, lifted.Y + Tintara.Puzzle.Animation.PourTables.StartOffsetY, 0f);
+        Assert.Equal(start, anim.currentAnimTube.LocalPosition);
+        b.Settle();
+        Assert.Equal(b.T(0).orgPos, b.V(0).LocalPosition);
+    }
+
+    [Fact]
     public void Input_switched_off_comes_back_after_four_seconds_when_nobody_switches_it_on()
     {
         using var b = new BoardFixture("[[1,2],[2],[]]");

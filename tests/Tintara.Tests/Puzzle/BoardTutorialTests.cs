@@ -54,9 +54,7 @@ public class BoardTutorialTests
         var t = b.core.tutorialManager;
         Assert.Equal(new Vector2(250f, 350f), t.tutorialMask.cutout.Size);
         Assert.Equal("Try this one", t.subTextOne.Text);
-        b.Click(2);
-        Assert.Null(b.core.firstSelectedTube);        // the mask is still shrinking: everything is swallowed
-        b.Seconds(1.1);
+        // while the cut-out still shrinks, taps are judged against the cut-out it shrinks to
         b.Click(0);
         b.host.Press(Tintara.Platform.Input.Key.D2);  // tube 1 by key: outside the cut-out as well
         Assert.Null(b.core.firstSelectedTube);
@@ -66,14 +64,54 @@ public class BoardTutorialTests
         Assert.Equal(new Vector2(450f, 450f), t.tutorialMask.cutout.Size);
         Assert.Equal(b.T(1).orgPos + TutorialManager.tickPos, Marker(t.tickImages[0]));
         Assert.Equal(b.T(0).orgPos + TutorialManager.tickPos, Marker(t.crossImages[0]));
-        b.Seconds(1.1);
-        b.Click(1);
+        b.host.Step();
+        b.Click(1);                                   // the new cut-out has only begun to shrink
         Assert.Single(b.core.undoMoves);
         Assert.False(t.tickImages[0].ActiveSelf);     // markers go when the destination is chosen
         b.Settle();
         Assert.Equal((int)TutorialState.Step2, b.host.Store.GetInt(TutorialFlow.StateKey, -1));
         Assert.Equal("Pour SAME COLOR water on top of each other", t.subTextOne.Text);
         Assert.Equal(b.T(2).orgPos, t.handTargetPosition);
+    }
+
+    [Fact]
+    public void R_during_level_two_starts_the_lesson_again_from_its_first_step()
+    {
+        using var b = Level(2, storedState: 1);
+        var t = b.core.tutorialManager;
+        b.Pour(2, 1);
+        b.Settle();
+        Assert.Equal((int)TutorialState.Step2, b.host.Store.GetInt(TutorialFlow.StateKey, -1));
+        b.host.Press(Tintara.Platform.Input.Key.R);
+        Assert.Equal((int)TutorialState.Step1, b.host.Store.GetInt(TutorialFlow.StateKey, -1));
+        Assert.Equal("Try this one", t.subTextOne.Text);
+        Assert.True(t.tutorialMask.isShown);
+        Assert.Equal(new Vector2(250f, 350f), t.tutorialMask.cutout.Size);
+        Assert.Equal(b.T(2).orgPos, t.tutorialMask.cutout.LocalPosition);
+        Assert.Equal(b.T(2).orgPos, t.handTargetPosition);
+        b.Click(1);                                   // only the lesson's source takes taps again
+        Assert.Null(b.core.firstSelectedTube);
+        b.Click(2);
+        Assert.Same(b.T(2), b.core.firstSelectedTube);
+    }
+
+    [Fact]
+    public void An_extra_tube_takes_the_cut_out_markers_and_hand_along_to_the_tubes_new_places()
+    {
+        using var b = Level(2, storedState: 1);
+        b.core.charge = (_, _) => { };
+        var t = b.core.tutorialManager;
+        b.Click(2);                                   // cut-out around tube 1, tick over tube 1, cross over tube 0
+        b.Seconds(1.1);
+        var before = b.T(1).orgPos;
+        Assert.True(b.core.addNewTube(0));
+        Assert.NotEqual(before, b.T(1).orgPos);
+        Assert.Equal(b.T(1).orgPos + new Vector3(0f, 70f, 0f), t.tutorialMask.cutout.LocalPosition);
+        Assert.Equal(b.T(1).orgPos + TutorialManager.tickPos, Marker(t.tickImages[0]));
+        Assert.Equal(b.T(0).orgPos + TutorialManager.tickPos, Marker(t.crossImages[0]));
+        Assert.Equal(b.T(1).orgPos, t.handTargetPosition);
+        b.Click(1);                                   // the tube under the cut-out takes the tap
+        Assert.Single(b.core.undoMoves);
     }
 
     [Fact]

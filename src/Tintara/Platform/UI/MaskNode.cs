@@ -12,13 +12,17 @@ public enum MaskHole : byte { None, Rect, Circle }
 /// scale along), as a rectangle or a circle. Moved off the canvas, the mask draws nothing and takes no taps.
 /// With <see cref="FilterTaps"/> taps inside the cut-out pass through to what is below and all others on
 /// the mask are swallowed; without it the mask swallows every tap on it when <see cref="Node.BlocksRaycasts"/>
-/// is set and none otherwise. Other children (hands, texts) draw above the dim.
+/// is set and none otherwise. With <see cref="FilterAtRestingScale"/> the filter judges taps against the cut-out at
+/// scale 1, so a cut-out that is still scaling into place lets through exactly the taps it will let through once there.
+/// Other children (hands, texts) draw above the dim.
 /// </summary>
 public class MaskNode : Node
 {
     public MaskHole Hole = MaskHole.Rect;
     public float HoleCornerRadius;
     public bool FilterTaps;
+    /// <summary>Taps are filtered against the cut-out as it stands at scale 1 (its own scale left out).</summary>
+    public bool FilterAtRestingScale;
     /// <summary>Its rect is the cut-out.</summary>
     public readonly Node Cutout;
 
@@ -40,10 +44,18 @@ public class MaskNode : Node
         }
     }
 
-    public bool InHole(Vector2 canvasPoint)
+    public bool InHole(Vector2 canvasPoint) => InHole(canvasPoint, false);
+
+    private bool InHole(Vector2 canvasPoint, bool atRest)
     {
         if (Hole == MaskHole.None || !Cutout.ActiveSelf) return false;
         var (c, half) = HoleBounds;
+        if (atRest)
+        {
+            var s = Cutout.LocalScale;
+            if (MathF.Abs(s.X) > 1e-6f) half.X /= MathF.Abs(s.X);
+            if (MathF.Abs(s.Y) > 1e-6f) half.Y /= MathF.Abs(s.Y);
+        }
         var d = canvasPoint - c;
         if (Hole == MaskHole.Circle)
         {
@@ -67,7 +79,7 @@ public class MaskNode : Node
     public override bool HitTest(Vector2 canvasPoint)
     {
         if (!ContainsPoint(canvasPoint)) return false;
-        if (FilterTaps) return !InHole(canvasPoint);
+        if (FilterTaps) return !InHole(canvasPoint, FilterAtRestingScale);
         return BlocksRaycasts;
     }
 

@@ -70,7 +70,9 @@ public sealed class ColorPourAnim
         dummy.showSymbols = _owner.showSymbols;
 
         // the side is chosen before this pour locks the destination: a second stream comes from the other side
-        _plan.begin(source.count, moving, source.orgPos, destination.orgPos, destination.isTubeLocked(), SurfaceFrames, StreamFrames);
+        // the animation tube takes over where the source stands now: lifted when it was picked up
+        var now = _sourceView != null && _sourceView.LocalPosition.X < Layout.BoardLayout.ParkPosition.X - 1f ? _sourceView.LocalPosition : source.orgPos;
+        _plan.begin(source.count, moving, source.orgPos, destination.orgPos, destination.isTubeLocked(), SurfaceFrames, StreamFrames, now);
         PourOps.beginPour(source, destination, moving); // model change 1 and the lock
         dummy.rotation = new Vector3(0f, _plan.tubeYAngle, 0f);
         dummy.containerYAngle = 0f;

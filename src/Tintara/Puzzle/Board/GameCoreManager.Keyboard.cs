@@ -35,9 +35,31 @@ public sealed partial class GameCoreManager
         GameInput.RegisterShortcut(Key.Space, KeyModifiers.None, tapFocused, node);
         GameInput.RegisterShortcut(Key.Enter, KeyModifiers.None, tapFocused, node);
         // the power-up keys act only while the player can reach the board (no overlay over it)
-        GameInput.RegisterShortcut(Key.Z, KeyModifiers.Control, () => { if (boardReachable()) onBtnPowerUpUndo(); }, node);
-        GameInput.RegisterShortcut(Key.H, KeyModifiers.None, () => { if (boardReachable()) onBtnPowerUpHint(); }, node);
+        GameInput.RegisterShortcut(Key.Z, KeyModifiers.Control, () => powerUpKey(undoButton, btnUndoEnabled, onBtnPowerUpUndo), node);
+        GameInput.RegisterShortcut(Key.H, KeyModifiers.None, () => powerUpKey(hintButton, true, onBtnPowerUpHint), node);
         GameInput.RegisterShortcut(Key.R, KeyModifiers.None, () => { if (boardReachable()) restartLevel(); }, node);
+    }
+
+    /// <summary>The buttons Ctrl+Z and H stand for (set by the game screen). A key presses its button only where a mouse
+    /// click at the button's centre would (the button shown, enabled and not covered by an overlay or the tutorial's mask).
+    /// Without a button the key follows the board's own state.</summary>
+    public ButtonNode? undoButton, hintButton;
+
+    private void powerUpKey(ButtonNode? button, bool enabled, Action run)
+    {
+        if (button != null) pressButton(button);
+        else if (enabled && boardReachable()) run();
+    }
+
+    /// <summary>Clicks <paramref name="button"/> the way a mouse would at its centre; false when a mouse could not.</summary>
+    private static bool pressButton(ButtonNode button)
+    {
+        var engine = Engine.Current;
+        if (engine == null || !button.ActiveInHierarchy || !button.Interactable) return false;
+        var (x, y, w, h) = button.LocalRect;
+        var centre = button.TransformPoint(new System.Numerics.Vector2(x + w / 2f, y + h / 2f));
+        if (!reaches(engine.HitTest(centre), button)) return false;
+        return engine.Tap(button);
     }
 
     private void onDigit(int digit)
@@ -124,7 +146,7 @@ public sealed partial class GameCoreManager
         layOut();
         setAddTubeButton(true);
         ReshufflePanelChanged?.Invoke(false);
-        tutorialManager.Setup(board.currentTubeList);
+        tutorialManager.onLevelRestart(board.currentTubeList);
         OnInputsEnabled?.Invoke();
         Restarted?.Invoke();
     }

@@ -183,6 +183,7 @@ public sealed partial class GameCoreManager
             return false;
         }
         placeViews();
+        tutorialManager.onBoardRefit();
         focus.reset(board.currentTubeList.Count);
         refreshFocus();
         charge(cost, PowerUpTypes.EXT_BUCKET);

@@ -23,6 +23,13 @@ public sealed class TutorialManager : Behaviour
     public const float RippleSeconds = 2f, RippleStagger = 0.5f;
     public const float TextFadeSeconds = 1f, InstructionDelay = 0.5f;
 
+    /// <summary>Where the skip button stands on the canvas (canvas units, y up): at the right, between the board and the
+    /// power-up buttons, clear of the header with its diamond counter on every window.</summary>
+    public static readonly Vector2 SkipCanvasPosition = new(390f, -330f);
+
+    /// <summary>Canvas width the header and the instruction line may use.</summary>
+    public const float TextCanvasWidth = 1000f;
+
     private static readonly WaitForSeconds s_firstWait = new(1f), s_strokeWait = new(4.5f);
 
     public static readonly Vector3 pointerParkPosition = new(1000f, 1000f, 1000f);
@@ -33,6 +40,8 @@ public sealed class TutorialManager : Behaviour
     private bool _built;
     private Coroutine? _handLoop;
     private Action _onHandArrived = null!, _parkHand = null!, _layerHidden = null!;
+    private readonly int[] _markerTubes = { -1, -1, -1, -1 };   // tick 0, tick 1, cross 0, cross 1
+    private int _handTube = -1, _handSide;
 
     public TutorialFlow flow { get; private set; } = null!;
     public TutorialState CurrentState => flow.CurrentState;
@@ -78,14 +87,17 @@ public sealed class TutorialManager : Behaviour
         }
         hideMarkers();
         hand = new TutorialHand(tutorialCanvas) { LocalPosition = pointerParkPosition };
-        headText = new TextNode("TutorialHeader", tutorialCanvas, "", 78f) { Size = new Vector2(900f, 100f), Color = new Rgba(255, 236, 140) };
+        headText = new TextNode("TutorialHeader", tutorialCanvas, "", 78f)
+        {
+            Size = new Vector2(TextCanvasWidth, 100f), ShrinkToFit = true, Color = new Rgba(255, 236, 140),
+        };
         subTextOne = new TextNode("TutorialInstruction", tutorialCanvas, "", 46f)
         {
-            Size = new Vector2(880f, 120f), Wrap = true, ShrinkToFit = true, Color = Rgba.White,
+            Size = new Vector2(TextCanvasWidth, 120f), Wrap = true, ShrinkToFit = true, Color = Rgba.White,
         };
         skipButton = new ButtonNode("TutorialSkip", tutorialCanvas)
         {
-            Size = new Vector2(170f, 74f), CornerRadius = 37f, Color = new Rgba(255, 255, 255, 46), LocalPosition = new Vector3(330f, 560f, 0f),
+            Size = new Vector2(170f, 74f), CornerRadius = 37f, Color = new Rgba(255, 255, 255, 46),
         };
         new TextNode("Label", skipButton, "SKIP", 38f) { Size = skipButton.Size, Color = Rgba.White };
         skipButton.onClick.AddListener(onBtnSkipClick);
@@ -110,13 +122,67 @@ public sealed class TutorialManager : Behaviour
         tutorialMask.mask.DOKill();
         tutorialMask.mask.SetActive(false);
         usedTubes = tubes;
+        for (int i = 0; i < _markerTubes.Length; i++) _markerTubes[i] = -1;
+        _handTube = -1;
         if (!flow.Setup(board.levelNo, tubes.Count)) return;
-        var first = tubes.Count > 0 ? tubes[0].orgPos : Vector3.Zero;
-        headText.LocalPosition = new Vector3(0f, first.Y + 5f * WorldUnit, 0f);
-        subTextOne.LocalPosition = new Vector3(0f, first.Y + 4f * WorldUnit, 0f);
+        placeFixedParts();
         tutorialCanvas.DOKill();
         tutorialCanvas.Opacity = 1f;
         play(flow.cue);
+    }
+
+    /// <summary>The level was restarted (R): a lesson under way starts again from the level's first step.</summary>
+    public void onLevelRestart(IReadOnlyList<Tube> tubes)
+    {
+        ensureBuilt();
+        flow.restart();
+        Setup(tubes);
+    }
+
+    /// <summary>
+    /// The board was laid out again (an extra tube): the cut-out, the markers, the hand and the texts follow the tubes
+    /// to their new places and the board's new scale. The cut-out keeps its current shrink.
+    /// </summary>
+    public void onBoardRefit()
+    {
+        if (!_built || !tutorialCanvas.ActiveSelf) return;
+        placeFixedParts();
+        if (tutorialMask.mask.ActiveSelf && flow.mask.kind != CutoutKind.None && cutoutPlace(flow.mask, out var at, out var size))
+        {
+            tutorialMask.Move(at, size);
+        }
+        place(tickImages[0], _markerTubes[0], 0);
+        place(tickImages[1], _markerTubes[1], 1);
+        place(crossImages[0], _markerTubes[2], 2);
+        place(crossImages[1], _markerTubes[3], 3);
+        if (handLoopRunning && _handTube >= 0) startHand(_handTube, _handSide);
+    }
+
+    /// <summary>The level is solved: the hand stops and the last hint fades out (the mask stays under the completion screen).</summary>
+    public void onLevelSolved()
+    {
+        if (!_built || !tutorialCanvas.ActiveSelf) return;
+        stopHandAnimation();
+        hideMarkers();
+        headText.DOKill();
+        subTextOne.DOKill();
+        headText.DOFade(0f, TutorialMask.FadeSeconds);
+        subTextOne.DOFade(0f, TutorialMask.FadeSeconds);
+    }
+
+    /// <summary>Header and instruction above the first tube, as wide as the canvas allows; the skip button at its canvas place.</summary>
+    private void placeFixedParts()
+    {
+        var first = usedTubes.Count > 0 ? usedTubes[0].orgPos : Vector3.Zero;
+        headText.LocalPosition = new Vector3(0f, first.Y + TutorialFlow.HeaderRaise * WorldUnit, 0f);
+        subTextOne.LocalPosition = new Vector3(0f, first.Y + TutorialFlow.InstructionRaise * WorldUnit, 0f);
+        float scale = MathF.Abs(tutorialCanvas.LossyScale.X);
+        if (scale < 1e-4f) scale = 1f;
+        headText.Size = new Vector2(TextCanvasWidth / scale, headText.Size.Y);
+        subTextOne.Size = new Vector2(TextCanvasWidth / scale, subTextOne.Size.Y);
+        var skipAt = tutorialCanvas.InverseTransformPoint(SkipCanvasPosition);
+        skipButton.LocalPosition = new Vector3(skipAt.X, skipAt.Y, 0f);
+        skipButton.LocalScale = new Vector3(1f / scale, 1f / scale, 1f);
     }
 
     public void onMouseDownTube(Tube tube, bool isFirstTube)
@@ -146,15 +212,11 @@ public sealed class TutorialManager : Behaviour
         if (c.stopHand) stopHandAnimation();
         if (c.hideMarkers) hideMarkers();
         if (c.maskChanged) setMask(c.mask);
-        place(tickImages[0], c.tick0);
-        place(tickImages[1], c.tick1);
-        place(crossImages[0], c.cross0);
-        place(crossImages[1], c.cross1);
-        if (c.handTube >= 0 && c.handTube < usedTubes.Count)
-        {
-            var target = usedTubes[c.handTube].orgPos + tubeOffsetPos;
-            startHandAnim(target, usedTubes[c.handTube].orgPos + new Vector3(c.handSide * 3f * WorldUnit, -3f * WorldUnit, 0f));
-        }
+        place(tickImages[0], c.tick0, 0);
+        place(tickImages[1], c.tick1, 1);
+        place(crossImages[0], c.cross0, 2);
+        place(crossImages[1], c.cross1, 3);
+        if (c.handTube >= 0 && c.handTube < usedTubes.Count) startHand(c.handTube, c.handSide);
         if (c.textIndex >= 0) setTexts(c.textIndex);
         if (c.hideLayer)
         {
@@ -166,26 +228,35 @@ public sealed class TutorialManager : Behaviour
 
     private void setMask(MaskCutout cut)
     {
+        if (cutoutPlace(cut, out var at, out var size)) tutorialMask.Set(at, size, false);
+        else tutorialMask.Hide();
+    }
+
+    /// <summary>Where a cut-out stands and how big it is, in the tutorial layer's units; false when there is none.</summary>
+    private bool cutoutPlace(MaskCutout cut, out Vector3 at, out Vector2 size)
+    {
         switch (cut.kind)
         {
             case CutoutKind.WholeBoard:
                 var r = GameCoreManager.boardRect;
-                tutorialMask.Set(new Vector3(r.xMin + r.width / 2f, cut.centreRaise * WorldUnit, 0f),
-                    new Vector2(r.width, r.tubeHeight + MaskCutout.WholeBoardExtraHeight), false);
-                break;
+                at = new Vector3(r.xMin + r.width / 2f, cut.centreRaise * WorldUnit, 0f);
+                size = new Vector2(r.width, r.tubeHeight + MaskCutout.WholeBoardExtraHeight);
+                return true;
             case CutoutKind.AroundTube when cut.tubeIndex < usedTubes.Count:
-                tutorialMask.Set(usedTubes[cut.tubeIndex].orgPos + new Vector3(0f, cut.centreRaise * WorldUnit, 0f),
-                    new Vector2(cut.width, cut.height), false);
-                break;
+                at = usedTubes[cut.tubeIndex].orgPos + new Vector3(0f, cut.centreRaise * WorldUnit, 0f);
+                size = new Vector2(cut.width, cut.height);
+                return true;
             default:
-                tutorialMask.Hide();
-                break;
+                at = default;
+                size = default;
+                return false;
         }
     }
 
-    private void place(TutorialMarker marker, int tube)
+    private void place(TutorialMarker marker, int tube, int slot)
     {
         if (tube < 0 || tube >= usedTubes.Count) return;
+        _markerTubes[slot] = tube;
         marker.SetActive(true);
         marker.LocalPosition = usedTubes[tube].orgPos + tickPos;
     }
@@ -194,6 +265,7 @@ public sealed class TutorialManager : Behaviour
     {
         foreach (var m in tickImages) m.SetActive(false);
         foreach (var m in crossImages) m.SetActive(false);
+        for (int i = 0; i < _markerTubes.Length; i++) _markerTubes[i] = -1;
     }
 
     /// <summary>Header and instruction of <paramref name="index"/>, faded in (the instruction 0.5 s after the header).</summary>
@@ -213,6 +285,15 @@ public sealed class TutorialManager : Behaviour
     }
 
     // ----- hand -----
+
+    /// <summary>The hand loop onto tube <paramref name="tube"/>, coming from side <paramref name="side"/>.</summary>
+    private void startHand(int tube, int side)
+    {
+        _handTube = tube;
+        _handSide = side;
+        var at = usedTubes[tube].orgPos;
+        startHandAnim(at + tubeOffsetPos, at + new Vector3(side * 3f * WorldUnit, -3f * WorldUnit, 0f));
+    }
 
     public void startHandAnim(Vector3 end, Vector3 start)
     {

@@ -6,18 +6,21 @@ using Tintara.Platform.UI;
 namespace Tintara.Puzzle.Board;
 
 /// <summary>
-/// The tutorial's dark mask with its cut-out (the mask's cut-out node). While the cut-out shrinks in, every tap is swallowed;
-/// once it has shrunk, the mask's tap filter lets taps through only inside the cut-out.
+/// The tutorial's dark mask with its cut-out (the mask's cut-out node). The mask's tap filter lets taps through only inside
+/// the cut-out; while the cut-out shrinks in, taps are judged against the cut-out it is shrinking to.
 /// </summary>
 public sealed class TutorialMask
 {
     public const float ShrinkFrom = 10f, ShrinkSeconds = 1f, FadeSeconds = 0.3f;
 
-    private readonly Action _filterOn, _hidden;
+    private readonly Action _hidden;
 
     public TutorialMask(Node parent)
     {
-        mask = new MaskNode("TutorialMask", parent) { Color = new Rgba(8, 12, 28, 185), HoleCornerRadius = 28f, Size = new Vector2(2400f, 3600f) };
+        mask = new MaskNode("TutorialMask", parent)
+        {
+            Color = new Rgba(8, 12, 28, 185), HoleCornerRadius = 28f, Size = new Vector2(2400f, 3600f), FilterAtRestingScale = true,
+        };
         cutout = mask.Cutout;
         circularFrame = new ImageNode("CircularFrame", cutout, ImageShape.Ring)
         {
@@ -25,7 +28,6 @@ public sealed class TutorialMask
         };
         circularFrame.SetActive(false);
         mask.SetActive(false);
-        _filterOn = () => mask.FilterTaps = true;
         _hidden = () => mask.SetActive(false);
     }
 
@@ -48,11 +50,20 @@ public sealed class TutorialMask
         circularFrame.SetActive(isCircular);
         circularFrame.Size = size;
         circularFrame.InnerRadius = MathF.Min(size.X, size.Y) / 2f - 6f;
-        mask.FilterTaps = false;
+        mask.FilterTaps = true;
         cutout.Size = size;
         cutout.LocalPosition = position;
         cutout.LocalScale = new Vector3(ShrinkFrom, ShrinkFrom, 1f);
-        cutout.DOScale(new Vector3(1f, 1f, 1f), ShrinkSeconds).SetEase(Ease.InSine).OnComplete(_filterOn);
+        cutout.DOScale(new Vector3(1f, 1f, 1f), ShrinkSeconds).SetEase(Ease.InSine);
+    }
+
+    /// <summary>Moves the cut-out to a new place and size (the board was laid out again) without shrinking it in anew.</summary>
+    public void Move(Vector3 position, Vector2 size)
+    {
+        cutout.Size = size;
+        cutout.LocalPosition = position;
+        circularFrame.Size = size;
+        circularFrame.InnerRadius = MathF.Min(size.X, size.Y) / 2f - 6f;
     }
 
     public void Hide()

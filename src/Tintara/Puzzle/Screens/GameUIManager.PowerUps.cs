@@ -45,6 +45,8 @@ public sealed partial class GameUIManager
     public void bindBoard(GameCoreManager core)
     {
         board = core;
+        core.undoButton = btnUndo;
+        core.hintButton = btnHint;
         btnUndo.onClick.AddListener(core.onBtnPowerUpUndo);
         btnHint.onClick.AddListener(core.onBtnPowerUpHint);
         btnShuffle.onClick.AddListener(core.onBtnPowerUpShuffle);

@@ -74,8 +74,8 @@ internal static class PauseView
     {
         var b = new ButtonNode(name, row) { Size = new Vector2(150, 150), Shape = ImageShape.Circle, Color = face };
         image = PlayUi.Icon(b, "Icon", kind, 88, Rgba.White);
-        var label = PlayUi.Label(b, "Caption", caption, 34, PlayUi.DarkText, 200, 44);
-        label.LocalPosition = new Vector3(0, -104, 0);
+        // the card takes the theme's dialog colour, so the caption takes the theme's text colour
+        Kit.Text(b, "Caption", caption, 34, UiRole.Body, new Vector2(200, 44), new Vector2(0, -104), wrap: false);
         return b;
     }
 }

@@ -209,8 +209,7 @@ public sealed partial class HomeUIManager : Behaviour
         catch (Exception e) { Log.Exception(e, "reading the profile for the home screen"); }
     }
 
-    // the ad layer answers this once it is part of the game; until then no video is ever offered
-    private static bool IsRewardedVideoAvailable => false;
+    private static bool IsRewardedVideoAvailable => Ads.AdsManager.instance.isRewardedVideoAvailable();
 
     private void updateVideoButton() => _ui.BtnVideo.SetActive(IsRewardedVideoAvailable);
 

@@ -46,6 +46,27 @@ public class PauseScreenTests
         Assert.Same(sprites[before ? 1 : 0], image.Texture);
     }
 
+    [Theory]
+    [InlineData(701)]
+    [InlineData(702)]   // a dark card
+    [InlineData(706)]   // a light card
+    public void The_switch_captions_stand_out_from_the_card(int theme)
+    {
+        using var f = new PlayFixture();
+        Tintara.Shell.Themes.ThemeManager.OnThemeChanged(theme);
+        OpenPause(f);
+        var card = Tintara.Shell.UiKit.UiPalette.Current.panel;
+        var drawn = new Dictionary<string, Tintara.Platform.Rendering.Rgba>();
+        foreach (ref readonly var c in f.host.BuildDrawList().Items)
+            if (c.Kind == Tintara.Platform.Rendering.DrawKind.Text && c.Text is "Sound" or "Music" or "Vibration") drawn[c.Text!] = c.Color;
+        Assert.Equal(3, drawn.Count);
+        foreach (var (caption, colour) in drawn)
+        {
+            float a = Tintara.Shell.Themes.Theme.Luma(colour), b = Tintara.Shell.Themes.Theme.Luma(card);
+            Assert.True(MathF.Abs(a - b) > 0.4f, $"'{caption}' ({colour}) on the card ({card}): lumas {a} and {b}");
+        }
+    }
+
     [Fact]
     public void Opening_pause_with_music_off_shows_the_music_switch_off()
     {
