@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tintara.Data;
 using Tintara.Online;
+using Tintara.Online.Leaderboards;
 using Tintara.Server.Storage;
 using Tintara.Shell;
 using Xunit;
@@ -69,13 +70,13 @@ public abstract class ProtocolTests : ServerTestBase
         game.CompleteLevel(9);
         foreach (int type in new[] { 10, 50, 60, 70 })
         {
-            var rows = Assert.IsType<List<JsonElement>>(game.Send(RequestCodes.GetLeaderBoard, RequestPayloads.LeaderBoard(null, type)).Result);
+            var rows = Assert.IsType<List<LeaderBoard>>(game.Send(RequestCodes.GetLeaderBoard, RequestPayloads.LeaderBoard(null, type)).Result);
             var row = Assert.Single(rows);
-            Assert.Equal(me, row.GetProperty("userId").GetString());
-            Assert.Equal("9", row.GetProperty("score").GetString());
-            Assert.Equal("United States", row.GetProperty("country").GetString());
-            var own = Assert.IsType<JsonElement>(game.Send(RequestCodes.GetOwnLeaderBoard, RequestPayloads.LeaderBoard(null, type)).Result);
-            Assert.Equal(1, own.GetProperty("rank").GetInt32());
+            Assert.Equal(me, row.userId);
+            Assert.Equal("9", row.score);
+            Assert.Equal("United States", row.country);
+            var own = Assert.IsType<LeaderBoard>(game.Send(RequestCodes.GetOwnLeaderBoard, RequestPayloads.LeaderBoard(null, type)).Result);
+            Assert.Equal(1, own.rank);
         }
 
         // 1008: the player's own profile in full
