@@ -1,6 +1,5 @@
 using System.Reflection;
 using Tintara.Platform;
-using Tintara.Shell;
 
 namespace Tintara.Data;
 
@@ -15,22 +14,28 @@ public sealed partial class DatabaseManager
     public UserProfile? GetUserProfile()
     {
         var p = dbConn.FindWithQuery<UserProfile>("SELECT * FROM UserProfile LIMIT 1");
-        if (p != null) FillNullTexts(p);
+        if (p == null) return null;
+        FillNullTexts(p);
+        // the stored numbers read one way everywhere: a balance past 32 bits or below 0 and a level that is
+        // not a number or too large come back clamped (the mapping alone would cut a 64-bit value short)
+        p.stars = StoredNumbers.Diamonds(dbConn.ExecuteScalar<long>(
+            "SELECT CASE WHEN typeof(stars) IN ('integer', 'real') THEN stars ELSE 0 END FROM UserProfile WHERE userId = ?", p.userId));
+        p.maxScore = StoredNumbers.LevelText(StoredNumbers.Level(p.maxScore));
         return p;
     }
 
     /// <summary>
     /// Saves the profile: folds the session's advert counters in, repairs empty ad-free and daily-reward dates,
-    /// writes it with an empty access token and makes the row read back <c>Globals.userProfile</c>.
+    /// writes it with an empty access token and makes the row read back <c>DataGlobals.userProfile</c>.
     /// </summary>
     public void SaveUserProfile(UserProfile p)
     {
-        p.bnr += Globals.bnr;
-        p.ints += Globals.ints;
-        p.rv += Globals.rv;
-        Globals.bnr = 0;
-        Globals.ints = 0;
-        Globals.rv = 0;
+        p.bnr += DataGlobals.bnr;
+        p.ints += DataGlobals.ints;
+        p.rv += DataGlobals.rv;
+        DataGlobals.bnr = 0;
+        DataGlobals.ints = 0;
+        DataGlobals.rv = 0;
 
         if (string.IsNullOrEmpty(p.adFreeExpiryDt))
         {
@@ -55,16 +60,16 @@ public sealed partial class DatabaseManager
         {
             p.fbAccessToken = token;
         }
-        Globals.userProfile = GetUserProfile();
+        DataGlobals.userProfile = GetUserProfile();
     }
 
-    /// <summary>Writes the stored row back unchanged and makes it <c>Globals.userProfile</c>; the argument is not used.</summary>
+    /// <summary>Writes the stored row back unchanged and makes it <c>DataGlobals.userProfile</c>; the argument is not used.</summary>
     public void UpdateUserProfile(UserProfile ignored)
     {
         var stored = GetUserProfile();
         if (stored == null) return;
         dbConn.Update(stored);
-        Globals.userProfile = stored;
+        DataGlobals.userProfile = stored;
     }
 
     /// <summary>Replaces the stored profile by the cloud profile (the table never holds two rows).</summary>

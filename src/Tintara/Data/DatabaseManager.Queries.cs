@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tintara.Platform;
-using Tintara.Shell;
 
 namespace Tintara.Data;
 
@@ -34,8 +33,8 @@ public sealed partial class DatabaseManager
     /// <summary>The cached configuration row of that type, or null. The cache fills itself when empty.</summary>
     public FeaturesConfig? GetFeaturesConfig(int type)
     {
-        if (Globals.fc.Count == 0) ReloadFeaturesConfigCache();
-        foreach (var row in Globals.fc)
+        if (DataGlobals.fc.Count == 0) ReloadFeaturesConfigCache();
+        foreach (var row in DataGlobals.fc)
         {
             if (row.type == type) return row;
         }
@@ -52,8 +51,8 @@ public sealed partial class DatabaseManager
     /// <summary>Fills the cache with every row whose minVersion is at most the running version.</summary>
     public void ReloadFeaturesConfigCache()
     {
-        Globals.fc = dbConn.Query<FeaturesConfig>(
-            "SELECT " + FcColumns + " FROM FeaturesConfig WHERE minVersion <= ?", Globals.AppVersionNumeric);
+        DataGlobals.fc = dbConn.Query<FeaturesConfig>(
+            "SELECT " + FcColumns + " FROM FeaturesConfig WHERE minVersion <= ?", DataGlobals.AppVersionNumeric);
     }
 
     /// <summary>The row with the newest updatedAt not later than now + 1 day, or null.</summary>
@@ -85,7 +84,7 @@ public sealed partial class DatabaseManager
     /// <summary>The shop's products by display order; a permanently ad-free player is not offered the ad-free product.</summary>
     public List<IAPProductDef> GetIAPProductList()
     {
-        bool adFree = Globals.userProfile?.isAddFree == Status.YES;
+        bool adFree = DataGlobals.userProfile?.isAddFree == Status.YES;
         string sql = adFree
             ? "SELECT * FROM IAPProductDef WHERE type < ? ORDER BY iapOrder ASC"
             : "SELECT * FROM IAPProductDef WHERE type < ? OR type = ? ORDER BY iapOrder ASC";
@@ -158,17 +157,17 @@ public sealed partial class DatabaseManager
             "android", thisAppVer.Replace(".", ""));
 
     /// <summary>
-    /// The forced-update lookup of the splash: sets <c>Globals.IsForceUpdateRequired</c> and
-    /// <c>Globals.NewAppVersion</c> when the running version must be replaced; answers whether it must.
+    /// The forced-update lookup of the splash: sets <c>DataGlobals.IsForceUpdateRequired</c> and
+    /// <c>DataGlobals.NewAppVersion</c> when the running version must be replaced; answers whether it must.
     /// </summary>
     public bool CheckForcedUpdate()
     {
-        var row = GetAppVersionByVer(Globals.AppVersion);
+        var row = GetAppVersionByVer(DataGlobals.AppVersion);
         if (row == null || row.isFUReq <= 0) return false;
-        var target = GetNewAppVersion(Globals.AppVersion);
+        var target = GetNewAppVersion(DataGlobals.AppVersion);
         if (target == null) return false;
-        Globals.IsForceUpdateRequired = Status.YES;
-        Globals.NewAppVersion = target;
+        DataGlobals.IsForceUpdateRequired = Status.YES;
+        DataGlobals.NewAppVersion = target;
         return true;
     }
 }

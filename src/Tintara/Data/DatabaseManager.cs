@@ -2,7 +2,6 @@ using System.Globalization;
 using SQLite;
 using Tintara.Platform;
 using Tintara.Platform.Storage;
-using Tintara.Shell;
 
 namespace Tintara.Data;
 
@@ -28,7 +27,8 @@ public sealed partial class DatabaseManager
         Shutdown();
         s_dataDirectory = null;
         PackagedSeedDirectory = AppContext.BaseDirectory;
-        Globals.ResetDataState();
+        PendingSalvageNotice = null;
+        DataGlobals.Reset();
     });
 
     /// <summary>The app's private data folder; set by the host before the first use. Unset, it is the running
@@ -65,7 +65,7 @@ public sealed partial class DatabaseManager
             s_instance.dbConn.Close();
             s_instance = null;
         }
-        Globals.fc = new List<FeaturesConfig>();
+        DataGlobals.fc = new List<FeaturesConfig>();
     }
 
     /// <summary>The live database, open for the whole process.</summary>
@@ -87,7 +87,7 @@ public sealed partial class DatabaseManager
         Log.Info("File Path: " + LivePath);
         if (!File.Exists(LivePath)) CopyPackagedSeed(LivePath);
 
-        SeedCopyPath = Path.Combine(dataDirectory, Globals.AppVersion + ".sqlite");
+        SeedCopyPath = Path.Combine(dataDirectory, DataGlobals.AppVersion + ".sqlite");
         Log.Info("New File Path: " + SeedCopyPath);
         if (!File.Exists(SeedCopyPath)) CopyPackagedSeed(SeedCopyPath);
 
@@ -168,8 +168,43 @@ public sealed partial class DatabaseManager
                 if (File.Exists(path + side)) File.Move(path + side, aside + side, overwrite: true);
             }
             CopyPackagedSeed(path);
-            return Connect(path, live);
+            var conn = Connect(path, live);
+            if (live) SalvageInto(conn, aside);
+            return conn;
         }
+    }
+
+    /// <summary>What the last replacement of a damaged live file recovered, until the player has been told
+    /// (<see cref="TakeSalvageNotice"/>); null when nothing of the player's was at stake.</summary>
+    public static SalvageOutcome? PendingSalvageNotice { get; private set; }
+
+    /// <summary>The outcome the player has not been told yet, once.</summary>
+    public static SalvageOutcome? TakeSalvageNotice()
+    {
+        var n = PendingSalvageNotice;
+        PendingSalvageNotice = null;
+        return n;
+    }
+
+    // The player's rows of the set-aside file go into the fresh copy; its version comes along when it can be
+    // read, so that an upgrade the old file had already taken is not run again over the salvaged rows.
+    private static void SalvageInto(SQLiteConnection fresh, string aside)
+    {
+        DatabaseSalvage.Report report;
+        try
+        {
+            report = DatabaseSalvage.Run(aside, fresh);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "salvaging the damaged database");
+            report = new DatabaseSalvage.Report(SalvageOutcome.Lost, 0, 0, new[] { "(salvage failed)" }, null);
+        }
+        if (report.UserVersion is int v and > 0)
+            fresh.Execute("PRAGMA user_version=" + v.ToString(CultureInfo.InvariantCulture));
+        Log.Error("Database salvage: " + report.Outcome + ", " + report.RowsCopied.ToString(CultureInfo.InvariantCulture) + " rows copied"
+                  + (report.DamagedTables.Count > 0 ? ", unreadable rows in " + string.Join(", ", report.DamagedTables) : ""));
+        if (report.Outcome != SalvageOutcome.Recovered || report.PlayerRows > 0) PendingSalvageNotice = report.Outcome;
     }
 
     private static bool IsUnreadable(Exception e) => e switch
@@ -327,7 +362,7 @@ public sealed partial class DatabaseManager
     /// <summary>Clean-up when the player signs out of the linked account: settings reset except the kept ones, profile row deleted.</summary>
     public void CleanLocalDataBaseOnFBLogout()
     {
-        IKeyValueStore store = Globals.prefs;
+        IKeyValueStore store = DataGlobals.prefs;
         int fbRewardReceived = store.GetInt("FBRewardReceived", 0);
         int rewardShareDone = store.GetInt("RewardShareDone", 0);
         string isAPNSRegistered = store.GetString("isAPNSRegistered", "");
@@ -360,7 +395,7 @@ public sealed partial class DatabaseManager
             if (store.HasKey(key)) store.DeleteKey(key);
         }
         store.Save();
-        Globals.GiftInboxCount = 0;
+        DataGlobals.GiftInboxCount = 0;
         ResetMilestones();
     }
 
@@ -370,7 +405,7 @@ public sealed partial class DatabaseManager
         dbConn.Execute("UPDATE FeaturesConfig SET dt = ?", NeverRun);
         // Reload the cache so that the gates, which read cached rows, see the reset last-run times.
         ReloadFeaturesConfigCache();
-        IKeyValueStore store = Globals.prefs;
+        IKeyValueStore store = DataGlobals.prefs;
         foreach (string key in s_purchaseKeys)
         {
             if (store.HasKey(key)) store.DeleteKey(key);

@@ -1,5 +1,4 @@
 using Tintara.Platform;
-using Tintara.Shell;
 
 namespace Tintara.Data;
 
@@ -13,12 +12,12 @@ public static class DeviceSettings
     public const int DefaultThemeId = 701;
 
     /// <summary>
-    /// Fills <c>Globals.gameSettings</c> from the store; a missing key takes its default (music off, sounds
+    /// Fills <c>DataGlobals.gameSettings</c> from the store; a missing key takes its default (music off, sounds
     /// and vibration on, theme 701) and is written. Then <paramref name="applyTheme"/> runs and the store is flushed.
     /// </summary>
     public static GameSettings loadSettings(IKeyValueStore store, Action<int>? applyTheme = null)
     {
-        var s = Globals.gameSettings;
+        var s = DataGlobals.gameSettings;
         s.music = ReadSwitch(store, MusicKey, false);
         s.sounds = ReadSwitch(store, SoundsKey, true);
         s.vibrate = ReadSwitch(store, VibrateKey, true);
@@ -39,7 +38,7 @@ public static class DeviceSettings
     /// <summary>Stores music, sounds and vibration as 1/0 and flushes; the theme is stored by the theme code.</summary>
     public static void saveSettings(IKeyValueStore store)
     {
-        var s = Globals.gameSettings;
+        var s = DataGlobals.gameSettings;
         store.SetInt(MusicKey, s.music ? 1 : 0);
         store.SetInt(SoundsKey, s.sounds ? 1 : 0);
         store.SetInt(VibrateKey, s.vibrate ? 1 : 0);
@@ -71,7 +70,7 @@ public static class DeviceSettings
         if (firstStart)
         {
             store.SetDateTime("installDt", now);
-            store.SetInt("installVersion", Globals.AppVersionNumeric);
+            store.SetInt("installVersion", DataGlobals.AppVersionNumeric);
             Log.Info("New User");
         }
         Date("lastINTDt", now);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Tintara.Platform;
-using Tintara.Shell;
 
 namespace Tintara.Data;
 
@@ -53,8 +52,8 @@ public static class FeaturesService
     /// </summary>
     public static DueFetches APISchedulerPass(bool internetAvailable, bool countryUnknown, DateTime now)
     {
-        if ((now - Globals.lastAPISchRunDT).TotalSeconds < 60) return default;
-        Globals.lastAPISchRunDT = now;
+        if ((now - DataGlobals.lastAPISchRunDT).TotalSeconds < 60) return default;
+        DataGlobals.lastAPISchRunDT = now;
         bool config = doCallAPI(FeaturesTypes.FeaturesConfig, internetAvailable, now);
         bool location = doCallAPI(FeaturesTypes.SqlsDef, internetAvailable, now)
                         && doCallAPI(FeaturesTypes.UserProgress, internetAvailable, now)
@@ -88,7 +87,7 @@ public static class FeaturesService
             {
                 var abbr = Db.GetFeaturesConfig(FeaturesTypes.BlockAbbreviation)!;
                 newAbbreviation = TagInt(abbr.tag2) > 0;
-                Globals.isBlockAbbreviationCorrection = TagInt(abbr.tag1) > 0;
+                DataGlobals.isBlockAbbreviationCorrection = TagInt(abbr.tag1) > 0;
             }
         }
         catch (Exception e)
@@ -96,12 +95,12 @@ public static class FeaturesService
             Log.Error("Catched Exception:" + e.Message + "\n" + e.StackTrace);
             wallpaper = true; topBanner = false; adaptive = false; newAbbreviation = true;
         }
-        Globals.isWallpaperFeatureActive = wallpaper;
-        Globals.isTopBanner = topBanner;
-        Globals.isAdaptivebanner = adaptive;
-        Globals.isNewBlockTextAbbreviation = newAbbreviation;
-        if (Globals.userProfile != null && Globals.userProfile.installVersion > 204)
-            Globals.isNewBlockTextAbbreviation = true;
+        DataGlobals.isWallpaperFeatureActive = wallpaper;
+        DataGlobals.isTopBanner = topBanner;
+        DataGlobals.isAdaptivebanner = adaptive;
+        DataGlobals.isNewBlockTextAbbreviation = newAbbreviation;
+        if (DataGlobals.userProfile != null && DataGlobals.userProfile.installVersion > 204)
+            DataGlobals.isNewBlockTextAbbreviation = true;
     }
 
     public static void setupRemoteConfigs() => setupRemoteConfigs(Clock.Now);
@@ -133,13 +132,13 @@ public static class FeaturesService
     {
         try
         {
-            var profile = Globals.userProfile ?? throw new InvalidOperationException("no profile loaded");
+            var profile = DataGlobals.userProfile ?? throw new InvalidOperationException("no profile loaded");
             if (!string.IsNullOrEmpty(profile.abTest) && profile.abTest != "default")
             {
                 applyABTest();
                 return;
             }
-            DateTime install = Globals.prefs.GetDateTime("installDt", now);
+            DateTime install = DataGlobals.prefs.GetDateTime("installDt", now);
             ABTest test = getABTest();
             if (test.isActive <= 0) return;
             if (!(install > now.AddMinutes(-30))) return;
@@ -165,21 +164,21 @@ public static class FeaturesService
     /// <summary>Applies the effects of the profile's enrolled bucket; bucket A changes nothing.</summary>
     public static void applyABTest()
     {
-        string id = Globals.userProfile?.abTestId ?? "";
+        string id = DataGlobals.userProfile?.abTestId ?? "";
         switch (id)
         {
-            case "PUPriceChange_B": Globals.isDRFeatureActive = false; Globals.powerUpPriceIncrements = new[] { 5, 5, 4 }; break;
-            case "PUPriceChange_C": Globals.isDRFeatureActive = false; Globals.powerUpPriceIncrements = new[] { 3, 3, 3 }; break;
-            case "PUPriceChange_D": Globals.isDRFeatureActive = false; Globals.powerUpPriceIncrements = new[] { 2, 2, 2 }; break;
-            case "PUPriceChange_E": Globals.isDRFeatureActive = false; Globals.powerUpPriceIncrements = new[] { 1, 1, 1 }; break;
-            case "BlockTextChange_B": Globals.isNewBlockTextAbbreviation = true; Globals.isBlockAbbreviationCorrection = true; break;
-            case "BlockTextChange_C": Globals.isNewBlockTextAbbreviation = true; Globals.isBlockAbbreviationCorrection = false; break;
-            case "BlockTextChange_D": Globals.isNewBlockTextAbbreviation = false; Globals.isBlockAbbreviationCorrection = true; break;
-            case "BlocksProb_B": Globals.blocksProbLevel = 1; break;
-            case "BlocksProb_C": Globals.blocksProbLevel = 2; break;
-            case "BlocksProb_D": Globals.blocksProbLevel = 3; break;
-            case "MergeAnim_B": Globals.isSlowMergeAnim = true; break;
-            case "BlockDoubleUp_B": Globals.isDoubleUpTest = true; break;
+            case "PUPriceChange_B": DataGlobals.isDRFeatureActive = false; DataGlobals.powerUpPriceIncrements = new[] { 5, 5, 4 }; break;
+            case "PUPriceChange_C": DataGlobals.isDRFeatureActive = false; DataGlobals.powerUpPriceIncrements = new[] { 3, 3, 3 }; break;
+            case "PUPriceChange_D": DataGlobals.isDRFeatureActive = false; DataGlobals.powerUpPriceIncrements = new[] { 2, 2, 2 }; break;
+            case "PUPriceChange_E": DataGlobals.isDRFeatureActive = false; DataGlobals.powerUpPriceIncrements = new[] { 1, 1, 1 }; break;
+            case "BlockTextChange_B": DataGlobals.isNewBlockTextAbbreviation = true; DataGlobals.isBlockAbbreviationCorrection = true; break;
+            case "BlockTextChange_C": DataGlobals.isNewBlockTextAbbreviation = true; DataGlobals.isBlockAbbreviationCorrection = false; break;
+            case "BlockTextChange_D": DataGlobals.isNewBlockTextAbbreviation = false; DataGlobals.isBlockAbbreviationCorrection = true; break;
+            case "BlocksProb_B": DataGlobals.blocksProbLevel = 1; break;
+            case "BlocksProb_C": DataGlobals.blocksProbLevel = 2; break;
+            case "BlocksProb_D": DataGlobals.blocksProbLevel = 3; break;
+            case "MergeAnim_B": DataGlobals.isSlowMergeAnim = true; break;
+            case "BlockDoubleUp_B": DataGlobals.isDoubleUpTest = true; break;
         }
     }
 
@@ -190,16 +189,16 @@ public static class FeaturesService
     /// </summary>
     public static bool IsDiscountAvailable(DateTime now)
     {
-        IKeyValueStore store = Globals.prefs;
-        Globals.IAPDiscExpiryTime = now.AddDays(-1);
+        IKeyValueStore store = DataGlobals.prefs;
+        DataGlobals.IAPDiscExpiryTime = now.AddDays(-1);
         bool discountable = false;
         try
         {
             discountable = Db.GetIAPProductList().Any(p => p.isDiscAvailable > 0);
             if (!discountable) return false;
             if (store.HasKey("IAPDiscExpiryTime"))
-                Globals.IAPDiscExpiryTime = store.GetDateTime("IAPDiscExpiryTime", Globals.IAPDiscExpiryTime);
-            if (Globals.IAPDiscExpiryTime > now) return true;
+                DataGlobals.IAPDiscExpiryTime = store.GetDateTime("IAPDiscExpiryTime", DataGlobals.IAPDiscExpiryTime);
+            if (DataGlobals.IAPDiscExpiryTime > now) return true;
 
             var row = Db.GetFeaturesConfig(FeaturesTypes.isIAPDiscAvailable);
             if (row == null) return false;
@@ -219,8 +218,8 @@ public static class FeaturesService
             }
             store.SetDateTime("lastIAPDiscAvailableDt", now);
             store.SetInt("sessionSinceLastIAPDiscAvailibility", 0);
-            Globals.IAPDiscExpiryTime = now.AddMinutes(windowMinutes);
-            store.SetDateTime("IAPDiscExpiryTime", Globals.IAPDiscExpiryTime);
+            DataGlobals.IAPDiscExpiryTime = now.AddMinutes(windowMinutes);
+            store.SetDateTime("IAPDiscExpiryTime", DataGlobals.IAPDiscExpiryTime);
             store.Save();
             return true;
         }

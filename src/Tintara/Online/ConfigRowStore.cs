@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Tintara.Data;
 using Tintara.Platform;
-using Tintara.Shell;
 
 namespace Tintara.Online;
 
@@ -80,7 +79,7 @@ public static class ConfigRowStore
     {
         if (!row.TryGetProperty(name, out var v)) return "";
         string text = WireJson.ReadText(v);
-        if (!Utillites.IsJson(text)) return text;
+        if (!WireJson.IsJson(text)) return text;
         if (v.ValueKind is JsonValueKind.Object or JsonValueKind.Array) return WireJson.Compact(v);
         try
         {
@@ -101,8 +100,8 @@ public static class ConfigRowStore
             Log.Error("Server time row carries no date-time: " + row.tag1);
             return;
         }
-        Globals.prefs.SetDateTime("ServerDateTime", at.Value);
-        Globals.prefs.Save();
-        Globals.ServerDateTime = at.Value;
+        DataGlobals.prefs.SetDateTime("ServerDateTime", at.Value);
+        DataGlobals.prefs.Save();
+        DataGlobals.ServerDateTime = at.Value;
     }
 }

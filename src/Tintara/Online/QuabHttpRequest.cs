@@ -4,7 +4,6 @@ using System.Text.RegularExpressions;
 using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Platform.Net;
-using Tintara.Shell;
 
 namespace Tintara.Online;
 
@@ -35,6 +34,8 @@ public sealed partial class QuabHttpRequest
     public int callBackType;
     /// <summary>The result handed to the callback; none until a handler sets it.</summary>
     public object? resObj;
+    /// <summary>The player id the request was sent for (the key in a reply belongs to it).</summary>
+    private readonly string? _sentUserId;
 
     /// <summary>Builds and sends one request. <paramref name="APIName"/> is the server module (the path under the
     /// base address), <paramref name="APISubType"/> the operation name, <paramref name="data"/> the payload JSON.</summary>
@@ -44,12 +45,24 @@ public sealed partial class QuabHttpRequest
         this.callBackType = callBackType;
 
         var http = Engine.Current?.Http;
-        if (http?.ServerUrl == null || !Utillites.isInternetAvailable())
+        if (http?.ServerUrl == null || !ServerReachability.isInternetAvailable())
         {
             Invoke(Constants.Failure, null);
             return;
         }
-        http.PostForm(APIName, BuildForm(APISubType, data), RequestTimeout, OnReply);
+        _sentUserId = DataGlobals.userProfile?.userId;
+        http.PostForm(APIName, BuildForm(APISubType, data), RequestTimeout, OnReply, BuildHeaders(_sentUserId));
+    }
+
+    /// <summary>Request headers: the player key of <paramref name="userId"/> when this device holds one, and the
+    /// device's offset from UTC in minutes (the server's gift follows the player's local day).</summary>
+    public static List<KeyValuePair<string, string>> BuildHeaders(string? userId)
+    {
+        var h = new List<KeyValuePair<string, string>>(2);
+        if (PlayerKeys.For(userId) is { } key) h.Add(new(PlayerKeys.Header, key));
+        var offset = TimeZoneInfo.Local.GetUtcOffset(Clock.Now);
+        h.Add(new("X-Utc-Offset", ((int)offset.TotalMinutes).ToString(CultureInfo.InvariantCulture)));
+        return h;
     }
 
     /// <summary>Sends a request by code: its module and operation name come from <see cref="RequestCodes"/>.</summary>
@@ -60,7 +73,7 @@ public sealed partial class QuabHttpRequest
     /// <summary>The form fields, in the order the server reads them.</summary>
     public static List<KeyValuePair<string, string>> BuildForm(string apiSubType, string? data)
     {
-        var p = Globals.userProfile;
+        var p = DataGlobals.userProfile;
         var fb = FacebookSession.Active;
         var f = new List<KeyValuePair<string, string>>(14)
         {
@@ -71,8 +84,8 @@ public sealed partial class QuabHttpRequest
         if (p != null) f.Add(new("firstName", p.firstName ?? ""));
         f.Add(new("country", p?.country ?? "NA"));
         f.Add(new("pushDeviceToken", p == null ? "NA" : p.pushDeviceToken ?? ""));
-        f.Add(new("appVersion", Globals.AppVersionNumeric.ToString(CultureInfo.InvariantCulture)));
-        f.Add(new("os", Globals.os));
+        f.Add(new("appVersion", DataGlobals.AppVersionNumeric.ToString(CultureInfo.InvariantCulture)));
+        f.Add(new("os", DataGlobals.os));
         f.Add(new("loginType", fb != null ? LoginTypes.FB : p?.loginType ?? LoginTypes.NA));
         if (fb != null)
         {
@@ -111,6 +124,7 @@ public sealed partial class QuabHttpRequest
                 return;
             }
             HandleData(response);
+            KeepPlayerKey(reply);
             InvokeOrThrow(Constants.Success, resObj);
         }
         catch (Exception e)
@@ -169,8 +183,8 @@ public sealed partial class QuabHttpRequest
                 var stored = DatabaseManager.instance.GetUserProfile();
                 if (stored != null)
                 {
-                    if (Globals.userProfile != null) stored.fbAccessToken = Globals.userProfile.fbAccessToken;
-                    Globals.userProfile = stored;
+                    if (DataGlobals.userProfile != null) stored.fbAccessToken = DataGlobals.userProfile.fbAccessToken;
+                    DataGlobals.userProfile = stored;
                 }
                 resObj = parsed;
                 break;
@@ -185,13 +199,13 @@ public sealed partial class QuabHttpRequest
                 resObj = response;
                 break;
             case RequestCodes.updateUserDeviceInfo:
-                Globals.prefs.SetString("isDeviceInfoSynced", "yes");
-                Globals.prefs.Save();
+                DataGlobals.prefs.SetString("isDeviceInfoSynced", "yes");
+                DataGlobals.prefs.Save();
                 break;
             case RequestCodes.RemoveMyData:
                 DatabaseManager.instance.cleanUpDB();
-                Globals.prefs.SetString("isDataRemoved", "yes");
-                Globals.prefs.Save();
+                DataGlobals.prefs.SetString("isDataRemoved", "yes");
+                DataGlobals.prefs.Save();
                 resObj = response;
                 break;
             case RequestCodes.GetSysGift:
@@ -199,6 +213,18 @@ public sealed partial class QuabHttpRequest
                 resObj = WireJson.ReadInt(response.DataJson(), "data");
                 break;
         }
+    }
+
+    /// <summary>Stores a player key the reply carries: for a sign-in lookup it belongs to the profile found,
+    /// otherwise to the player the request was sent for. A confirmed data removal forgets the key.</summary>
+    private void KeepPlayerKey(HttpReply reply)
+    {
+        if (callBackType == RequestCodes.RemoveMyData) { PlayerKeys.Forget(_sentUserId); return; }
+        if (!reply.Headers.TryGetValue(PlayerKeys.Header, out var key) || key.Length == 0) return;
+        string? owner = callBackType is RequestCodes.GetUserProfileByFBId or RequestCodes.GetUserProfileByAppleId
+            ? (resObj as UserProfile)?.userId
+            : _sentUserId;
+        if (owner != null) PlayerKeys.Remember(owner, key);
     }
 
     private static List<JsonElement> Items(JsonElement data)

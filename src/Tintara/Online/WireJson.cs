@@ -11,6 +11,14 @@ namespace Tintara.Online;
 /// </summary>
 public static class WireJson
 {
+    /// <summary>True when the text, trimmed, is wrapped in braces or in brackets.</summary>
+    public static bool IsJson(string? input)
+    {
+        if (string.IsNullOrWhiteSpace(input)) return false;
+        var s = input.AsSpan().Trim();
+        return (s[0] == '{' && s[^1] == '}') || (s[0] == '[' && s[^1] == ']');
+    }
+
     private static readonly string[] s_dateFormats =
     {
         "yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd HH:mm:ss.FFFFFFF", "yyyy-MM-ddTHH:mm:ss", "yyyy-MM-ddTHH:mm:ss.FFFFFFF",

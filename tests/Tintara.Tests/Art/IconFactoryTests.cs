@@ -14,7 +14,7 @@ public class IconFactoryTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void IconIsDrawnCentredAndInsideItsSquare(IconKind kind)
+    public void Icon_is_drawn_centred_and_inside_its_square(IconKind kind)
     {
         var tex = IconFactory.Get(kind);
         int size = kind == IconKind.Hand ? 192 : 128;
@@ -43,7 +43,7 @@ public class IconFactoryTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void TintableIconsAreWhiteAndTheOthersCarryColour(IconKind kind)
+    public void Tintable_icons_are_white_and_the_others_carry_colour(IconKind kind)
     {
         var px = IconFactory.Get(kind).Pixels;
         bool allWhite = true;
@@ -53,7 +53,7 @@ public class IconFactoryTests
     }
 
     [Fact]
-    public void EveryIconLooksDifferentFromEveryOther()
+    public void Every_icon_looks_different_from_every_other()
     {
         var kinds = Enum.GetValues<IconKind>().Where(k => k != IconKind.Hand).ToArray();
         var masks = kinds.Select(k => IconFactory.Get(k).Pixels).ToArray();
@@ -68,7 +68,7 @@ public class IconFactoryTests
     }
 
     [Fact]
-    public void IconsAreCachedAndRebuiltIdentically()
+    public void Icons_are_cached_and_rebuilt_identically()
     {
         Assert.Same(IconFactory.Get(IconKind.Gift), IconFactory.Get(IconKind.Gift));
         Assert.Equal(IconFactory.Get(IconKind.Settings).Pixels, IconFactory.Create(IconKind.Settings, 128).Pixels);

@@ -15,7 +15,7 @@ public class RasterTests
     }
 
     [Fact]
-    public void CircleCoversItsAreaWithSoftEdges()
+    public void Circle_covers_its_area_with_soft_edges()
     {
         var r = new Raster(100, 100);
         r.FillCircle(50.3f, 49.7f, 30);
@@ -30,7 +30,7 @@ public class RasterTests
     }
 
     [Fact]
-    public void PolygonCoverageMatchesItsArea()
+    public void Polygon_coverage_matches_its_area()
     {
         var r = new Raster(100, 100);
         r.FillPolygon(new[] { (10.2f, 10.7f), (90.4f, 20.1f), (30.3f, 85.6f) });
@@ -56,7 +56,7 @@ public class RasterTests
     }
 
     [Fact]
-    public void EraseCutsThroughWhatIsPainted()
+    public void Erase_cuts_through_what_is_painted()
     {
         var r = new Raster(64, 64, 0.64f);
         r.FillRoundedRect(10, 10, 80, 80, 12);
@@ -69,7 +69,7 @@ public class RasterTests
     }
 
     [Fact]
-    public void TransparentPixelsTakeTheNearbyColourAfterExport()
+    public void Transparent_pixels_take_the_nearby_colour_after_export()
     {
         var r = new Raster(32, 32) { Color = new Tintara.Platform.Rendering.Rgba(200, 40, 10) };
         r.FillCircle(16, 16, 8);

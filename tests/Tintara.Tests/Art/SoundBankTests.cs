@@ -27,7 +27,7 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void ClipIsAudibleAndBelowTheSafePeak(string name)
+    public void Clip_is_audible_and_below_the_safe_peak(string name)
     {
         var clip = Bank.Get(name);
         Assert.NotNull(clip);
@@ -38,7 +38,7 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void EffectsFadeInAndOut(string name)
+    public void Effects_fade_in_and_out(string name)
     {
         if (name == ClipNames.Music) return;
         var s = Bank.Get(name)!.Samples;
@@ -50,7 +50,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void MusicLoopJoinsWithoutAJump()
+    public void Music_loop_joins_without_a_jump()
     {
         var s = Bank.Music.Samples;
         Assert.InRange(Bank.Music.LengthSeconds, 30, 60);
@@ -68,7 +68,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void PoursGrowLongerAndFullerWithMoreSegments()
+    public void Pours_grow_longer_and_fuller_with_more_segments()
     {
         for (int n = 1; n <= 4; n++)
         {
@@ -97,7 +97,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void EffectsHaveTheirCharacter()
+    public void Effects_have_their_character()
     {
         // The buzz sits low, the blip and the chimes high; the click is the shortest, the celebration the longest effect.
         Assert.True(CrossingRate(Bank.WrongTube) < CrossingRate(Bank.TubeSelect) * 0.6);
@@ -109,7 +109,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void EveryBuildSoundsTheSame()
+    public void Every_build_sounds_the_same()
     {
         var again = SoundBank.Create();
         Assert.Equal(Bank.All.Select(c => c.Name), again.All.Select(c => c.Name));

@@ -16,7 +16,7 @@ public class WallpaperGeneratorTests
     private static double Luma(byte[] px, int i) => (0.2126 * px[i] + 0.7152 * px[i + 1] + 0.0722 * px[i + 2]) / 255.0;
 
     [Fact]
-    public void ThereAreAtLeastEightNamedWallpapers()
+    public void There_are_at_least_eight_named_wallpapers()
     {
         Assert.True(WallpaperGenerator.Count >= 8);
         Assert.Equal(WallpaperGenerator.Count, WallpaperGenerator.Names.Distinct().Count());
@@ -26,7 +26,7 @@ public class WallpaperGeneratorTests
 
     [Theory]
     [MemberData(nameof(Indices))]
-    public void WallpaperIsOpaqueWithACalmDimCentre(int index)
+    public void Wallpaper_is_opaque_with_a_calm_dim_centre(int index)
     {
         var tex = WallpaperGenerator.Get(index);
         Assert.Equal((540, 960), (tex.Width, tex.Height));
@@ -53,7 +53,7 @@ public class WallpaperGeneratorTests
     }
 
     [Fact]
-    public void WallpapersDifferFromEachOther()
+    public void Wallpapers_differ_from_each_other()
     {
         int n = WallpaperGenerator.Count;
         var pics = Enumerable.Range(0, n).Select(i => WallpaperGenerator.Get(i).Pixels).ToArray();
@@ -72,7 +72,7 @@ public class WallpaperGeneratorTests
     }
 
     [Fact]
-    public void WallpapersAreTheSameOnEveryRunAndScaleForThumbnails()
+    public void Wallpapers_are_the_same_on_every_run_and_scale_for_thumbnails()
     {
         Assert.Equal(WallpaperGenerator.Get(6).Pixels, WallpaperGenerator.Create(6).Pixels);
         Assert.Same(WallpaperGenerator.Get(2), WallpaperGenerator.Get(2));

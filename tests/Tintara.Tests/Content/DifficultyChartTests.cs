@@ -7,7 +7,7 @@ namespace Tintara.Tests.Content;
 public class DifficultyChartTests
 {
     [Fact]
-    public void DrawsThreeSeriesIntoAPngOfTheAskedSize()
+    public void Draws_three_series_into_a_png_of_the_asked_size()
     {
         var levels = Enumerable.Range(1, 200)
             .Select(i => new GeneratedLevel(i, "[]", 3 + i / 40, 5 + i / 40, 8 + i / 10)).ToList();
@@ -25,6 +25,6 @@ public class DifficultyChartTests
     }
 
     [Fact]
-    public void SmoothingAveragesNeighboursAndShrinksAtTheEnds() =>
+    public void Smoothing_averages_neighbours_and_shrinks_at_the_ends() =>
         Assert.Equal([1.5, 2, 3, 3.5], DifficultyChart.Smooth([1, 2, 3, 4], 3));
 }

@@ -17,7 +17,7 @@ public class LevelSetGeneratorTests(GeneratedSampleFixture sample) : IClassFixtu
     private readonly IReadOnlyList<GeneratedLevel> _levels = sample.Levels;
 
     [Fact]
-    public void SameSeedGivesTheSameLevelsWhateverTheThreadCount()
+    public void Same_seed_gives_the_same_levels_whatever_the_thread_count()
     {
         Assert.Equal(sample.SingleThreaded, _levels);
         Assert.Equal(_levels.Take(40), LevelSetGenerator.Generate(40, GeneratedSampleFixture.Seed, threads: 3));
@@ -26,7 +26,7 @@ public class LevelSetGeneratorTests(GeneratedSampleFixture sample) : IClassFixtu
     }
 
     [Fact]
-    public void ReportsProgressOncePerLevelRising()
+    public void Reports_progress_once_per_level_rising()
     {
         var seen = new Recorder();
         LevelSetGenerator.Generate(30, GeneratedSampleFixture.Seed, threads: 4, seen);
@@ -40,11 +40,11 @@ public class LevelSetGeneratorTests(GeneratedSampleFixture sample) : IClassFixtu
     }
 
     [Fact]
-    public void LevelsAreNumberedInOrder() =>
+    public void Levels_are_numbered_in_order() =>
         Assert.Equal(Enumerable.Range(1, GeneratedSampleFixture.Count), _levels.Select(l => l.LevelNo));
 
     [Fact]
-    public void LevelOneIsTheSinglePourFromTubeZeroIntoTubeOne()
+    public void Level_one_is_the_single_pour_from_tube_zero_into_tube_one()
     {
         var level = _levels[0];
         var tubes = LevelText.Parse(level.LevelText);
@@ -57,7 +57,7 @@ public class LevelSetGeneratorTests(GeneratedSampleFixture sample) : IClassFixtu
     }
 
     [Fact]
-    public void LevelTwoFitsTheTutorialLessons()
+    public void Level_two_fits_the_tutorial_lessons()
     {
         var level = _levels[1];
         var tubes = LevelText.Parse(level.LevelText);
@@ -84,7 +84,7 @@ public class LevelSetGeneratorTests(GeneratedSampleFixture sample) : IClassFixtu
     }
 
     [Fact]
-    public void FromLevelThreeEveryColourOccursFourTimesWithinTheCaps()
+    public void From_level_three_every_colour_occurs_four_times_within_the_caps()
     {
         foreach (var level in _levels.Skip(2))
         {
@@ -101,7 +101,7 @@ public class LevelSetGeneratorTests(GeneratedSampleFixture sample) : IClassFixtu
     }
 
     [Fact]
-    public void EveryLevelIsProvenWithoutPowerUps()
+    public void Every_level_is_proven_without_power_ups()
     {
         var solver = new LevelSolver();
         foreach (var level in _levels)
@@ -116,14 +116,14 @@ public class LevelSetGeneratorTests(GeneratedSampleFixture sample) : IClassFixtu
     }
 
     [Fact]
-    public void NoTwoLevelsAreAlike()
+    public void No_two_levels_are_alike()
     {
         var forms = _levels.Select(l => LevelCanonical.Of(LevelText.Parse(l.LevelText))).ToList();
         Assert.Equal(forms.Count, forms.Distinct().Count());
     }
 
     [Fact]
-    public void CanonicalFormIgnoresTubeOrderAndColourIds()
+    public void Canonical_form_ignores_tube_order_and_colour_ids()
     {
         var a = LevelText.Parse("[[1,2,1,3],[3,3,2,1],[2,1,2,3],[],[]]");
         var renamed = LevelText.Parse("[[],[9,9,4,7],[4,7,4,9],[],[7,4,7,9]]"); // 1->7, 2->4, 3->9, tubes moved
@@ -133,7 +133,7 @@ public class LevelSetGeneratorTests(GeneratedSampleFixture sample) : IClassFixtu
     }
 
     [Fact]
-    public void DifficultyRisesWithGentleDips()
+    public void Difficulty_rises_with_gentle_dips()
     {
         var early = _levels.Skip(2).Take(98).ToList();
         var late = _levels.Skip(200).ToList();
@@ -153,7 +153,7 @@ public class LevelSetGeneratorTests(GeneratedSampleFixture sample) : IClassFixtu
     [Theory]
     [InlineData(1000)]
     [InlineData(5000)]
-    public void LateLevelsStayWithinThePaletteAndTheTubeCap(int levelNo)
+    public void Late_levels_stay_within_the_palette_and_the_tube_cap(int levelNo)
     {
         var level = LevelSetGenerator.GenerateOne(levelNo, GeneratedSampleFixture.Seed);
         var tubes = LevelText.Parse(level.LevelText);
@@ -164,7 +164,7 @@ public class LevelSetGeneratorTests(GeneratedSampleFixture sample) : IClassFixtu
     }
 
     [Fact]
-    public void ReportSummarisesTheSet()
+    public void Report_summarises_the_set()
     {
         var report = LevelSetReport.Of(_levels);
         Assert.Equal(300, report.Levels);

@@ -23,7 +23,7 @@ public class LevelSolverTests
     [InlineData("[[0,1],[1,0],[]]")]            // two of each colour cannot end in 1 or 4 with three tubes
     [InlineData("[[0,1,0,1],[1,0,1,0]]")]       // no free place anywhere
     [InlineData("[[0,0,0],[0,1]]")]             // no pour settles both tubes
-    public void ReportsUnsolvableBoards(string text)
+    public void Reports_unsolvable_boards(string text)
     {
         var result = new LevelSolver().SolveShortest(Board(text));
         Assert.Equal(SolveStatus.Unsolvable, result.Status);
@@ -78,7 +78,7 @@ public class LevelSolverTests
     }
 
     [Fact]
-    public void FastModeSolutionsReplayAndAreNoShorterThanTheShortest()
+    public void Fast_mode_solutions_replay_and_are_no_shorter_than_the_shortest()
     {
         var tubes = Board("[[5,3,1,5],[3,1,1,5],[3,5,3,1],[],[]]");
         var solver = new LevelSolver();
@@ -90,7 +90,7 @@ public class LevelSolverTests
     }
 
     [Fact]
-    public void StopsAtItsStateBudget()
+    public void Stops_at_its_state_budget()
     {
         var tubes = Board("[[0,1,2,3],[4,5,6,7],[1,0,3,2],[5,4,7,6],[2,3,0,1],[6,7,4,5],[3,2,1,0],[7,6,5,4],[],[]]");
         var result = new LevelSolver().Solve(tubes, weight: 1, maxStates: 5);
@@ -115,7 +115,7 @@ public class LevelSolverTests
     }
 
     [Fact]
-    public void SettledTest()
+    public void A_board_is_solved_when_every_filled_tube_holds_four_of_one_colour()
     {
         Assert.True(LevelSolver.IsSolved(Board("[[2],[2],[2],[2],[]]")));
         Assert.False(LevelSolver.IsSolved(Board("[[2],[2,2,2]]")));
@@ -126,7 +126,7 @@ public class LevelSolverTests
     [InlineData("[[16]]")]
     [InlineData("[[-1]]")]
     [InlineData("[[],[],[],[],[],[],[],[],[],[],[],[],[],[],[],[],[],[],[]]")]
-    public void RejectsBoardsOutsideTheGame(string text) =>
+    public void Rejects_boards_outside_the_game(string text) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new LevelSolver().SolveShortest(Board(text)));
 
     /// <summary>A deliberately naive shortest-path search over boards as strings, every legal pour tried.</summary>

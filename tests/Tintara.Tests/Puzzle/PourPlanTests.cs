@@ -26,7 +26,7 @@ public class PourPlanTests
     [InlineData(1, 1.84f)]
     [InlineData(2, 2.48f)]
     [InlineData(4, 3.76f)]
-    public void Duration(int moving, float seconds)
+    public void A_pour_lasts_longer_the_more_segments_move(int moving, float seconds)
     {
         Assert.Equal(seconds, PourTables.duration(moving), 4);
     }

@@ -9,7 +9,7 @@ public sealed class AbbreviationUtilityTests : IDisposable
     public void Dispose() => Globals.isNewBlockTextAbbreviation = true;
 
     [Fact]
-    public void StoredFormIsPaddedTo128AndReadsBack()
+    public void Stored_form_is_padded_to_128_and_reads_back()
     {
         string zero = AbbreviationUtility.ScoreBigIntToString(0);
         Assert.Equal(new string('0', 128), zero);
@@ -35,7 +35,7 @@ public sealed class AbbreviationUtilityTests : IDisposable
     }
 
     [Fact]
-    public void SuffixListsHave101EntriesWithTheCapitalL()
+    public void Suffix_lists_have_101_entries_with_the_capital_L()
     {
         Assert.Equal(101, AbbreviationUtility.abbreviations.Length);
         Assert.Equal(101, AbbreviationUtility.abbreviations_B.Length);
@@ -46,7 +46,7 @@ public sealed class AbbreviationUtilityTests : IDisposable
     }
 
     [Fact]
-    public void NumbersPastTheLastSuffixAreShownWithoutOne()
+    public void Numbers_past_the_last_suffix_are_shown_without_one()
     {
         var huge = BigInteger.Pow(10, 9 + 3 * 101);
         string text = AbbreviationUtility.AbbreviateScore(huge, 9);

@@ -6,7 +6,7 @@ namespace Tintara.Data;
 [Table("AppVersions")]
 public sealed class AppVersions
 {
-    /// <summary>Dotted version, in the same form as <c>Globals.AppVersion</c>.</summary>
+    /// <summary>Dotted version, in the same form as <c>DataGlobals.AppVersion</c>.</summary>
     [PrimaryKey]
     public string ver { get; set; } = "";
     public string title { get; set; } = "";

@@ -1,6 +1,5 @@
 using System.Globalization;
 using SQLite;
-using Tintara.Shell;
 
 namespace Tintara.Data;
 
@@ -50,14 +49,14 @@ public sealed class UserProfile : BaseProfile
         userImgUrl = "";
         countryImgUrl = "";
         facebookId = "";
-        currentOS = Globals.os;
-        deviceUID = Globals.deviceUID;
+        currentOS = DataGlobals.os;
+        deviceUID = DataGlobals.deviceUID;
         score = ZeroScore;
         maxScore = ZeroScore;
         totScore = ZeroScore;
         savedGame = "";
         blocks = "";
-        appVersion = Globals.AppVersionNumeric;
+        appVersion = DataGlobals.AppVersionNumeric;
         pushDeviceToken = "";
         fbAccessToken = "";
         isIAPUser = Status.NO;
@@ -88,7 +87,7 @@ public sealed class UserProfile : BaseProfile
         undo = 0;
         exp = 0;
         maxExp = 0;
-        installVersion = Globals.AppVersionNumeric;
+        installVersion = DataGlobals.AppVersionNumeric;
         installDt = "2001-01-01";
     }
 }

@@ -12,6 +12,7 @@ using Tintara.Puzzle.Palette;
 using Tintara.Puzzle.Rules;
 using Tintara.Shell;
 using Tintara.Shell.Events;
+using Tintara.Shell.Sound;
 
 namespace Tintara.Puzzle.Board;
 
@@ -22,7 +23,7 @@ namespace Tintara.Puzzle.Board;
 /// Add it to a node of the game screen; it builds the board under that node when it starts.
 /// The rules live in <see cref="PuzzleBoard"/>; this class plays what they decide.
 /// </summary>
-public sealed partial class GameCoreManager : Behaviour
+public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelMusicState
 {
     /// <summary>Board area and tube template in board units (rows are centred on the board's middle).</summary>
     public static readonly BoardGeometry boardRect = new(-480f, 602f, 960f, Art.TubeArt.Height);
@@ -57,6 +58,9 @@ public sealed partial class GameCoreManager : Behaviour
     public Tube? secondSelectedTube => board.secondSelectedTube;
     public bool inputsEnabled => board.inputsEnabled;
     public bool levelCompleted => board.levelCompleted;
+
+    /// <summary>Tells the music whether the level is solved (the music stops on a solved board).</summary>
+    bool SoundController.ILevelMusicState.isLevelSolved => levelCompleted;
     public bool isReshuffle => board.isReshuffle;
     public bool isFailsafeCoroutineRunning => _failsafeLeft > 0f;
     public LiquidColor[] colors => LiquidPalette.colors;
@@ -229,14 +233,8 @@ public sealed partial class GameCoreManager : Behaviour
         }
     }
 
-    /// <summary>The profile's <c>maxScore</c> (zero-padded decimal text) as a number; 0 when it is not one.</summary>
-    public static int parseLevelNumber(string? maxScore)
-    {
-        if (string.IsNullOrEmpty(maxScore)) return 0;
-        var s = maxScore.AsSpan().TrimStart('0');
-        if (s.Length == 0) return 0;
-        return int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
-    }
+    /// <summary>The profile's <c>maxScore</c> (zero-padded decimal text) as a number, read as every screen reads it.</summary>
+    public static int parseLevelNumber(string? maxScore) => Screens.LevelFlow.levelFromMaxScore(maxScore);
 
     private void applyTallScreenScaling()
     {

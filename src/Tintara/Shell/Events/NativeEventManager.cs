@@ -31,11 +31,11 @@ public sealed class NativeEventManager : Behaviour
             Log.Info("Application goes to foreground: " + Clock.Now);
             AppManager.instance.userSessionStarts();
             Globals.userSession.intShow = 0;
-            // the ad layer's interstitial reset joins here once the ad layer exists
+            Ads.AdsManager.instance.ResetInterstitialOnBG();
             Log.Info("BlockInterstitialAds: " + Globals.blockInterstitialAds);
             if (!Globals.blockInterstitialAds)
             {
-                // the "BG" interstitial request joins here once the ad layer exists
+                Ads.AdsManager.instance.showInterstitial(Ads.AdPlacements.ReturnFromBG);
                 EventBusManager.publishEvent(EvtType.ReturnFromBG);
             }
         }

@@ -225,18 +225,11 @@ public sealed class SoundController : Behaviour
 
     private static AudioClip? DefaultLookup(string name) => SoundBank.Shared.Get(name);
 
-    /// <summary>Whether the game screen's level is solved; null when there is no game screen. A component that
-    /// implements <see cref="ILevelMusicState"/> answers first, otherwise the board does.</summary>
-    private static bool? LevelSolved()
-    {
-        var custom = FindObjectOfType<ILevelMusicState>();
-        if (custom != null) return custom.isLevelSolved;
-        var board = Puzzle.Board.GameCoreManager.Instance;
-        if (board == null || !board.isActiveAndEnabled) return null;
-        return board.levelCompleted;
-    }
+    /// <summary>Whether the game screen's level is solved; null when there is no game screen. The active component that
+    /// implements <see cref="ILevelMusicState"/> answers (the board does).</summary>
+    private static bool? LevelSolved() => FindObjectOfType<ILevelMusicState>()?.isLevelSolved;
 
-    /// <summary>Lets a game screen other than the board's tell the music rule whether its level is solved.</summary>
+    /// <summary>Lets a game screen (the board, or another one) tell the music rule whether its level is solved.</summary>
     public interface ILevelMusicState
     {
         bool isLevelSolved { get; }

@@ -117,7 +117,7 @@ public sealed class SplashScript : Behaviour
                 yield return new WaitUntil(() => _privacyAccepted);
                 Globals.prefs.SetInt("PrivacyDone", Status.YES);
                 Globals.prefs.Save();
-                // the ad adapter re-applies consent here once it exists
+                Ads.ApplovinManager.instance.updateApplovinConsent();
             }
         }
         StartupTimer.EndExcluded();

@@ -1,15 +1,17 @@
 using Tintara.Data;
 using Tintara.Platform;
-using Tintara.Platform.Services;
+using Tintara.Online;
 
 namespace Tintara.Shell;
 
 public static partial class Utillites
 {
     /// <summary>Replaces the reachability answer (tests); null asks the operating system.</summary>
-    internal static Func<bool>? ReachabilityOverride { get; set; }
-
-    static Utillites() => EngineStatics.Register(() => ReachabilityOverride = null);
+    internal static Func<bool>? ReachabilityOverride
+    {
+        get => ServerReachability.Override;
+        set => ServerReachability.Override = value;
+    }
 
     /// <summary>
     /// Loads the device settings into <see cref="Globals.gameSettings"/>: music (default off), sounds and
@@ -36,18 +38,8 @@ public static partial class Utillites
     /// True when the machine has an operational network interface other than the loopback, or when the
     /// configured game server is on a loopback address (a local server works without a network).
     /// </summary>
-    public static bool isInternetAvailable()
-    {
-        if (ReachabilityOverride != null) return ReachabilityOverride();
-        if (ServerIsLoopback(Engine.Current?.Http.ServerUrl)) return true;
-        return Reachability.IsReachable;
-    }
+    public static bool isInternetAvailable() => ServerReachability.isInternetAvailable();
 
     /// <summary>True for an http(s) address whose host is a loopback name or address.</summary>
-    public static bool ServerIsLoopback(string? url)
-    {
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
-        if (u.IsLoopback) return true;
-        return System.Net.IPAddress.TryParse(u.Host.Trim('[', ']'), out var ip) && System.Net.IPAddress.IsLoopback(ip);
-    }
+    public static bool ServerIsLoopback(string? url) => ServerReachability.ServerIsLoopback(url);
 }

@@ -8,14 +8,14 @@ namespace Tintara.Tests.Platform.Imaging;
 public class PngEncoderTests
 {
     [Fact]
-    public void Crc32MatchesTheStandardCheckValue()
+    public void Crc32_matches_the_standard_check_value()
     {
         Assert.Equal(0xCBF43926u, Crc32.Compute(Encoding.ASCII.GetBytes("123456789")));
         Assert.Equal(0xAE426082u, Crc32.Compute(Encoding.ASCII.GetBytes("IEND"))); // the CRC every PNG ends with
     }
 
     [Fact]
-    public void WritesSignatureHeaderAndChunkCrcs()
+    public void Writes_signature_header_and_chunk_crcs()
     {
         var png = PngEncoder.Encode(3, 2, new byte[3 * 2 * 4]);
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
@@ -32,7 +32,7 @@ public class PngEncoderTests
     [InlineData(1, 1)]
     [InlineData(17, 5)]
     [InlineData(64, 64)]
-    public void RoundTripsPixels(int width, int height)
+    public void Round_trips_pixels(int width, int height)
     {
         var pixels = new byte[width * height * 4];
         new Random(width * 31 + height).NextBytes(pixels);
@@ -42,7 +42,7 @@ public class PngEncoderTests
     }
 
     [Fact]
-    public void ReaderRefusesACorruptedChunk()
+    public void Reader_refuses_a_corrupted_chunk()
     {
         var png = PngEncoder.Encode(2, 2, new byte[16]);
         png[20] ^= 1; // inside the IHDR data
@@ -50,6 +50,6 @@ public class PngEncoderTests
     }
 
     [Fact]
-    public void RefusesPixelBuffersOfTheWrongSize() =>
+    public void Refuses_pixel_buffers_of_the_wrong_size() =>
         Assert.Throws<ArgumentException>(() => PngEncoder.Encode(2, 2, new byte[15]));
 }

@@ -1,0 +1,29 @@
+using Tintara.Ads.Network;
+using Tintara.Ads.Screens;
+using Tintara.Puzzle.Screens;
+using Tintara.Shell.Screens;
+
+namespace Tintara.Ads;
+
+/// <summary>Puts the advertising layer into the game: the ad network (the house network unless one is set
+/// already), the ad screens, and the places where the screen stack and the play screens ask for ads.</summary>
+public static class AdsLayer
+{
+    public static void Install(string? dataDir)
+    {
+        AdsConfig.Current = AdsConfig.Load(dataDir);
+        ApplovinManager.Network ??= HouseAdNetwork.Create();
+        RegisterScreens();
+        BannerAdHook.showBanner = static () => AdsManager.instance.showBanner();
+        BannerAdHook.destroyBanner = static () => AdsManager.instance.destroyBanner();
+        PlayAds.rewardedVideoAvailable = static () => AdsManager.instance.isRewardedVideoAvailable();
+        PlayAds.interstitialDue = static p => AdsManager.instance.doShowIntersialForGame(p);
+        PlayAds.interstitialShow = static p => AdsManager.instance.showInterstitial(p);
+    }
+
+    /// <summary>The ad screens, known to every screen manager.</summary>
+    public static void RegisterScreens()
+    {
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.VideoAd, VideoAd.Create, isSmallScreen: true, animationOff: true));
+    }
+}
