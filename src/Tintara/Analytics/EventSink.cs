@@ -132,7 +132,7 @@ public sealed class EventSink
             using (var f = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read))
             {
                 f.Write(batch);
-                f.Flush(flushToDisk: true);
+                f.Flush();                           // written through to the system: a killed process loses nothing written
             }
             _pending.Clear();
             _failureLogged = false;
