@@ -20,8 +20,8 @@ public readonly record struct AnalyticsLine(
 /// the service the event went to, its name, parameters, the user properties and what it broke of the
 /// service's limits. Lines are kept in memory and appended in batches (<see cref="Flush"/>); each batch is one
 /// write, and a line cut off by a kill is removed when the sink opens again, so the file only ever holds whole
-/// lines. When the file would grow past <see cref="MaxFileBytes"/> it is set aside under a name with its time
-/// and the oldest set-aside files beyond <see cref="KeepFiles"/> are deleted. A write that fails (full disk,
+/// lines. When the file would grow past <see cref="MaxFileBytes"/> it is set aside under a name with its last
+/// sequence number and time, and the oldest set-aside files beyond <see cref="KeepFiles"/> are deleted. A write that fails (full disk,
 /// no permission) is logged once and the batch is kept for the next try, up to <see cref="MaxPending"/> lines;
 /// the game is never stopped by it.
 /// </summary>
@@ -151,7 +151,8 @@ public sealed class EventSink
         var info = new FileInfo(_path);
         if (!info.Exists || info.Length == 0 || info.Length + incoming <= MaxFileBytes) return;
         string stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
-        string aside = Path.Combine(_folder, "events-" + stamp + "-" + _sequence.ToString(CultureInfo.InvariantCulture) + ".jsonl");
+        // named by the last sequence number it holds (zero-padded, so that names sort in the order written)
+        string aside = Path.Combine(_folder, "events-" + (_sequence - _pending.Count).ToString("D12", CultureInfo.InvariantCulture) + "-" + stamp + ".jsonl");
         File.Move(_path, aside, overwrite: true);
         var old = RotatedFiles(_folder);
         for (int i = 0; i < old.Count - KeepFiles; i++) File.Delete(old[i]);
