@@ -23,6 +23,7 @@ public static class CommandLine
         "\n" +
         "Options:\n" +
         "  --data-dir DIR        keep the game's data (database, settings, logs) in DIR\n" +
+        "  --store-dir DIR       keep the sandbox store's receipts in DIR (default: beside the data folder)\n" +
         "  --server URL          game-server base URL (http or https); without it the game runs offline\n" +
         "  --window WxH          window size in pixels, e.g. 540x960 (the default)\n" +
         "  --fullscreen          start in fullscreen (F11 toggles it while playing)\n" +
@@ -73,7 +74,7 @@ public static class CommandLine
             }
 
             string? value = inline;
-            bool takesValue = name is "--data-dir" or "--server" or "--window" or "--screenshot" or "--frames" or "--scene" or "--level" or "--keys";
+            bool takesValue = name is "--data-dir" or "--store-dir" or "--server" or "--window" or "--screenshot" or "--frames" or "--scene" or "--level" or "--keys";
             if (!takesValue) return Fail($"unknown option '{arg}'");
             if (value == null)
             {
@@ -86,6 +87,10 @@ public static class CommandLine
                 case "--data-dir":
                     if (value.Trim().Length == 0 || value.IndexOf('\0') >= 0) return Fail("--data-dir needs a folder name");
                     o = o with { DataDir = value };
+                    break;
+                case "--store-dir":
+                    if (value.Trim().Length == 0 || value.IndexOf('\0') >= 0) return Fail("--store-dir needs a folder name");
+                    o = o with { StoreDir = value };
                     break;
                 case "--server":
                     if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0)

@@ -8,6 +8,8 @@ public sealed record DesktopOptions
     public const int DefaultFrames = 90;
 
     public string? DataDir { get; init; }
+    /// <summary>The sandbox store's folder (--store-dir).</summary>
+    public string? StoreDir { get; init; }
     public string? ServerUrl { get; init; }
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;

@@ -46,6 +46,10 @@ public static class TintaraGame
         Ads.AdsLayer.Install(dataDir);
         SoundController.Muted = options.Mute;
         ThemeScreens.Register();
+        Economy.EconomyScreens.Register();
+        Economy.Store.SandboxStoreSetup.Use(
+            options.StoreDir ?? Economy.Store.SandboxStoreSetup.DefaultFolder(),
+            Economy.Store.SandboxStoreSetup.ParseOutcome(config.sandboxStore));
         ThemeManager.EnsureCreated();
         SoundController.EnsureCreated();
         SceneManager.Register(TitleScene.Name, TitleScene.Build);

@@ -36,6 +36,7 @@ public sealed class DesktopHost
     public static GameOptions ToGameOptions(DesktopOptions o) => new()
     {
         DataDir = o.DataDir,
+        StoreDir = o.StoreDir,
         ServerUrl = o.ServerUrl,
         Mute = o.Mute,
         Log = o.Log,

@@ -39,7 +39,7 @@ public sealed partial class AppManager
             setupDefaultSettings();
             setupUserProfile();
             setupLocalConfigs();
-            // daily quests start here once that part of the game exists
+            Economy.Quests.DailyQuestManager.instance.init(1);
             var profile = Globals.userProfile!;
             // (the lookup needs its configuration row; asking the network only then keeps the offline start quick)
             if (profile.country == "UnKnown" && GetFeaturesConfig(FeaturesTypes.IPBasedLocation) != null && Utillites.isInternetAvailable())
@@ -64,6 +64,8 @@ public sealed partial class AppManager
             setupRemoteConfigs();
             Ads.ApplovinManager.instance.initAppLovin();
             UIGlobals.isDeveloperUser = isDeveloper();
+            // the store starts once the profile exists: what it delivers again is granted into it
+            Economy.Store.IAPManager.instance.InitializeIAP();
         }
         catch (Exception e)
         {

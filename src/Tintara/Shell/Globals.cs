@@ -62,6 +62,8 @@ public static partial class Globals
     public static string? targetPanel;
     public static List<string>? firebasePendingEvtList;
     public static bool isFirebaseInit;
+    /// <summary>Set by the special-offer screen while its purchase runs: the purchase adds the bonus.</summary>
+    public static bool purchaseFromSpecialOffer;
 
     /// <summary>Adverts shown since the last profile save; folded into the profile when it is saved.</summary>
     public static int bnr { get => DataGlobals.bnr; set => DataGlobals.bnr = value; }
@@ -107,6 +109,7 @@ public static partial class Globals
         targetPanel = null;
         firebasePendingEvtList = null;
         isFirebaseInit = false;
+        purchaseFromSpecialOffer = false;
         undoBasePrice = 50; hintBasePrice = 50; shuffleBasePrice = 100; extBucketBasePrice = 100;
         INT_REQUEST_DT = Clock.Now.AddDays(-30);
         RV_REQUEST_DT = Clock.Now.AddDays(-30);

@@ -194,7 +194,7 @@ public sealed class PauseScreen : Behaviour, IScreen, IHasDefaultButton
     {
         click();
         var profile = Globals.userProfile;
-        if (profile != null && profile.isAddFree >= 0)
+        if (profile != null && profile.isAddFree > 0)
         {
             ScreensManager.instance?.pushScreen(ScreenType.InfoDialog,
                 new InfoData("AdFree", "You already are a VIP AdFree Player.", false, 4, null));

@@ -38,6 +38,8 @@ public sealed class GameConfig
     public string ipLocationUrl { get; set; } = "";
     /// <summary>Server user ids and Facebook ids of the game's developers (unlock logging and developer screens).</summary>
     public List<string> developerIds { get; set; } = new();
+    /// <summary>What the desktop's sandbox store does with a confirmed purchase: "approve", "decline" or "pending".</summary>
+    public string sandboxStore { get; set; } = "approve";
 
     private static readonly JsonSerializerOptions s_json = new()
     {

@@ -131,14 +131,30 @@ public sealed partial class HomeUIManager
     {
         Click();
         var profile = Profile;
-        if (profile != null && profile.isAddFree >= 0)
+        if (profile != null && profile.isAddFree > 0)
         {
             Screens?.pushScreen(ScreenType.InfoDialog, new InfoData("AdFree", "You already are a VIP AdFree Player.", false, 4, null));
             return;
         }
         Mark();
-        // buying needs the store bridge; until it is part of the game there is no product to offer here
-        updateCurrentScreen();
+        IAPProductDef? product = null;
+        foreach (var p in AppManager.instance.getInAppProductListFromLocal())
+            if (p.type == IAPProductType.ADFREE) { product = p; break; }
+        if (product == null)
+        {
+            updateCurrentScreen();
+            return;
+        }
+        Screens?.pushScreen(ScreenType.Loader, new LoaderData(null));
+        Tweens.DelayedCall(0.3f, () => AppManager.instance.buyProduct(product, status =>
+        {
+            Screens?.popScreen(ScreenType.Loader);
+            if (status == Constants.Success)
+                Screens?.pushScreen(ScreenType.InfoDialog, new InfoData("Congratulations",
+                    "You have successfully purchased VIP membership. Enjoy the AdFree version of the game.", false, 4, updateCurrentScreen));
+            else
+                updateCurrentScreen();
+        })).SetTarget(node);
     }
 
     public void onBtnShareClick() => Click();

@@ -110,6 +110,8 @@ public sealed partial class HomeUIManager : Behaviour
     protected override void Start()
     {
         EnsureProfile();
+        // opened straight from the command line the start-up has not started the store
+        if (Profile != null) Economy.Store.IAPManager.instance.InitializeIAP();
         var profile = Profile;
         if (profile != null && profile.abTest == "default") FeaturesService.checkAndSetupABTest();
         _ui.DailyQuest.SetActive(false);

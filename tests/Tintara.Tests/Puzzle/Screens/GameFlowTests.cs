@@ -256,7 +256,8 @@ public class GameScreenPowerUpTests
         Log.Capture = new List<string>();
         f.host.Tap(f.ui.btnHint);
         Assert.True(Globals.blockInterstitialAds);   // the shop is opened like a bottom-strip screen
-        Assert.Contains(Log.Capture, l => l.Contains("ShopManager"));
+        f.Seconds(1.2);
+        Assert.True(f.IsOnTop(ScreenType.ShopManager));
         Assert.Equal(49, f.storedStars);
     }
 }

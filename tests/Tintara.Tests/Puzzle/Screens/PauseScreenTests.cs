@@ -103,7 +103,7 @@ public class PauseScreenTests
     }
 
     [Fact]
-    public void Ad_free_players_are_told_so_and_others_get_nothing_without_a_store()
+    public void Ad_free_players_are_told_so_and_others_are_asked_to_confirm_the_ad_free_item()
     {
         using var f = new PlayFixture();
         var pause = OpenPause(f);
@@ -116,8 +116,9 @@ public class PauseScreenTests
         f.screens.popScreen(ScreenType.InfoDialog);
         Globals.userProfile!.isAddFree = -100;
         pause.onBtnAdFreeClick();
-        f.host.Step();
-        Assert.True(f.IsOnTop(ScreenType.PauseScreen));
+        f.host.StepSeconds(1);
+        Assert.True(f.IsOnTop(ScreenType.ChoiceDialogSmallTwoBtns));
+        Assert.Contains("no money is taken", string.Join(" ", f.host.DrawnTexts()));
     }
 
     /// <summary>A stand-in theme screen: returns through the record's handler when closed.</summary>

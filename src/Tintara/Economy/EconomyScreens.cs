@@ -1,0 +1,29 @@
+using Tintara.Economy.Daily;
+using Tintara.Economy.Offers;
+using Tintara.Economy.Quests;
+using Tintara.Economy.Shop;
+using Tintara.Economy.Wheel;
+using Tintara.Puzzle.Screens;
+using Tintara.Shell;
+using Tintara.Shell.Screens;
+
+namespace Tintara.Economy;
+
+/// <summary>Registers the economy's screens with the screen stack and plugs the store into the play screens.</summary>
+public static class EconomyScreens
+{
+    public static void Register()
+    {
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.DailyRewardManager, DailyRewardManager.Create, isSmallScreen: true));
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.DailyGiftScreen, DailyGiftScreen.Create, isSmallScreen: true));
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.FortuneWheelScreen, FortuneWheelScreen.Create, isSmallScreen: true));
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.ShopManager, ShopManager.Create));
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.DailyQuestScreen, DailyQuestScreen.Create, isSmallScreen: true));
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.DiamondsColletionScreen, DiamondsColletionScreen.Create, animationOff: true));
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.SpecialOfferScreen, SpecialOfferScreen.Create, isSmallScreen: true));
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.AdFreeSubscriptionScreen, AdFreeSubscriptionScreen.Create, isSmallScreen: true));
+        // each video watched to its reward counts towards the day's video quest
+        Ads.AdsManager.dailyQuestProgress = (type, count) => DailyQuestManager.instance.updateDailyQuestData(type, count);
+        PlayStore.buyProduct = (product, onStatus) => AppManager.instance.buyProduct(product, s => onStatus(s));
+    }
+}

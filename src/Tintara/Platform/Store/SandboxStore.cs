@@ -1,0 +1,339 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Tintara.Platform.Store;
+
+/// <summary>What the sandbox store does with a purchase the player confirmed.</summary>
+public enum SandboxOutcome
+{
+    Approve,
+    Decline,
+    Pending,
+}
+
+/// <summary>A purchase the sandbox store asks the player to confirm: the product, its price, and the answer.</summary>
+public sealed record SandboxConfirmation(string ProductId, StoreProductKind Kind, string Price, Action<bool> Answer);
+
+/// <summary>
+/// The desktop's store: no money changes hands. Each purchase is confirmed by the player in a dialog the game
+/// shows (<see cref="Confirm"/>), then approved, declined or left pending as <see cref="Outcome"/> says. Receipts
+/// are JSON files in a folder of the store's own, signed with a key kept there, so a receipt that is damaged
+/// or edited by hand is refused (and logged). A paid purchase stays "paid" until the game has stored its grant;
+/// such purchases are delivered again when the store starts. A consumable is used up once granted; an owned
+/// non-consumable keeps its receipt, cannot be bought again and is what a restore finds.
+/// </summary>
+public sealed class SandboxStore : IStore
+{
+    public const string ReceiptFolder = "receipts";
+    public const string KeyFile = "sandbox.key";
+
+    private const string Paid = "paid";
+    private const string PendingState = "pending";
+    private const string Finished = "finished";
+    private const string Declined = "declined";
+
+    private readonly string _dir;
+    private readonly List<StoreProduct> _products = new();
+    private readonly Dictionary<string, StoreProductDefinition> _defs = new(StringComparer.Ordinal);
+    private IStoreListener? _listener;
+    private byte[]? _key;
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    public SandboxStore(string storeDirectory, SandboxOutcome outcome = SandboxOutcome.Approve)
+    {
+        _dir = storeDirectory;
+        Outcome = outcome;
+    }
+
+    /// <summary>The store's folder (apart from the game's data folder).</summary>
+    public string Directory => _dir;
+
+    /// <summary>What happens to a confirmed purchase.</summary>
+    public SandboxOutcome Outcome { get; set; }
+
+    /// <summary>Shows the confirmation to the player; without one every purchase is cancelled.</summary>
+    public Action<SandboxConfirmation>? Confirm { get; set; }
+
+    public bool IsInitialized { get; private set; }
+    public IReadOnlyList<StoreProduct> Products => _products;
+
+    public StoreProduct? Find(string productId)
+    {
+        foreach (var p in _products)
+            if (p.Id == productId) return p;
+        return null;
+    }
+
+    public void Initialize(IReadOnlyList<StoreProductDefinition> products, IStoreListener listener)
+    {
+        _listener = listener;
+        try
+        {
+            System.IO.Directory.CreateDirectory(Path.Combine(_dir, ReceiptFolder));
+            _key = LoadOrCreateKey();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Sandbox store folder " + _dir + " cannot be used: " + e.Message);
+            listener.OnInitializeFailed(StoreFailure.PurchasingUnavailable);
+            return;
+        }
+        _products.Clear();
+        _defs.Clear();
+        foreach (var d in products)
+        {
+            if (_defs.ContainsKey(d.Id)) continue;
+            _defs[d.Id] = d;
+            _products.Add(new StoreProduct(d.Id, d.Kind) { LocalizedPriceString = d.Price });
+        }
+        IsInitialized = true;
+        RefreshOwnership();
+        listener.OnInitialized();
+        ResolvePending();
+        DeliverPaid();
+    }
+
+    /// <summary>Settles purchases left pending by the current <see cref="Outcome"/>: approved ones are delivered,
+    /// declined ones reported as failed; with Pending they wait on.</summary>
+    public void ResolvePending()
+    {
+        if (!IsInitialized || Outcome == SandboxOutcome.Pending) return;
+        foreach (var r in ReadReceipts())
+        {
+            if (r.state != PendingState) continue;
+            if (Outcome == SandboxOutcome.Approve)
+            {
+                r.state = Paid;
+                WriteReceipt(r);
+                Log.Info("Sandbox store: pending purchase " + r.transactionId + " approved");
+            }
+            else
+            {
+                r.state = Declined;
+                WriteReceipt(r);
+                Log.Info("Sandbox store: pending purchase " + r.transactionId + " declined");
+                _listener?.OnPurchaseFailed(r.productId, StoreFailure.PaymentDeclined);
+            }
+        }
+        RefreshOwnership();
+    }
+
+    public void InitiatePurchase(string productId)
+    {
+        var listener = _listener;
+        if (listener == null) return;
+        if (!IsInitialized)
+        {
+            listener.OnPurchaseFailed(productId, StoreFailure.PurchasingUnavailable);
+            return;
+        }
+        var product = Find(productId);
+        if (product == null)
+        {
+            listener.OnPurchaseFailed(productId, StoreFailure.ProductUnavailable);
+            return;
+        }
+        if (!product.AvailableToPurchase)
+        {
+            Log.Info("Sandbox store: " + productId + " is owned already and is not sold again");
+            listener.OnPurchaseFailed(productId, StoreFailure.ProductUnavailable);
+            return;
+        }
+        foreach (var r in ReadReceipts())
+        {
+            if (r.productId == productId && r.state == PendingState)
+            {
+                listener.OnPurchaseFailed(productId, StoreFailure.ExistingPurchasePending);
+                return;
+            }
+        }
+        var confirm = Confirm;
+        if (confirm == null)
+        {
+            listener.OnPurchaseFailed(productId, StoreFailure.UserCancelled);
+            return;
+        }
+        confirm(new SandboxConfirmation(productId, product.Kind, product.LocalizedPriceString, ok => OnConfirmed(product, ok)));
+    }
+
+    private void OnConfirmed(StoreProduct product, bool ok)
+    {
+        var listener = _listener;
+        if (listener == null) return;
+        if (!ok)
+        {
+            listener.OnPurchaseFailed(product.Id, StoreFailure.UserCancelled);
+            return;
+        }
+        switch (Outcome)
+        {
+            case SandboxOutcome.Decline:
+                Log.Info("Sandbox store: purchase of " + product.Id + " declined");
+                listener.OnPurchaseFailed(product.Id, StoreFailure.PaymentDeclined);
+                return;
+            case SandboxOutcome.Pending:
+                WriteReceipt(NewReceipt(product, PendingState));
+                Log.Info("Sandbox store: purchase of " + product.Id + " left pending");
+                RefreshOwnership();
+                listener.OnPurchaseDeferred(product.Id);
+                return;
+            default:
+                var r = NewReceipt(product, Paid);
+                WriteReceipt(r);
+                RefreshOwnership();
+                Deliver(r);
+                return;
+        }
+    }
+
+    private Receipt NewReceipt(StoreProduct product, string state) => new()
+    {
+        transactionId = "SBX-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(10)),
+        productId = product.Id,
+        kind = product.Kind.ToString(),
+        state = state,
+        purchasedAt = Clock.UtcNow.ToString("o", CultureInfo.InvariantCulture),
+    };
+
+    private void DeliverPaid()
+    {
+        foreach (var r in ReadReceipts())
+            if (r.state == Paid) Deliver(r);
+    }
+
+    private void Deliver(Receipt r)
+    {
+        var listener = _listener;
+        if (listener == null) return;
+        if (!Enum.TryParse<StoreProductKind>(r.kind, out var kind)) kind = StoreProductKind.Consumable;
+        DateTime at = DateTime.TryParse(r.purchasedAt, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t) ? t : Clock.UtcNow;
+        bool processed;
+        try { processed = listener.ProcessPurchase(new StorePurchase(r.transactionId, r.productId, kind, at)); }
+        catch (Exception e)
+        {
+            Log.Error("Sandbox store: the game failed on purchase " + r.transactionId + ": " + e.Message);
+            processed = false;
+        }
+        if (!processed) return; // stays paid: delivered again at the next start
+        r.state = Finished;
+        WriteReceipt(r);
+        RefreshOwnership();
+    }
+
+    /// <summary>Owned non-consumables are not for sale again and show a receipt.</summary>
+    private void RefreshOwnership()
+    {
+        var receipts = ReadReceipts();
+        foreach (var p in _products)
+        {
+            bool owned = false, held = false;
+            DateTime? bought = null;
+            foreach (var r in receipts)
+            {
+                if (r.productId != p.Id) continue;
+                bool counts = r.state is Paid or Finished;
+                if (!counts) continue;
+                if (p.Kind == StoreProductKind.NonConsumable) { owned = true; held = true; }
+                else if (r.state == Paid) held = true;
+                if (DateTime.TryParse(r.purchasedAt, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t)) bought = t;
+            }
+            p.HasReceipt = held;
+            p.AvailableToPurchase = !owned;
+            p.PurchaseDateUtc = held ? bought : null;
+        }
+    }
+
+    // ----- receipts on disk -----
+
+    private sealed class Receipt
+    {
+        public string transactionId { get; set; } = "";
+        public string productId { get; set; } = "";
+        public string kind { get; set; } = "";
+        public string state { get; set; } = "";
+        public string purchasedAt { get; set; } = "";
+        public string signature { get; set; } = "";
+    }
+
+    private string Sign(Receipt r)
+    {
+        string canonical = string.Join('\n', r.transactionId, r.productId, r.kind, r.state, r.purchasedAt);
+        return Convert.ToHexString(HMACSHA256.HashData(_key!, Encoding.UTF8.GetBytes(canonical)));
+    }
+
+    private byte[] LoadOrCreateKey()
+    {
+        string path = Path.Combine(_dir, KeyFile);
+        if (File.Exists(path))
+        {
+            byte[] k = File.ReadAllBytes(path);
+            if (k.Length >= 32) return k;
+            Log.Error("Sandbox store key is damaged; receipts signed with it can no longer be read");
+        }
+        byte[] key = RandomNumberGenerator.GetBytes(32);
+        WriteAtomically(path, key);
+        return key;
+    }
+
+    private static bool IsTransactionId(string id)
+        => id.Length is > 4 and < 64 && id.StartsWith("SBX-", StringComparison.Ordinal)
+           && id.AsSpan(4).IndexOfAnyExcept("0123456789ABCDEF") < 0;
+
+    private List<Receipt> ReadReceipts()
+    {
+        var list = new List<Receipt>();
+        if (_key == null) return list;
+        string folder = Path.Combine(_dir, ReceiptFolder);
+        string[] files;
+        try { files = System.IO.Directory.GetFiles(folder, "*.json"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return list; }
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            Receipt? r = null;
+            string problem = "";
+            try
+            {
+                r = JsonSerializer.Deserialize<Receipt>(File.ReadAllText(file));
+                if (r == null) problem = "empty";
+                else if (!IsTransactionId(r.transactionId) || Path.GetFileNameWithoutExtension(file) != r.transactionId) problem = "wrong transaction id";
+                else if (!_defs.ContainsKey(r.productId)) problem = "unknown product " + r.productId;
+                else if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(r.signature ?? ""), Encoding.ASCII.GetBytes(Sign(r)))) problem = "signature does not match";
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                problem = e.Message;
+            }
+            if (problem.Length > 0 || r == null)
+            {
+                if (_reported.Add(file))
+                    Log.Error("Sandbox store: receipt " + Path.GetFileName(file) + " refused (" + problem + "); it grants nothing");
+                continue;
+            }
+            list.Add(r);
+        }
+        // oldest purchase first, as a store lists its history
+        list.Sort((a, b) => string.CompareOrdinal(a.purchasedAt, b.purchasedAt));
+        return list;
+    }
+
+    private void WriteReceipt(Receipt r)
+    {
+        r.signature = Sign(r);
+        string path = Path.Combine(_dir, ReceiptFolder, r.transactionId + ".json");
+        WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(r, new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        string temp = path + ".tmp";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes, 0, bytes.Length);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+}
