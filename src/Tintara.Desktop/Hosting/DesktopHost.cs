@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tintara.Desktop.Audio;
 using Tintara.Desktop.Input;
@@ -18,6 +19,8 @@ public sealed class DesktopHost
     public const string Title = "Tintara";
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
+    /// <summary>No display to open the window on.</summary>
+    public const int ExitNoDisplay = 3;
 
     private readonly DesktopOptions _options;
     private readonly TextWriter _out;
@@ -54,6 +57,12 @@ public sealed class DesktopHost
             string? file = SystemFont.Find();
             return (file, GameFont.Prepare(file));
         });
+        string? noDisplay = DisplayProbe.Missing();
+        if (noDisplay != null)
+        {
+            _err.WriteLine(noDisplay);
+            return ExitNoDisplay;
+        }
         if (!OpenWindow())
         {
             _err.WriteLine("Tintara: could not open a window (is a display available?)");
@@ -106,9 +115,14 @@ public sealed class DesktopHost
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling quadruples the work of a software rasteriser for little gain at these sizes.
+        bool software = DisplayProbe.SoftwareGlLikely();
+        Raylib.SetConfigFlags(software ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
         if (!Raylib.IsWindowReady()) return false;
+        string? gl = GlRenderer.Name();
+        Log.Info("display: " + (gl ?? "unknown renderer") + (software ? ", no multisampling" : ""));
+        if (!software && GlRenderer.IsSoftware(gl)) GlRenderer.DisableMultisample();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         Raylib.SetTargetFPS(60);
@@ -118,7 +132,10 @@ public sealed class DesktopHost
     private int Loop(IHostedGame game, RaylibRenderer renderer, IAudioBackend audio)
     {
         var list = new DrawList();
-        var input = new InputPump(new RaylibInputSource());
+        var events = GlfwEventSource.TryInstall(out string? unreachable);
+        if (events == null) Log.Info("input: the window's events cannot be reached (" + unreachable + "); reading the polled state");
+        var input = new InputPump(events ?? (IInputSource)new PolledInputSource());
+        var history = new FrameHistory();
         var background = new BackgroundTracker();
         var quit = new QuitHandshake();
         var fullscreen = new FullscreenToggle();
@@ -129,8 +146,11 @@ public sealed class DesktopHost
         game.Resize(width, height);
 
         var meter = new FrameRateMeter();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
         for (int frame = 1; ; frame++)
         {
+            double start = clock.Elapsed.TotalSeconds;
             if (quit.Step(Raylib.WindowShouldClose(), game.WantsQuit, out bool askGame)) return ExitOk;
             if (askGame) game.QuitRequested();
 
@@ -139,7 +159,9 @@ public sealed class DesktopHost
             {
                 width = w; height = h;
                 game.Resize(w, h);
+                history.Invalidate();
             }
+            if (events != null && events.TakeRefresh()) history.Invalidate();
             var box = Letterbox.For(w, h);
 
             _options.Keys?.Play(frame, game);
@@ -153,12 +175,21 @@ public sealed class DesktopHost
             if (changed.HasValue) game.BackgroundChanged(changed.Value);
 
             audio.Update();
-            double dt = screenshot ? 1.0 / 60.0 : Math.Min(Raylib.GetFrameTime(), 0.25f);
-            if (frame > 1) meter.Frame(Raylib.GetFrameTime());
+            double dt = screenshot ? FrameSeconds : Math.Min(start - last, 0.25);
+            if (frame > 1) meter.Frame(start - last);
+            last = start;
             game.Tick(dt);
 
             list.Clear();
             game.BuildDrawList(list);
+
+            if (!screenshot && history.SameAsLast(list))
+            {
+                // nothing on screen changes: keep the picture shown and sleep until input or the next frame is due
+                Rest(FrameSeconds - (clock.Elapsed.TotalSeconds - start), events != null);
+                continue;
+            }
+            history.Remember(list);
 
             Raylib.BeginDrawing();
             renderer.Render(list, box);
@@ -171,6 +202,20 @@ public sealed class DesktopHost
             }
             Raylib.EndDrawing();
         }
+    }
+
+    /// <summary>The frame pace: 60 frames a second.</summary>
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>Waits up to <paramref name="seconds"/> (less when an event arrives), then takes in the window's events.</summary>
+    private static void Rest(double seconds, bool canWaitForEvents)
+    {
+        if (seconds > 0.001)
+        {
+            if (canWaitForEvents && GlfwEventSource.CanWait) GlfwEventSource.WaitEvents(seconds);
+            else Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        }
+        Raylib.PollInputEvents();
     }
 
     private bool SaveScreenshot(string file)

@@ -1,43 +1,55 @@
 using Raylib_cs;
+using Tintara.Platform.Input;
 
 namespace Tintara.Desktop.Input;
 
-/// <summary>This frame's raw input, as the window reports it (window pixels, Raylib key codes).</summary>
+/// <summary>The window's raw input since the last read, in the order it happened (window pixels, Raylib key codes).</summary>
 public interface IInputSource
 {
-    (float X, float Y) MousePosition { get; }
-    bool LeftPressed { get; }
-    bool LeftDown { get; }
-    float WheelMove { get; }
-    /// <summary>The mouse's back (side) button went down this frame.</summary>
-    bool BackPressed { get; }
-    /// <summary>The next key pressed this frame, or <see cref="KeyboardKey.Null"/> when there are no more.</summary>
-    KeyboardKey NextKeyPressed();
-    /// <summary>The key is held and the system repeats it this frame.</summary>
-    bool IsRepeated(KeyboardKey key);
-    bool IsDown(KeyboardKey key);
-    /// <summary>The next character typed this frame, or 0.</summary>
-    int NextChar();
+    /// <summary>Appends the events that arrived since the last call, oldest first.</summary>
+    void Read(List<InputEvent> into);
 }
 
-/// <summary>Input from the Raylib window.</summary>
-public sealed class RaylibInputSource : IInputSource
+/// <summary>
+/// Input read from Raylib's polled state, once a frame: the fallback where the window's own events
+/// cannot be reached. A press and release within one frame are lost here, and modifiers are the ones
+/// held at the end of the frame.
+/// </summary>
+public sealed class PolledInputSource : IInputSource
 {
-    public (float X, float Y) MousePosition
+    private bool _down;
+    private float _x = float.NaN, _y = float.NaN;
+
+    public void Read(List<InputEvent> into)
     {
-        get
+        var p = Raylib.GetMousePosition();
+        if (p.X != _x || p.Y != _y)
         {
-            var p = Raylib.GetMousePosition();
-            return (p.X, p.Y);
+            _x = p.X; _y = p.Y;
+            into.Add(InputEvent.Move(p.X, p.Y));
         }
+        var mods = Modifiers();
+        if (!_down && Raylib.IsMouseButtonPressed(MouseButton.Left)) { _down = true; into.Add(InputEvent.Down(InputEvent.LeftButton, p.X, p.Y, mods)); }
+        else if (_down && !Raylib.IsMouseButtonDown(MouseButton.Left)) { _down = false; into.Add(InputEvent.Up(InputEvent.LeftButton, p.X, p.Y)); }
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) into.Add(InputEvent.Turn(wheel));
+        if (Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back))
+            into.Add(InputEvent.Down(InputEvent.BackButton, p.X, p.Y, mods));
+
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) into.Add(InputEvent.Key(k, mods));
+        var repeating = KeyMap.Repeating;
+        for (int i = 0; i < repeating.Length; i++)
+            if (Raylib.IsKeyPressedRepeat(repeating[i])) into.Add(InputEvent.Repeat((int)repeating[i], mods));
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) into.Add(InputEvent.Typed(cp));
     }
 
-    public bool LeftPressed => Raylib.IsMouseButtonPressed(MouseButton.Left);
-    public bool LeftDown => Raylib.IsMouseButtonDown(MouseButton.Left);
-    public float WheelMove => Raylib.GetMouseWheelMove();
-    public bool BackPressed => Raylib.IsMouseButtonPressed(MouseButton.Side) || Raylib.IsMouseButtonPressed(MouseButton.Back);
-    public KeyboardKey NextKeyPressed() => (KeyboardKey)Raylib.GetKeyPressed();
-    public bool IsRepeated(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
-    public bool IsDown(KeyboardKey key) => Raylib.IsKeyDown(key);
-    public int NextChar() => Raylib.GetCharPressed();
+    private static KeyModifiers Modifiers()
+    {
+        var m = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) m |= KeyModifiers.Shift;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) m |= KeyModifiers.Control;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) m |= KeyModifiers.Alt;
+        return m;
+    }
 }

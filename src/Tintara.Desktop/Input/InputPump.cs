@@ -4,74 +4,80 @@ using Tintara.Platform.Input;
 
 namespace Tintara.Desktop.Input;
 
-/// <summary>Turns a frame's raw input into the game's pointer, key and text events.</summary>
+/// <summary>
+/// Hands the window's input events to the game, one by one in the order they happened: a press and
+/// its release within one frame are a tap, two such pairs are two taps, and each key carries the
+/// modifiers held when it went down.
+/// </summary>
 public sealed class InputPump
 {
     private readonly IInputSource _source;
+    private readonly List<InputEvent> _events = new(64);
     private bool _down;
     private float _lastX, _lastY;
 
     public InputPump(IInputSource source) => _source = source;
 
+    /// <summary>Events handed on by the last <see cref="Poll"/> (a frame with none needs no new drawing for input's sake).</summary>
+    public int LastEventCount { get; private set; }
+
     /// <summary>Returns true when F11 was pressed (the host toggles fullscreen itself).</summary>
     public bool Poll(IHostedGame game, Letterbox box)
     {
-        var (mx, my) = _source.MousePosition;
-        var (cx, cy) = box.ToCanvas(mx, my);
-
-        if (!_down)
-        {
-            // A press in the letterbox bars is not a tap on the canvas.
-            if (_source.LeftPressed && box.Contains(mx, my))
-            {
-                _down = true;
-                _lastX = cx; _lastY = cy;
-                game.PointerDown(cx, cy);
-            }
-        }
-        else
-        {
-            if (cx != _lastX || cy != _lastY)
-            {
-                _lastX = cx; _lastY = cy;
-                game.PointerMove(cx, cy);
-            }
-            if (!_source.LeftDown)
-            {
-                _down = false;
-                game.PointerUp(cx, cy);
-            }
-        }
-
-        float wheel = _source.WheelMove;
-        if (wheel != 0f) game.Wheel(wheel);
-
-        var mods = Modifiers();
-        if (_source.BackPressed) game.KeyDown(Key.Escape, mods);
-
+        _events.Clear();
+        _source.Read(_events);
+        LastEventCount = _events.Count;
         bool f11 = false;
-        for (var k = _source.NextKeyPressed(); k != KeyboardKey.Null; k = _source.NextKeyPressed())
+        for (int i = 0; i < _events.Count; i++)
         {
-            Key key = KeyMap.ToKey(k);
-            if (key == Key.F11) f11 = true;
-            else if (key != Key.None) game.KeyDown(key, mods);
+            var e = _events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.Move:
+                    if (_down) MoveTo(game, box, e.X, e.Y);
+                    break;
+                case InputEventKind.ButtonDown when e.Code == InputEvent.LeftButton:
+                    // A press in the letterbox bars is not a tap on the canvas.
+                    if (_down || !box.Contains(e.X, e.Y)) break;
+                    _down = true;
+                    (_lastX, _lastY) = box.ToCanvas(e.X, e.Y);
+                    game.PointerDown(_lastX, _lastY);
+                    break;
+                case InputEventKind.ButtonUp when e.Code == InputEvent.LeftButton:
+                    if (!_down) break;
+                    MoveTo(game, box, e.X, e.Y);
+                    _down = false;
+                    game.PointerUp(_lastX, _lastY);
+                    break;
+                case InputEventKind.ButtonDown when e.Code == InputEvent.BackButton:
+                    game.KeyDown(Key.Escape, e.Modifiers);
+                    break;
+                case InputEventKind.Wheel:
+                    game.Wheel(e.Wheel);
+                    break;
+                case InputEventKind.KeyDown:
+                {
+                    Key key = KeyMap.ToKey((KeyboardKey)e.Code);
+                    if (key == Key.F11) f11 = true;
+                    else if (key != Key.None) game.KeyDown(key, e.Modifiers);
+                    break;
+                }
+                case InputEventKind.KeyRepeat:
+                    if (Array.IndexOf(KeyMap.Repeating, (KeyboardKey)e.Code) >= 0) game.KeyDown(KeyMap.ToKey((KeyboardKey)e.Code), e.Modifiers);
+                    break;
+                case InputEventKind.Char:
+                    if (KeyMap.IsTextCharacter(e.Code)) game.TextInput((char)e.Code);
+                    break;
+            }
         }
-        var repeating = KeyMap.Repeating;
-        for (int i = 0; i < repeating.Length; i++)
-            if (_source.IsRepeated(repeating[i])) game.KeyDown(KeyMap.ToKey(repeating[i]), mods);
-
-        for (int cp = _source.NextChar(); cp != 0; cp = _source.NextChar())
-            if (KeyMap.IsTextCharacter(cp)) game.TextInput((char)cp);
-
         return f11;
     }
 
-    private KeyModifiers Modifiers()
+    private void MoveTo(IHostedGame game, Letterbox box, float x, float y)
     {
-        var m = KeyModifiers.None;
-        if (_source.IsDown(KeyboardKey.LeftShift) || _source.IsDown(KeyboardKey.RightShift)) m |= KeyModifiers.Shift;
-        if (_source.IsDown(KeyboardKey.LeftControl) || _source.IsDown(KeyboardKey.RightControl)) m |= KeyModifiers.Control;
-        if (_source.IsDown(KeyboardKey.LeftAlt) || _source.IsDown(KeyboardKey.RightAlt)) m |= KeyModifiers.Alt;
-        return m;
+        var (cx, cy) = box.ToCanvas(x, y);
+        if (cx == _lastX && cy == _lastY) return;
+        _lastX = cx; _lastY = cy;
+        game.PointerMove(cx, cy);
     }
 }

@@ -18,6 +18,8 @@ internal sealed class FakeGame : IHostedGame
     /// <summary>Throws from Tick once this many ticks have run.</summary>
     public int? ThrowAfterTicks { get; init; }
     public bool WantsQuit { get; set; }
+    /// <summary>Asks the host to close once this holds (checked every tick).</summary>
+    public Func<FakeGame, bool>? QuitWhen { get; init; }
 
     public void Resize(int windowWidth, int windowHeight) => Resizes.Add((windowWidth, windowHeight));
 
@@ -31,6 +33,7 @@ internal sealed class FakeGame : IHostedGame
         Ticks++;
         if (Ticks < _allocated.Length) _allocated[Ticks] = GC.GetAllocatedBytesForCurrentThread();
         if (Ticks >= ThrowAfterTicks) throw new InvalidOperationException("boom in tick " + Ticks);
+        if (QuitWhen != null && QuitWhen(this)) WantsQuit = true;
     }
 
     public void BuildDrawList(DrawList list)

@@ -2,89 +2,85 @@ using Raylib_cs;
 using Xunit;
 using Tintara.Desktop;
 using Tintara.Desktop.Input;
+using Tintara.Platform.Input;
 
 namespace Tintara.Tests.Desktop;
 
 public sealed class InputPumpTests
 {
+    /// <summary>Hands the pump one frame's events per <see cref="InputPump.Poll"/>.</summary>
     private sealed class FakeInput : IInputSource
     {
-        public (float X, float Y) MousePosition { get; set; }
-        public bool LeftPressed { get; set; }
-        public bool LeftDown { get; set; }
-        public float WheelMove { get; set; }
-        public bool BackPressed { get; set; }
-        public Queue<KeyboardKey> Keys { get; } = new();
-        public HashSet<KeyboardKey> Held { get; } = new();
-        public HashSet<KeyboardKey> Repeats { get; } = new();
-        public Queue<int> Chars { get; } = new();
-        public KeyboardKey NextKeyPressed() => Keys.Count > 0 ? Keys.Dequeue() : KeyboardKey.Null;
-        public bool IsRepeated(KeyboardKey key) => Repeats.Contains(key);
-        public bool IsDown(KeyboardKey key) => Held.Contains(key);
-        public int NextChar() => Chars.Count > 0 ? Chars.Dequeue() : 0;
-
-        public void EndFrame()
-        {
-            LeftPressed = false; WheelMove = 0; BackPressed = false; Repeats.Clear();
-        }
+        public Queue<InputEvent[]> Frames { get; } = new();
+        public void Read(List<InputEvent> into) { if (Frames.Count > 0) into.AddRange(Frames.Dequeue()); }
     }
 
     // 1080 x 960 window: canvas scaled by 0.5, bars of 270 px left and right.
     private static readonly Letterbox Box = Letterbox.For(1080, 960);
 
+    private static List<string> Pump(params InputEvent[][] frames)
+    {
+        var src = new FakeInput();
+        foreach (var f in frames) src.Frames.Enqueue(f);
+        var game = new FakeGame(_ => { });
+        var pump = new InputPump(src);
+        for (int i = 0; i < frames.Length; i++) pump.Poll(game, Box);
+        return game.Events;
+    }
+
+    private static InputEvent Down(float x, float y) => InputEvent.Down(InputEvent.LeftButton, x, y);
+    private static InputEvent Up(float x, float y) => InputEvent.Up(InputEvent.LeftButton, x, y);
+
     [Fact]
     public void A_drag_on_the_canvas_arrives_in_canvas_units()
     {
-        var src = new FakeInput { MousePosition = (320, 100), LeftPressed = true, LeftDown = true };
-        var game = new FakeGame(_ => { });
-        var pump = new InputPump(src);
-        pump.Poll(game, Box);
-        src.EndFrame();
-        pump.Poll(game, Box); // held, not moved: nothing
-        src.MousePosition = (330, 120);
-        pump.Poll(game, Box);
-        src.MousePosition = (200, 120); // dragged out over the bar: still followed
-        src.LeftDown = false;
-        pump.Poll(game, Box);
-        Assert.Equal(new[] { "down 100,200", "move 120,240", "move -140,240", "up -140,240" }, game.Events);
+        var events = Pump(
+            new[] { InputEvent.Move(320, 100), Down(320, 100) },
+            new[] { InputEvent.Move(320, 100) }, // held, not moved: nothing
+            new[] { InputEvent.Move(330, 120) },
+            new[] { InputEvent.Move(200, 120), Up(200, 120) }); // dragged out over the bar: still followed
+        Assert.Equal(new[] { "down 100,200", "move 120,240", "move -140,240", "up -140,240" }, events);
+    }
+
+    [Fact]
+    public void Presses_and_releases_within_one_frame_are_taps_each()
+    {
+        var events = Pump(new[] { Down(320, 100), Up(320, 100), InputEvent.Move(400, 200), Down(400, 200), Up(400, 200) });
+        Assert.Equal(new[] { "down 100,200", "up 100,200", "down 260,400", "up 260,400" }, events);
     }
 
     [Fact]
     public void Presses_in_the_bars_are_ignored()
     {
-        var src = new FakeInput { MousePosition = (100, 100), LeftPressed = true, LeftDown = true };
-        var game = new FakeGame(_ => { });
-        var pump = new InputPump(src);
-        pump.Poll(game, Box);
-        src.EndFrame();
-        src.MousePosition = (400, 100); // moved onto the canvas while held
-        src.LeftDown = false;
-        pump.Poll(game, Box);
-        Assert.Empty(game.Events);
+        var events = Pump(new[] { Down(100, 100) }, new[] { InputEvent.Move(400, 100), Up(400, 100) });
+        Assert.Empty(events);
     }
 
     [Fact]
-    public void Keys_wheel_back_button_and_text_reach_the_game_and_F11_stays_with_the_host()
+    public void Keys_carry_the_modifiers_held_when_they_went_down_and_F11_stays_with_the_host()
     {
-        var src = new FakeInput { WheelMove = -1.5f, BackPressed = true };
-        src.Held.Add(KeyboardKey.RightControl);
-        foreach (var k in new[] { KeyboardKey.Z, KeyboardKey.F11, KeyboardKey.Kp7, KeyboardKey.F3 }) src.Keys.Enqueue(k);
-        src.Repeats.Add(KeyboardKey.Backspace);
-        foreach (var c in new[] { 'h', '\b', 'é' }) src.Chars.Enqueue(c);
+        var src = new FakeInput();
+        src.Frames.Enqueue(new[]
+        {
+            InputEvent.Turn(-1.5f), InputEvent.Down(InputEvent.BackButton, 400, 100),
+            InputEvent.Key((int)KeyboardKey.Z, KeyModifiers.Control), InputEvent.Key((int)KeyboardKey.Z),
+            InputEvent.Key((int)KeyboardKey.F11), InputEvent.Key((int)KeyboardKey.Kp7, KeyModifiers.Shift), InputEvent.Key((int)KeyboardKey.F3),
+            InputEvent.Typed('h'), InputEvent.Typed('\b'), InputEvent.Typed('é'),
+        });
         var game = new FakeGame(_ => { });
         bool f11 = new InputPump(src).Poll(game, Box);
         Assert.True(f11);
-        Assert.Equal(new[] { "wheel -1.5", "key Escape Control", "key Z Control", "key D7 Control", "key Backspace Control", "text h", "text é" }, game.Events);
+        Assert.Equal(new[] { "wheel -1.5", "key Escape", "key Z Control", "key Z", "key D7 Shift", "text h", "text é" }, game.Events);
     }
 
     [Fact]
     public void Arrows_and_backspace_repeat_while_held_other_keys_do_not()
     {
-        var src = new FakeInput();
-        src.Repeats.UnionWith(new[] { KeyboardKey.Left, KeyboardKey.Backspace, KeyboardKey.A, KeyboardKey.Enter });
-        src.Held.Add(KeyboardKey.LeftShift);
-        var game = new FakeGame(_ => { });
-        new InputPump(src).Poll(game, Box);
-        Assert.Equal(new[] { "key Backspace Shift", "key Left Shift" }, game.Events);
+        var events = Pump(new[]
+        {
+            InputEvent.Repeat((int)KeyboardKey.Left, KeyModifiers.Shift), InputEvent.Repeat((int)KeyboardKey.A),
+            InputEvent.Repeat((int)KeyboardKey.Backspace), InputEvent.Repeat((int)KeyboardKey.Enter),
+        });
+        Assert.Equal(new[] { "key Left Shift", "key Backspace" }, events);
     }
 }
