@@ -38,6 +38,8 @@ public sealed partial class QuabHttpRequest
     public int callBackType;
     /// <summary>The result handed to the callback; none until a handler sets it.</summary>
     public object? resObj;
+    /// <summary>The player id the request was sent for (the key in a reply belongs to it).</summary>
+    private readonly string? _sentUserId;
 
     /// <summary>Builds and sends one request. <paramref name="APIName"/> is the server module (the path under the
     /// base address), <paramref name="APISubType"/> the operation name, <paramref name="data"/> the payload JSON.</summary>
@@ -52,7 +54,19 @@ public sealed partial class QuabHttpRequest
             Invoke(Constants.Failure, null);
             return;
         }
-        http.PostForm(APIName, BuildForm(APISubType, data), RequestTimeout, OnReply);
+        _sentUserId = DataGlobals.userProfile?.userId;
+        http.PostForm(APIName, BuildForm(APISubType, data), RequestTimeout, OnReply, BuildHeaders(_sentUserId));
+    }
+
+    /// <summary>Request headers: the player key of <paramref name="userId"/> when this device holds one, and the
+    /// device's offset from UTC in minutes (the server's gift follows the player's local day).</summary>
+    public static List<KeyValuePair<string, string>> BuildHeaders(string? userId)
+    {
+        var h = new List<KeyValuePair<string, string>>(2);
+        if (PlayerKeys.For(userId) is { } key) h.Add(new(PlayerKeys.Header, key));
+        var offset = TimeZoneInfo.Local.GetUtcOffset(Clock.Now);
+        h.Add(new("X-Utc-Offset", ((int)offset.TotalMinutes).ToString(CultureInfo.InvariantCulture)));
+        return h;
     }
 
     /// <summary>Sends a request by code: its module and operation name come from <see cref="RequestCodes"/>.</summary>
@@ -114,6 +128,7 @@ public sealed partial class QuabHttpRequest
                 return;
             }
             HandleData(response);
+            KeepPlayerKey(reply);
             InvokeOrThrow(Constants.Success, resObj);
         }
         catch (Exception e)
@@ -202,6 +217,18 @@ public sealed partial class QuabHttpRequest
                 resObj = WireJson.ReadInt(response.DataJson(), "data");
                 break;
         }
+    }
+
+    /// <summary>Stores a player key the reply carries: for a sign-in lookup it belongs to the profile found,
+    /// otherwise to the player the request was sent for. A confirmed data removal forgets the key.</summary>
+    private void KeepPlayerKey(HttpReply reply)
+    {
+        if (callBackType == RequestCodes.RemoveMyData) { PlayerKeys.Forget(_sentUserId); return; }
+        if (!reply.Headers.TryGetValue(PlayerKeys.Header, out var key) || key.Length == 0) return;
+        string? owner = callBackType is RequestCodes.GetUserProfileByFBId or RequestCodes.GetUserProfileByAppleId
+            ? (resObj as UserProfile)?.userId
+            : _sentUserId;
+        if (owner != null) PlayerKeys.Remember(owner, key);
     }
 
     private static List<JsonElement> Items(JsonElement data)

@@ -17,6 +17,9 @@ public sealed class HttpReply
     public bool TimedOut { get; init; }
     /// <summary>Why it failed (for logs); empty on success.</summary>
     public string Error { get; init; } = "";
+    /// <summary>The reply's headers (names in any case); empty when no reply came.</summary>
+    public IReadOnlyDictionary<string, string> Headers { get; init; } = s_noHeaders;
+    private static readonly IReadOnlyDictionary<string, string> s_noHeaders = new Dictionary<string, string>();
 
     public bool Success => !IsError;
 
@@ -59,13 +62,20 @@ public sealed class GameHttp : IDisposable
     /// <summary>Requests sent and not yet answered.</summary>
     public int InFlight => Volatile.Read(ref _inFlight);
 
-    /// <summary>POSTs form fields to the server path <paramref name="path"/> (e.g. "user/api").</summary>
-    public void PostForm(string path, IEnumerable<KeyValuePair<string, string>> fields, TimeSpan timeout, Action<HttpReply> onDone)
+    /// <summary>POSTs form fields to the server path <paramref name="path"/> (e.g. "user/api"), with extra request headers when given.</summary>
+    public void PostForm(string path, IEnumerable<KeyValuePair<string, string>> fields, TimeSpan timeout, Action<HttpReply> onDone,
+        IEnumerable<KeyValuePair<string, string>>? headers = null)
     {
         if (ServerUrl == null) { Deliver(onDone, HttpReply.Fail("no server is configured")); return; }
         var url = ServerUrl + "/" + path.TrimStart('/');
         var content = new FormUrlEncodedContent(fields.ToList());
-        Send(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = content }, timeout, onDone);
+        var extra = headers?.ToList();
+        Send(() =>
+        {
+            var m = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
+            if (extra != null) foreach (var h in extra) m.Headers.TryAddWithoutValidation(h.Key, h.Value);
+            return m;
+        }, timeout, onDone);
     }
 
     /// <summary>GETs an absolute http or https address (the configured server's or another service's).</summary>
@@ -91,6 +101,8 @@ public sealed class GameHttp : IDisposable
                 using var request = make();
                 using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 int status = (int)response.StatusCode;
+                var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                foreach (var h in response.Headers) headers[h.Key] = string.Join(",", h.Value);
                 if (response.Content.Headers.ContentLength > MaxReplyBytes)
                 {
                     reply = HttpReply.Fail("the reply is larger than " + MaxReplyBytes + " bytes", status: status);
@@ -100,8 +112,8 @@ public sealed class GameHttp : IDisposable
                     await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
                     var bytes = await ReadLimited(body, cts.Token).ConfigureAwait(false);
                     if (bytes == null) reply = HttpReply.Fail("the reply is larger than " + MaxReplyBytes + " bytes", status: status);
-                    else if (response.IsSuccessStatusCode) reply = new HttpReply { StatusCode = status, Bytes = bytes };
-                    else reply = new HttpReply { StatusCode = status, Bytes = bytes, IsError = true, Error = "HTTP " + status };
+                    else if (response.IsSuccessStatusCode) reply = new HttpReply { StatusCode = status, Bytes = bytes, Headers = headers };
+                    else reply = new HttpReply { StatusCode = status, Bytes = bytes, Headers = headers, IsError = true, Error = "HTTP " + status };
                 }
             }
             catch (OperationCanceledException) { reply = HttpReply.Fail("timed out after " + timeout.TotalSeconds + " s", timedOut: true); }

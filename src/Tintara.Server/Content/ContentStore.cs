@@ -1,0 +1,129 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Dapper;
+using Tintara.Server.Storage;
+
+namespace Tintara.Server.Content;
+
+/// <summary>
+/// Operator content: configuration rows (config.json, daily-rewards.json), products (products.json) and
+/// statements (sqls.json) from the content folder, merged into storage at start. A row whose content
+/// changed, or that is new, gets <c>updatedAt</c> = now (a new row may carry its own <c>updatedAt</c> in
+/// the file), so clients fetch just those rows; unchanged rows keep theirs. A configuration row or
+/// statement that left the file is sent once more switched off (status -100); a product that left the
+/// file is dropped from the list.
+/// </summary>
+public sealed class ContentStore(Database db, TimeProvider time, ILogger<ContentStore> log)
+{
+    public const string Config = "config", Product = "product", Sql = "sql";
+    public const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
+
+    /// <summary>The mark in configuration rows that stands for the server's own base address.</summary>
+    public const string ServerAddressMark = "{server}";
+
+    private sealed record FileRow(string Key, long Order, JsonObject Row, string? FileUpdatedAt);
+
+    public void Load(string folder)
+    {
+        var rows = new Dictionary<string, List<FileRow>>
+        {
+            [Config] = Read(folder, "config.json", r => (Num(r, "type"), Num(r, "type").ToString(CultureInfo.InvariantCulture)))
+                .Concat(Read(folder, "daily-rewards.json", r => (Num(r, "type"), Num(r, "type").ToString(CultureInfo.InvariantCulture)))).ToList(),
+            [Product] = Read(folder, "products.json", null),
+            [Sql] = Read(folder, "sqls.json", r => (0, Text(r, "id"))),
+        };
+        string now = time.GetUtcNow().UtcDateTime.ToString(TimeFormat, CultureInfo.InvariantCulture);
+        int changed = 0;
+        db.RunExclusive((c, tx) =>
+        {
+            foreach (var (kind, list) in rows) changed += Merge(c, tx, kind, list, now);
+        });
+        log.LogInformation("Content loaded from {Folder}: {Rows} rows, {Changed} new or changed", folder, rows.Values.Sum(l => l.Count), changed);
+    }
+
+    private static List<FileRow> Read(string folder, string file, Func<JsonObject, (long Order, string Key)>? keyOf)
+    {
+        string path = Path.Combine(folder, file);
+        if (!File.Exists(path)) return new List<FileRow>();
+        var arr = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonArray
+                  ?? throw new InvalidDataException(path + ": expected a JSON array of rows");
+        var list = new List<FileRow>();
+        var seen = new HashSet<string>();
+        long i = 0;
+        foreach (var node in arr)
+        {
+            if (node is not JsonObject o) throw new InvalidDataException(path + ": row " + i + " is not an object");
+            var (order, key) = keyOf?.Invoke(o) ?? (i, Text(o, "productId"));
+            if (string.IsNullOrEmpty(key) || !seen.Add(key)) throw new InvalidDataException(path + ": row " + i + " has no key or a repeated one");
+            string? fileUpdated = o["updatedAt"]?.GetValue<string>();
+            list.Add(new FileRow(key, order, o, fileUpdated));
+            i++;
+        }
+        return list;
+    }
+
+    private static long Num(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue<long>(out long n) ? n
+        : throw new InvalidDataException("a row without a numeric '" + name + "'");
+
+    private static string Text(JsonObject o, string name) => o[name]?.GetValue<string>() ?? "";
+
+    private static string Hash(string s) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(s)));
+
+    private sealed record Stored(string row_key, string hash, string updated_at, string row_json);
+
+    private int Merge(DbConnection c, DbTransaction tx, string kind, List<FileRow> rows, string now)
+    {
+        var stored = c.Query<Stored>("SELECT row_key, hash, updated_at, row_json FROM content_rows WHERE kind = @kind", new { kind }, tx)
+            .ToDictionary(s => s.row_key);
+        int changed = 0;
+        foreach (var r in rows)
+        {
+            var body = (JsonObject)r.Row.DeepClone();
+            body.Remove("updatedAt");
+            string hash = Hash(body.ToJsonString());
+            stored.TryGetValue(r.Key, out var old);
+            string updatedAt;
+            if (old == null) updatedAt = r.FileUpdatedAt ?? now;
+            else if (old.hash != hash) updatedAt = string.CompareOrdinal(now, old.updated_at) > 0 ? now : old.updated_at;
+            else updatedAt = old.updated_at;
+            if (old != null && old.hash == hash) { c.Execute("UPDATE content_rows SET ord = @ord WHERE kind = @kind AND row_key = @key", new { ord = r.Order, kind, key = r.Key }, tx); continue; }
+            Upsert(c, tx, kind, r.Key, r.Order, hash, updatedAt, body);
+            changed++;
+        }
+        var inFile = rows.Select(r => r.Key).ToHashSet();
+        foreach (var old in stored.Values.Where(s => !inFile.Contains(s.row_key)))
+        {
+            if (kind == Product) { c.Execute("DELETE FROM content_rows WHERE kind = @kind AND row_key = @key", new { kind, key = old.row_key }, tx); changed++; continue; }
+            if (old.hash == "retired") continue;
+            var body = (JsonObject)JsonNode.Parse(old.row_json)!;
+            body["status"] = -100;
+            if (kind == Config) body["isDel"] = 1;
+            body.Remove("updatedAt");
+            long ord = kind == Config ? long.Parse(old.row_key, CultureInfo.InvariantCulture) : 0;
+            Upsert(c, tx, kind, old.row_key, ord, "retired", now, body);
+            changed++;
+        }
+        return changed;
+    }
+
+    private static void Upsert(DbConnection c, DbTransaction tx, string kind, string key, long ord, string hash, string updatedAt, JsonObject body)
+    {
+        body["updatedAt"] = updatedAt;
+        c.Execute(@"INSERT INTO content_rows (kind, row_key, ord, hash, updated_at, row_json) VALUES (@kind, @key, @ord, @hash, @updatedAt, @json)
+                    ON CONFLICT (kind, row_key) DO UPDATE SET ord = excluded.ord, hash = excluded.hash, updated_at = excluded.updated_at, row_json = excluded.row_json",
+            new { kind, key, ord, hash, updatedAt, json = body.ToJsonString() }, tx);
+    }
+
+    /// <summary>The stored JSON of rows changed after <paramref name="after"/>, in key order; for configuration
+    /// rows only daily-reward months (type 201600 and above) when <paramref name="onlyMonths"/>.</summary>
+    public Task<List<string>> ChangedAsync(string kind, string after, bool onlyMonths = false) => db.ReadAsync(async c => (await c.QueryAsync<string>(
+        "SELECT row_json FROM content_rows WHERE kind = @kind AND updated_at > @after" + (onlyMonths ? " AND ord >= 201600" : "") + " ORDER BY ord, row_key",
+        new { kind, after })).ToList());
+
+    public Task<List<string>> AllAsync(string kind) => db.ReadAsync(async c => (await c.QueryAsync<string>(
+        "SELECT row_json FROM content_rows WHERE kind = @kind ORDER BY ord, row_key", new { kind })).ToList());
+}

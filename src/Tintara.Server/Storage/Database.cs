@@ -1,0 +1,224 @@
+using System.Data.Common;
+using System.Reflection;
+using System.Threading.Channels;
+using Dapper;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Tintara.Server.Storage;
+
+/// <summary>Which database the server keeps its state in; the few SQL differences live here.</summary>
+public enum StoreKind { Sqlite, Postgres }
+
+/// <summary>
+/// The server's storage: SQLite (one file) or PostgreSQL (shared by any number of server instances).
+/// Reads run on pooled connections; every write goes through <see cref="WriteAsync{T}"/>, which gathers
+/// the writes that arrive together into one transaction (each in a savepoint of its own, so one failed
+/// write never takes the others with it) and answers them after the commit. Schema comes from the
+/// versioned SQL scripts embedded under migrations/{sqlite|postgres}.
+/// </summary>
+public sealed class Database : IAsyncDisposable
+{
+    private readonly string _connectionString;
+    private readonly NpgsqlDataSource? _pg;
+    private readonly Channel<IWork> _writes = Channel.CreateUnbounded<IWork>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writer;
+    private readonly ILogger _log;
+    private readonly int _maxBatch;
+
+    private Database(StoreKind kind, string connectionString, ILogger log, int maxBatch)
+    {
+        Kind = kind;
+        _connectionString = connectionString;
+        _log = log;
+        _maxBatch = maxBatch;
+        if (kind == StoreKind.Postgres) _pg = new NpgsqlDataSourceBuilder(connectionString).Build();
+        _writer = Task.Run(WriteLoop);
+    }
+
+    public StoreKind Kind { get; }
+
+    /// <summary>Opens the SQLite file (created when missing) in WAL mode with durable commits.</summary>
+    public static Database OpenSqlite(string file, ILogger log)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        var cs = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
+        using (var c = new SqliteConnection(cs))
+        {
+            c.Open();
+            c.Execute("PRAGMA journal_mode = WAL;");
+        }
+        var db = new Database(StoreKind.Sqlite, cs, log, maxBatch: 512);
+        db.Migrate();
+        return db;
+    }
+
+    public static Database OpenPostgres(string connectionString, ILogger log)
+    {
+        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: 256);
+        db.Migrate();
+        return db;
+    }
+
+    /// <summary>A new open connection for reads.</summary>
+    public DbConnection Open()
+    {
+        if (_pg != null) return _pg.OpenConnection();
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
+        return c;
+    }
+
+    public async Task<DbConnection> OpenAsync()
+    {
+        if (_pg != null) return await _pg.OpenConnectionAsync();
+        return Open();
+    }
+
+    /// <summary>Runs a read on a pooled connection.</summary>
+    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
+    {
+        await using var c = await OpenAsync();
+        return await read(c);
+    }
+
+    // ---- schema ----
+
+    private void Migrate()
+    {
+        string folder = Kind == StoreKind.Sqlite ? "sqlite" : "postgres";
+        var asm = typeof(Database).Assembly;
+        var scripts = asm.GetManifestResourceNames()
+            .Where(n => n.StartsWith("migrations/" + folder + "/", StringComparison.Ordinal))
+            .Select(n => (Name: n, Version: int.Parse(Path.GetFileName(n).Split('_')[0])))
+            .OrderBy(s => s.Version)
+            .ToList();
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        if (Kind == StoreKind.Postgres) c.Execute("SELECT pg_advisory_xact_lock(7291001)", transaction: tx);
+        c.Execute("CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at TEXT NOT NULL)", transaction: tx);
+        var done = c.Query<long>("SELECT version FROM schema_migrations", transaction: tx).ToHashSet();
+        foreach (var s in scripts)
+        {
+            if (done.Contains(s.Version)) continue;
+            using var stream = asm.GetManifestResourceStream(s.Name)!;
+            string sql = new StreamReader(stream).ReadToEnd();
+            c.Execute(sql, transaction: tx);
+            c.Execute("INSERT INTO schema_migrations (version, name, applied_at) VALUES (@v, @n, @t)",
+                new { v = s.Version, n = Path.GetFileName(s.Name), t = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd HH:mm:ss") }, tx);
+            _log.LogInformation("Applied schema migration {Name}", Path.GetFileName(s.Name));
+        }
+        tx.Commit();
+    }
+
+    /// <summary>Runs <paramref name="exclusive"/> in a transaction that no other instance runs at the same time
+    /// (start-up work such as loading the content).</summary>
+    public void RunExclusive(Action<DbConnection, DbTransaction> exclusive)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        if (Kind == StoreKind.Postgres) c.Execute("SELECT pg_advisory_xact_lock(7291002)", transaction: tx);
+        exclusive(c, tx);
+        tx.Commit();
+    }
+
+    // ---- writes ----
+
+    private interface IWork
+    {
+        /// <summary>Runs the write; false when it failed (its savepoint is rolled back).</summary>
+        bool Run(DbConnection c, DbTransaction tx);
+        void Complete();
+        void Fail(Exception e);
+        /// <summary>The write lost a deadlock or a serialization conflict and may run again.</summary>
+        bool IsRetryable { get; }
+    }
+
+    private sealed class Work<T>(Func<DbConnection, DbTransaction, T> body) : IWork
+    {
+        public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Exception? _error;
+
+        public bool Run(DbConnection c, DbTransaction tx)
+        {
+            try { _result = body(c, tx); _error = null; return true; }
+            catch (Exception e) { _error = e; return false; }
+        }
+
+        public Exception? Error => _error;
+        public void Complete() { if (_error != null) Done.TrySetException(_error); else Done.TrySetResult(_result!); }
+        public void Fail(Exception e) => Done.TrySetException(e);
+        public bool IsRetryable => _error is PostgresException { SqlState: "40P01" or "40001" };
+    }
+
+    /// <summary>Queues a write; it runs in the next batch and its task ends after that batch has committed.
+    /// An exception thrown by <paramref name="body"/> undoes that write only and is rethrown to the caller.</summary>
+    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> body)
+    {
+        var w = new Work<T>(body);
+        if (!_writes.Writer.TryWrite(w)) w.Fail(new ObjectDisposedException(nameof(Database)));
+        return w.Done.Task;
+    }
+
+    private async Task WriteLoop()
+    {
+        var batch = new List<IWork>(_maxBatch);
+        DbConnection? conn = null;
+        while (await _writes.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < _maxBatch && _writes.Reader.TryRead(out var w)) batch.Add(w);
+            if (batch.Count == 0) continue;
+            try
+            {
+                if (conn == null)
+                {
+                    conn = Open();
+                    // a commit is on disk before the writes it holds are answered
+                    if (Kind == StoreKind.Sqlite) conn.Execute("PRAGMA synchronous = FULL;");
+                }
+                RunBatch(conn, batch);
+                foreach (var w in batch) w.Complete();
+            }
+            catch (Exception e)
+            {
+                _log.LogError(e, "A batch of {Count} writes failed", batch.Count);
+                foreach (var w in batch) w.Fail(e);
+                try { conn?.Dispose(); } catch (Exception) { }
+                conn = null;
+            }
+        }
+        conn?.Dispose();
+    }
+
+    private void RunBatch(DbConnection c, List<IWork> batch)
+    {
+        using var tx = c.BeginTransaction();
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var w = batch[i];
+            for (int attempt = 0; ; attempt++)
+            {
+                c.Execute("SAVEPOINT w", transaction: tx);
+                if (w.Run(c, tx))
+                {
+                    c.Execute("RELEASE SAVEPOINT w", transaction: tx);
+                    break;
+                }
+                c.Execute("ROLLBACK TO SAVEPOINT w", transaction: tx);
+                c.Execute("RELEASE SAVEPOINT w", transaction: tx);
+                if (!w.IsRetryable || attempt >= 4) break;
+            }
+        }
+        tx.Commit();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _writes.Writer.TryComplete();
+        try { await _writer.ConfigureAwait(false); } catch (Exception) { }
+        if (_pg != null) await _pg.DisposeAsync();
+        if (Kind == StoreKind.Sqlite) SqliteConnection.ClearAllPools();
+    }
+}
