@@ -1,5 +1,6 @@
 using Tintara.Ads;
 using Tintara.Ads.Network;
+using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Shell;
 using Tintara.Shell.Screens;
@@ -31,6 +32,24 @@ public sealed class AdsRun : IDisposable
     public Tintara.Platform.Headless.HeadlessHost Host => Run.Host;
     public HouseAdNetwork Net => (HouseAdNetwork)ApplovinManager.Network!;
     public ScreensManager Screens => ScreensManager.instance!;
+    public AdsManager Ads => AdsManager.instance;
+
+    /// <summary>Puts a recorder between the network and the adapter.</summary>
+    public AdEventRecorder Record()
+    {
+        var r = new AdEventRecorder(ApplovinManager.instance);
+        Net.SetListener(r);
+        return r;
+    }
+
+    /// <summary>Waits (in game time) until both full-screen formats are loaded.</summary>
+    public void WaitForAds()
+    {
+        Assert.True(StepUntil(() => ApplovinManager.instance.isInterstitialLoaded() && ApplovinManager.instance.isRVLoaded(), 5));
+    }
+
+    /// <summary>The install moment, <paramref name="secondsAgo"/> before now.</summary>
+    public void InstalledAgo(double secondsAgo) => Globals.prefs.SetDateTime("installDt", Clock.Now.AddSeconds(-secondsAgo));
 
     /// <summary>Steps game time in frames until <paramref name="done"/> holds or <paramref name="seconds"/> of game time passed.</summary>
     public bool StepUntil(Func<bool> done, double seconds)

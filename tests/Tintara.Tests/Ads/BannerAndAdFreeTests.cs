@@ -1,0 +1,100 @@
+using Tintara.Ads;
+using Tintara.Data;
+using Tintara.Platform;
+using Tintara.Shell;
+using Tintara.Shell.Screens;
+using Xunit;
+
+namespace Tintara.Tests.Ads;
+
+public sealed class BannerAndAdFreeTests
+{
+    [Fact]
+    public void The_banner_shows_while_no_overlay_is_open_and_goes_with_any_overlay()
+    {
+        using var run = new AdsRun();
+        Assert.True(run.Net.Banner.Visible);
+        Assert.True(run.Host.IsShown("HouseBanner"));
+        Assert.False(run.Net.Banner.AtTop);
+        Assert.False(AdsManager.isBnrHidden);
+
+        run.Screens.pushScreen(ScreenType.InfoDialog, new InfoData("T", "M"));
+        run.Host.StepSeconds(0.5);
+        Assert.False(run.Host.IsShown("HouseBanner"));
+        Assert.True(AdsManager.isBnrHidden);
+
+        run.Screens.popScreen(ScreenType.InfoDialog);
+        run.Host.StepSeconds(0.5);
+        Assert.True(run.Host.IsShown("HouseBanner"));
+        Assert.StartsWith("Tintara", run.Net.Banner.Text);
+    }
+
+    [Fact]
+    public void The_banner_follows_the_configured_edge()
+    {
+        using var run = new AdsRun(beforeStart: r =>
+        {
+            var db = r.Database();
+            var row = db.GetFeaturesConfig(FeaturesTypes.BANNERS_ADS)!;
+            row.tag1 = "1";
+            db.SaveFeaturesConfig(row);
+        });
+        Assert.True(run.Net.Banner.AtTop);
+        Assert.True(run.Net.Banner.Root.LocalPosition.Y > 0);
+    }
+
+    [Fact]
+    public void An_ad_free_player_sees_no_banner_and_no_interstitial_but_may_still_watch_videos()
+    {
+        using var run = new AdsRun(beforeStart: r =>
+        {
+            var db = r.Database();
+            var p = db.GetUserProfile() ?? new UserProfile();
+            if (string.IsNullOrEmpty(p.userId)) p.populateDefaultValues();
+            p.isAddFree = Status.YES;
+            p.adFreeExpiryDt = "2999-01-01";
+            db.SaveUserProfile(p);
+        });
+        run.WaitForAds();
+        Assert.Equal(Status.YES, Globals.userProfile!.isAddFree);
+        Assert.False(run.Host.IsShown("HouseBanner"));
+        run.Ads.showBanner();
+        run.Host.Step();
+        Assert.False(run.Host.IsShown("HouseBanner"));
+
+        run.InstalledAgo(10_000);
+        Globals.lastIntShownDT = Clock.Now.AddHours(-1);
+        Assert.False(run.Ads.doShowIntersialForGame(AdPlacements.OnGameOver));
+        run.Ads.showInterstitial(AdPlacements.OnGameOver);
+        Assert.False(run.Net.Card.Showing);
+
+        Assert.True(run.Ads.isRewardedVideoAvailable());
+        Assert.True(run.Host.IsShown("btnVideo"));
+    }
+
+    [Fact]
+    public void Coming_back_from_the_background_after_the_gap_shows_the_bg_interstitial()
+    {
+        using var run = new AdsRun();
+        run.WaitForAds();
+        run.InstalledAgo(10_000);
+        run.Host.GoToBackground();
+        run.Host.AdvanceClock(TimeSpan.FromSeconds(100));
+        run.Host.ComeToForeground();
+        run.Host.Step();
+        Assert.False(run.Net.Card.Showing);
+
+        run.Host.GoToBackground();
+        run.Host.AdvanceClock(TimeSpan.FromSeconds(200));
+        run.Host.ComeToForeground();
+        run.Host.Step();
+        Assert.True(run.Net.Card.Showing);
+
+        // the interstitial's own full screen does not bring a second one
+        run.Host.GoToBackground();
+        run.Host.AdvanceClock(TimeSpan.FromSeconds(200));
+        run.Host.ComeToForeground();
+        run.Host.Step();
+        Assert.Equal(0, Globals.ints);
+    }
+}
