@@ -22,27 +22,33 @@ public class LayerTests
         Assert.All(s_rules.GetTypes(), t => Assert.StartsWith("Tintara.Puzzle", t.Namespace ?? "Tintara.Puzzle"));
     }
 
-    /// <summary>Namespaces of the game library (prefixes) and the namespaces of the same library they must not use.</summary>
-    public static TheoryData<string, string[]> Rules => new()
+    /// <summary>The online screens (sign-in, profile, leaderboards) sit above the shell although their folder is
+    /// the online one; the rest of <c>Tintara.Online</c> is the server client, under the shell.</summary>
+    private static readonly string[] s_onlineScreens =
+        { "Tintara.Online.Accounts", "Tintara.Online.Leaderboards", "Tintara.Online.OnlineScreens" };
+
+    /// <summary>Namespaces of the game library (prefixes; exact type names also match), what is left out of them, and
+    /// the namespaces of the same library they must not use.</summary>
+    public static TheoryData<string, string[], string[]> Rules => new()
     {
-        { "Tintara.Platform", new[] { "Tintara.Data", "Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.TintaraGame" } },
-        { "Tintara.Data", new[] { "Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.TintaraGame" } },
-        { "Tintara.Online", new[] { "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.TintaraGame" } },
-        { "Tintara.Shell", new[] { "Tintara.Puzzle", "Tintara.TintaraGame" } },
+        { "Tintara.Platform", [], ["Tintara.Data", "Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.TintaraGame"] },
+        { "Tintara.Data", [], ["Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.TintaraGame"] },
+        { "Tintara.Online", s_onlineScreens, ["Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.TintaraGame", .. s_onlineScreens] },
+        { "Tintara.Shell", [], ["Tintara.Puzzle", "Tintara.TintaraGame"] },
     };
 
     [Theory]
     [MemberData(nameof(Rules))]
-    public void A_layer_uses_nothing_above_it(string layer, string[] forbidden)
+    public void A_layer_uses_nothing_above_it(string layer, string[] leftOut, string[] forbidden)
     {
-        var found = UsesOf(layer, forbidden);
+        var found = UsesOf(layer, leftOut, forbidden);
         Assert.True(found.Count == 0, layer + " uses what it must not:\n" + string.Join("\n", found));
     }
 
     [Fact(Skip = "comes with the ad layer's notice of a return from the background and of a rewarded video becoming ready through the event bus")]
     public void The_shell_does_not_use_the_ad_layer()
     {
-        var found = UsesOf("Tintara.Shell", new[] { "Tintara.Ads" });
+        var found = UsesOf("Tintara.Shell", [], ["Tintara.Ads"]);
         Assert.True(found.Count == 0, "Tintara.Shell uses the ad layer:\n" + string.Join("\n", found));
     }
 
@@ -72,25 +78,29 @@ public class LayerTests
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
         | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    private static List<string> UsesOf(string layer, string[] forbidden)
+    private static List<string> UsesOf(string layer, string[] leftOut, string[] forbidden)
     {
         var found = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var type in s_game.GetTypes())
         {
-            if (!InNamespace(type.Namespace, layer)) continue;
+            if (!Matches(type, layer) || leftOut.Any(l => Matches(type, l))) continue;
             foreach (var used in Uses(type))
             {
                 if (used.Assembly != s_game) continue;
-                string name = used.Namespace is null ? used.Name : used.Namespace + "." + used.Name;
-                if (forbidden.Any(f => InNamespace(used.Namespace, f) || name == f))
+                if (forbidden.Any(f => Matches(used, f)))
                     found.Add(Outermost(type).FullName + " -> " + Outermost(used).FullName);
             }
         }
         return found.ToList();
     }
 
-    private static bool InNamespace(string? ns, string prefix)
-        => ns != null && (ns == prefix || ns.StartsWith(prefix + ".", StringComparison.Ordinal));
+    /// <summary>Whether <paramref name="t"/> is in namespace <paramref name="name"/> (or below it), or is the type of that name.</summary>
+    private static bool Matches(Type t, string name)
+    {
+        string? ns = t.Namespace;
+        if (ns != null && (ns == name || ns.StartsWith(name + ".", StringComparison.Ordinal))) return true;
+        return Outermost(t).FullName == name;
+    }
 
     private static Type Outermost(Type t)
     {
