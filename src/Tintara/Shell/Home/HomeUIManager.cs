@@ -113,7 +113,7 @@ public sealed partial class HomeUIManager : Behaviour
         // opened straight from the command line the start-up has not started the store
         if (Profile != null) Economy.Store.IAPManager.instance.InitializeIAP();
         var profile = Profile;
-        if (profile != null && profile.abTest == "default") FeaturesService.checkAndSetupABTest();
+        if (profile != null && profile.abTest == "default") AppManager.instance.checkAndSetupABTest();
         _ui.DailyQuest.SetActive(false);
         _ui.DailyReward.SetActive(Globals.isDRFeatureActive);
         userId = Profile?.userId ?? "";
@@ -161,7 +161,7 @@ public sealed partial class HomeUIManager : Behaviour
     public void OnBtnPlayClick()
     {
         Click();
-        try { FeaturesService.checkAndSetupABTest(); }
+        try { AppManager.instance.checkAndSetupABTest(); }
         catch (Exception e) { Log.Exception(e, "A/B test assignment"); }
         SceneManager.LoadScene(GameScene);
     }
