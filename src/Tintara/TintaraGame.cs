@@ -48,6 +48,7 @@ public static class TintaraGame
         Ads.AdsLayer.Install(dataDir);
         SoundController.Muted = options.Mute;
         ThemeScreens.Register();
+        Online.OnlineScreens.Register();
         Economy.EconomyScreens.Register();
         Economy.Store.SandboxStoreSetup.Use(
             options.StoreDir ?? Economy.Store.SandboxStoreSetup.DefaultFolder(),
