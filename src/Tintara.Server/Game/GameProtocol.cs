@@ -295,12 +295,12 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
             if (old != null && (old.hidden == 1) != hidden) BoardStore.SetVisible(c, tx, userId, !hidden);
             if (profile.Level > 0)
             {
-                bool progressed = BoardStore.Raise(c, tx, db.Kind, BoardKeys.GlobalKey, userId, profile.Level, !hidden);
-                BoardStore.Raise(c, tx, db.Kind, BoardKeys.CountryKey(country), userId, profile.Level, !hidden);
+                bool progressed = BoardStore.Raise(c, tx, BoardKeys.GlobalKey, userId, profile.Level, !hidden);
+                BoardStore.Raise(c, tx, BoardKeys.CountryKey(country), userId, profile.Level, !hidden);
                 if (progressed)
                 {
-                    BoardStore.Raise(c, tx, db.Kind, BoardKeys.WeekKey(nowUtc), userId, profile.Level, !hidden);
-                    BoardStore.Raise(c, tx, db.Kind, BoardKeys.MonthKey(nowUtc), userId, profile.Level, !hidden);
+                    BoardStore.Raise(c, tx, BoardKeys.WeekKey(nowUtc), userId, profile.Level, !hidden);
+                    BoardStore.Raise(c, tx, BoardKeys.MonthKey(nowUtc), userId, profile.Level, !hidden);
                 }
             }
             return (json, newKey);
