@@ -119,21 +119,21 @@ public static class BoardStore
         return rows.Select(r => new BoardRow(r.UserId, r.FirstName, r.AccountId, r.Level, r.Country, ++rank)).ToList();
     }
 
-    /// <summary>A player's own row with its rank; null when the player is not on the board or is hidden.</summary>
+    /// <summary>A player's own row with its rank; null when the player is not on the board or is hidden.
+    /// One statement: the entry, and the sums of the counts above it.</summary>
     public static async Task<BoardRow?> OwnAsync(DbConnection c, string board, string userId)
     {
-        var e = await c.QuerySingleOrDefaultAsync<(string UserId, string FirstName, string? AccountId, long Level, string Country, long Seq, long Visible)>(
-            "SELECT " + RowColumns + @", e.seq AS Seq, e.visible AS Visible FROM board_entries e JOIN profiles p ON p.user_id = e.user_id
-              WHERE e.board = @board AND e.user_id = @userId", new { board, userId });
-        if (e.UserId == null || e.Visible != 1) return null;
-        long block = e.Seq >> BlockShift;
-        long above = await c.ExecuteScalarAsync<long>(@"SELECT
-              (SELECT COALESCE(SUM(n), 0) FROM board_groups WHERE board = @board AND grp > @grp)
-            + (SELECT COALESCE(SUM(n), 0) FROM board_levels WHERE board = @board AND level > @level AND level < @groupEnd)
-            + (SELECT COALESCE(SUM(n), 0) FROM board_blocks WHERE board = @board AND level = @level AND block < @block)
-            + (SELECT COUNT(*) FROM board_entries WHERE board = @board AND visible = 1 AND level = @level AND seq >= @from AND seq < @seq)",
-            new { board, level = e.Level, grp = e.Level >> GroupShift, groupEnd = ((e.Level >> GroupShift) + 1) << GroupShift, block, from = block << BlockShift, seq = e.Seq });
-        return new BoardRow(e.UserId, e.FirstName, e.AccountId, e.Level, e.Country, above + 1);
+        var e = await c.QuerySingleOrDefaultAsync<(string UserId, string FirstName, string? AccountId, long Level, string Country, long Above)>(
+            "SELECT " + RowColumns + @",
+                (SELECT COALESCE(SUM(n), 0) FROM board_groups WHERE board = e.board AND grp > e.level / " + (1 << GroupShift) + @")
+              + (SELECT COALESCE(SUM(n), 0) FROM board_levels WHERE board = e.board AND level > e.level AND level < (e.level / " + (1 << GroupShift) + " + 1) * " + (1 << GroupShift) + @")
+              + (SELECT COALESCE(SUM(n), 0) FROM board_blocks WHERE board = e.board AND level = e.level AND block < e.seq / " + BlockSize + @")
+              + (SELECT COUNT(*) FROM board_entries x WHERE x.board = e.board AND x.visible = 1 AND x.level = e.level
+                   AND x.seq >= (e.seq / " + BlockSize + ") * " + BlockSize + @" AND x.seq < e.seq) AS Above
+              FROM board_entries e JOIN profiles p ON p.user_id = e.user_id
+              WHERE e.board = @board AND e.user_id = @userId AND e.visible = 1", new { board, userId });
+        if (e.UserId == null) return null;
+        return new BoardRow(e.UserId, e.FirstName, e.AccountId, e.Level, e.Country, e.Above + 1);
     }
 
     /// <summary>The friends board: the given players' global entries, best first, ranked among themselves.</summary>
