@@ -23,6 +23,10 @@ public sealed partial class QuabHttpRequest
     /// <summary>The time-out of new requests (tests shorten it).</summary>
     public static TimeSpan RequestTimeout { get; set; } = DefaultTimeout;
 
+    /// <summary>Where the <c>appId</c> field of every request comes from; the game's configuration installs itself
+    /// here (its default app id is "tintara").</summary>
+    public static Func<string> AppIdSource { get; set; } = () => "tintara";
+
     /// <summary>Result parsers for codes whose result type lives in another part of the game (leaderboards):
     /// given the reply's data, they return the result handed on. Without one, the data's array items are handed on.</summary>
     public static Dictionary<int, Func<JsonElement, object?>> ResultParsers { get; } = new();
@@ -99,7 +103,7 @@ public sealed partial class QuabHttpRequest
             f.Add(new("fbAccessToken", ""));
             f.Add(new("facebookId", ""));
         }
-        f.Add(new("appId", Shell.Config.GameConfig.Current.appId));
+        f.Add(new("appId", AppIdSource()));
         return f;
     }
 
@@ -108,19 +112,19 @@ public sealed partial class QuabHttpRequest
         // no response at all: connection failure, time-out, abort, an oversized body
         if (reply.IsError && reply.Bytes.Length == 0)
         {
-            Log.Info("Request Finished with Error! " + reply.Error + "\n" + "No Exception");
+            Log.Info("Request Finished with Error! " + Log.Outside(reply.Error) + "\n" + "No Exception");
             Invoke(Constants.Failure, resObj);
             return;
         }
         string body = reply.Text;
-        Log.Info("Quab Server Response: " + callBackType + " :" + Redact(body));
+        Log.Info("Quab Server Response: " + callBackType + " :" + Log.Outside(Redact(body)));
         try
         {
             var response = QuabResponse.Parse(body);
             if (response == null || response.status != Constants.Success)
             {
                 InvokeOrThrow(Constants.Success, null);
-                Log.Error("Unable to DeserializeObject to ServerResponse Object:" + Redact(body));
+                Log.Error("Unable to DeserializeObject to ServerResponse Object:" + Log.Outside(Redact(body)));
                 return;
             }
             HandleData(response);
@@ -129,7 +133,7 @@ public sealed partial class QuabHttpRequest
         }
         catch (Exception e)
         {
-            Log.Error(e.Message + "\n" + e.StackTrace);
+            Log.Error(Log.Outside(e.Message) + "\n" + e.StackTrace);
             Invoke(Constants.Failure, resObj);
         }
     }
@@ -144,7 +148,7 @@ public sealed partial class QuabHttpRequest
             case RequestCodes.GetUserProfileByAppleId:
             {
                 if (callBackType == RequestCodes.GetUserProfileByAppleId)
-                    Log.Error("GetUserProfileByAppleIds Data: " + Redact(response.DataText()));
+                    Log.Error("GetUserProfileByAppleIds Data: " + Log.Outside(Redact(response.DataText())));
                 var list = WireJson.ReadList<UserProfile>(response.DataJson());
                 resObj = list.Count > 0 ? list[^1] : null;
                 break;
@@ -190,7 +194,7 @@ public sealed partial class QuabHttpRequest
                 break;
             }
             case RequestCodes.GetConfigs:
-                Log.Info("Features Configs Are: " + response.DataText());
+                Log.Info("Features Configs Are: " + Log.Outside(response.DataText()));
                 ConfigRowStore.StoreAll(response.DataJson());
                 resObj = response;
                 break;

@@ -27,14 +27,24 @@ public sealed partial class AppManager
         if (row == null) return;
         string url = !string.IsNullOrWhiteSpace(row.tag1) ? row.tag1.Trim() : GameConfig.Current.ipLocationUrl;
         if (string.IsNullOrWhiteSpace(url)) return;
+        if (!ConfigLimits.IsWebAddress(url))
+        {
+            Log.Error("Location service refused: not an http or https address");
+            return;
+        }
         var http = Engine.Current?.Http;
         if (http == null) return;
-        Log.Info("URL: " + url);
+        Log.Info("URL: " + Log.Outside(url));
+        countryLookupPending = true;
         http.Get(url, LocationTimeout, OnLocationReply);
     }
 
+    /// <summary>A country lookup was sent and its answer (or failure) has not arrived yet.</summary>
+    public bool countryLookupPending { get; private set; }
+
     private void OnLocationReply(HttpReply reply)
     {
+        countryLookupPending = false;
         try
         {
             if (reply.IsError)
