@@ -25,5 +25,7 @@ public static class AdsLayer
     public static void RegisterScreens()
     {
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.VideoAd, VideoAd.Create, isSmallScreen: true, animationOff: true));
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.AdBreakScreen, AdBreakScreen.Create, isSmallScreen: true));
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.AdsPopup, AdsPopup.Create, isSmallScreen: true));
     }
 }
