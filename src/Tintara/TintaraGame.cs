@@ -23,7 +23,7 @@ public static class TintaraGame
     // the database and the process-wide game state go with the engine when it is torn down (tests, a second run)
     /// <summary>Creates the game on the engine, ready for the host's first <c>Tick</c>: the data folder
     /// (from <paramref name="options"/> or the platform default; a <see cref="DataFolderException"/> names an
-    /// unusable one), the preference file in it, the configuration (<c>tintara.json</c> over the built-in
+    /// unusable one, a <see cref="DatabaseFileException"/> a database file in it that cannot be written), the preference file in it, the configuration (<c>tintara.json</c> over the built-in
     /// defaults, <c>--server</c> over both), the database folders, the process-wide receivers, the scenes, and
     /// the first scene requested — the splash unless another is asked for (it is built at the end of the first frame).</summary>
     public static IHostedGame Create(HostServices services, GameOptions options)
@@ -31,6 +31,7 @@ public static class TintaraGame
         Log.Enabled = true;
         Log.KeepOn = options.Log;
         string dataDir = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
+        DatabaseFiles.CheckWritable(dataDir);
         var store = new JsonFileKeyValueStore(Path.Combine(dataDir, "prefs.json"));
         var engine = new Engine(services, store, dataDir);
 
@@ -43,9 +44,11 @@ public static class TintaraGame
         DatabaseManager.Configure(dataDir, options.AssetDir ?? AppContext.BaseDirectory);
 
         ProcessWideEvents.EnsureCreated();
+        Shell.Dialogs.DataNotices.EnsureHooked();
         Ads.AdsLayer.Install(dataDir);
         SoundController.Muted = options.Mute;
         ThemeScreens.Register();
+        Online.OnlineScreens.Register();
         Economy.EconomyScreens.Register();
         Economy.Store.SandboxStoreSetup.Use(
             options.StoreDir ?? Economy.Store.SandboxStoreSetup.DefaultFolder(),

@@ -4,9 +4,11 @@ using Tintara.Shell;
 
 // Saves the profile over and over, printing "saved N" after each committed save, until it is killed.
 // The durability test kills it mid-run and checks that the last reported save is on disk.
+// With "levels" it solves level after level the way the game screen stores one (the level and its
+// diamonds), printing "completed N"; the test checks that no kill ever kept a level without its diamonds.
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: Tintara.SaveSoak DATA_DIR SEED_DIR");
+    Console.Error.WriteLine("usage: Tintara.SaveSoak DATA_DIR SEED_DIR [levels]");
     return 2;
 }
 Log.Enabled = false;
@@ -25,6 +27,15 @@ else
     Globals.userProfile = profile;
 }
 Console.Out.Flush();
+if (args.Length > 2 && args[2] == "levels")
+{
+    for (int level = StoredNumbers.Level(Globals.userProfile!.maxScore) + 1; ; level++)
+    {
+        if (!AppManager.instance.completeLevel(level, 20)) return 1;
+        Console.WriteLine("completed " + level);
+        Console.Out.Flush();
+    }
+}
 for (int i = 1; ; i++)
 {
     var p = Globals.userProfile!;

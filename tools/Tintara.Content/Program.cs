@@ -16,6 +16,7 @@ namespace Tintara.Content
 
         public static int Run(string[] args)
         {
+            if (args.Length > 0 && args[0] == "build-flags") return BuildFlags(args.AsSpan(1).ToArray());
             if (args.Length > 0 && args[0] == "art-review") return ArtReview.Run(args[1..]);
             if (args.Length == 0 || args[0] is "-h" or "--help" || args[0] != "build-db")
             {
@@ -44,6 +45,27 @@ namespace Tintara.Content
         {
             Console.WriteLine("usage: Tintara.Content build-db [--out assets/db.sqlite] [--seed N] [--threads N] [--chart FILE.png]");
             Console.WriteLine("       Tintara.Content art-review --out DIR    (icons, wallpapers and sounds for review)");
+            Console.WriteLine("       Tintara.Content build-flags --source DIR-OF-xx.png [--out assets/flags]");
+        }
+
+        /// <summary><c>build-flags --source DIR [--out assets/flags]</c>: the flag atlas from one PNG per country code.</summary>
+        private static int BuildFlags(string[] args)
+        {
+            string? source = null, outDir = Path.Combine("assets", "flags");
+            for (int i = 0; i < args.Length; i++)
+            {
+                if (args[i] == "--source" && i + 1 < args.Length) source = args[++i];
+                else if (args[i] == "--out" && i + 1 < args.Length) outDir = args[++i];
+                else { PrintUsage(); return 2; }
+            }
+            if (source == null || !Directory.Exists(source))
+            {
+                AnsiConsole.MarkupLine("[red]build-flags needs --source, a folder of flag pictures named by code (xx.png)[/]");
+                return 2;
+            }
+            var missing = Flags.FlagAtlasBuilder.Build(source, outDir);
+            AnsiConsole.WriteLine("Flag atlas written to " + outDir + "; " + (missing.Count == 0 ? "every code has its flag" : "no picture for: " + string.Join(", ", missing)));
+            return 0;
         }
 
         private static int BuildDb(BuildDbOptions o)

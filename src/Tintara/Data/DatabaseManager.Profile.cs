@@ -14,7 +14,13 @@ public sealed partial class DatabaseManager
     public UserProfile? GetUserProfile()
     {
         var p = dbConn.FindWithQuery<UserProfile>("SELECT * FROM UserProfile LIMIT 1");
-        if (p != null) FillNullTexts(p);
+        if (p == null) return null;
+        FillNullTexts(p);
+        // the stored numbers read one way everywhere: a balance past 32 bits or below 0 and a level that is
+        // not a number or too large come back clamped (the mapping alone would cut a 64-bit value short)
+        p.stars = StoredNumbers.Diamonds(dbConn.ExecuteScalar<long>(
+            "SELECT CASE WHEN typeof(stars) IN ('integer', 'real') THEN stars ELSE 0 END FROM UserProfile WHERE userId = ?", p.userId));
+        p.maxScore = StoredNumbers.LevelText(StoredNumbers.Level(p.maxScore));
         return p;
     }
 

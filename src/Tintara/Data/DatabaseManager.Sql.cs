@@ -1,3 +1,4 @@
+using System.Globalization;
 using SQLitePCL;
 using Tintara.Platform;
 
@@ -6,64 +7,89 @@ namespace Tintara.Data;
 public sealed partial class DatabaseManager
 {
     /// <summary>
-    /// Runs one server-delivered statement on the live database inside its own transaction. Text holding more
-    /// than one statement is refused; a failing statement is logged and rolled back. Answers whether it ran.
+    /// Runs one server-delivered statement on the live database, by itself and outside any transaction, under
+    /// the server-statement guard (rows of the game's tables only, stopped after one frame's budget). Text
+    /// holding more than one statement is refused; a failing or refused statement is logged. Answers whether it ran.
     /// </summary>
-    public bool ExecuteSql(string sql)
+    public bool ExecuteSql(string sql) => ExecuteSql(sql, null);
+
+    /// <inheritdoc cref="ExecuteSql(string)"/>
+    /// <param name="rowId">the id of the statement's row, named in the log when it is refused</param>
+    public bool ExecuteSql(string sql, string? rowId)
     {
+        var guard = ServerSqlGuard.ForMaintenance(sql);
         try
         {
-            CheckSingleStatement(sql, out _).Dispose();
-            dbConn.RunInTransaction(() =>
+            using (guard.Install(dbConn.Handle))
             {
                 using sqlite3_stmt stmt = CheckSingleStatement(sql, out _);
                 int rc;
                 while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW) { }
                 if (rc != raw.SQLITE_DONE)
                     throw new InvalidOperationException(raw.sqlite3_errmsg(dbConn.Handle).utf8_to_string());
-            });
+            }
             return true;
         }
         catch (Exception e)
         {
-            Log.Error("Execute sql error = " + e.Message);
+            ReportGuarded(guard, rowId, e);
             return false;
+        }
+        finally
+        {
+            // a statement stopped half-way must not leave a transaction open behind the game's own writes
+            if (raw.sqlite3_get_autocommit(dbConn.Handle) == 0) dbConn.Execute("ROLLBACK");
         }
     }
 
     /// <summary>
     /// Runs one read-only query and answers yes when it returns at least one row. A statement that would
-    /// change the database, more than one statement, or a database error answers no (logged).
+    /// change the database, more than one statement, a refused or over-long one, or a database error answers
+    /// no (logged).
     /// </summary>
-    public bool RunBoolSql(string sql)
+    public bool RunBoolSql(string sql) => RunBoolSql(sql, null);
+
+    /// <inheritdoc cref="RunBoolSql(string)"/>
+    /// <param name="rowId">the id of the condition, named in the log when it is refused</param>
+    public bool RunBoolSql(string sql, string? rowId)
     {
-        sqlite3_stmt? stmt = null;
+        var guard = ServerSqlGuard.ForCondition();
         try
         {
-            stmt = CheckSingleStatement(sql, out _);
-            if (raw.sqlite3_stmt_readonly(stmt) == 0)
-                throw new InvalidOperationException("a condition must not change the database: " + sql);
-            int rc = raw.sqlite3_step(stmt);
-            if (rc == raw.SQLITE_ROW) return true;
-            if (rc == raw.SQLITE_DONE) return false;
-            throw new InvalidOperationException(raw.sqlite3_errmsg(dbConn.Handle).utf8_to_string());
+            using (guard.Install(dbConn.Handle))
+            {
+                using sqlite3_stmt stmt = CheckSingleStatement(sql, out _);
+                if (raw.sqlite3_stmt_readonly(stmt) == 0)
+                    throw new InvalidOperationException("a condition must not change the database: " + sql);
+                int rc = raw.sqlite3_step(stmt);
+                if (rc == raw.SQLITE_ROW) return true;
+                if (rc == raw.SQLITE_DONE) return false;
+                throw new InvalidOperationException(raw.sqlite3_errmsg(dbConn.Handle).utf8_to_string());
+            }
         }
         catch (Exception e)
         {
-            Log.Error("Execute sql error = " + e.Message);
+            ReportGuarded(guard, rowId, e);
             return false;
-        }
-        finally
-        {
-            stmt?.Dispose();
         }
     }
 
     /// <summary>Runs the stored maintenance statements in order; a failure is logged and the next one still runs.</summary>
     public void runSqls()
     {
-        foreach (var row in GetSqlsDef()) ExecuteSql(row.sqlText);
+        foreach (var row in GetSqlsDef()) ExecuteSql(row.sqlText, row.id);
     }
+
+    private static void ReportGuarded(ServerSqlGuard guard, string? rowId, Exception e)
+    {
+        if (guard.Refusal != null) LogRefusal(rowId, guard.Refusal);
+        else if (guard.TimedOut)
+            LogRefusal(rowId, "stopped after " + ServerSqlGuard.Budget.TotalMilliseconds.ToString(CultureInfo.InvariantCulture) + " ms");
+        Log.Error("Execute sql error = " + e.Message);
+    }
+
+    private static void LogRefusal(string? rowId, string why)
+        => Log.Error("Server statement " + (string.IsNullOrEmpty(rowId) ? "(no id)" : "'" + rowId + "'") + " refused: " + why);
 
     /// <summary>Prepares the text, failing when it is empty or holds a second statement.</summary>
     private sqlite3_stmt CheckSingleStatement(string sql, out string tail)

@@ -27,6 +27,7 @@ public sealed partial class DatabaseManager
         Shutdown();
         s_dataDirectory = null;
         PackagedSeedDirectory = AppContext.BaseDirectory;
+        PendingSalvageNotice = null;
         DataGlobals.Reset();
     });
 
@@ -167,8 +168,43 @@ public sealed partial class DatabaseManager
                 if (File.Exists(path + side)) File.Move(path + side, aside + side, overwrite: true);
             }
             CopyPackagedSeed(path);
-            return Connect(path, live);
+            var conn = Connect(path, live);
+            if (live) SalvageInto(conn, aside);
+            return conn;
         }
+    }
+
+    /// <summary>What the last replacement of a damaged live file recovered, until the player has been told
+    /// (<see cref="TakeSalvageNotice"/>); null when nothing of the player's was at stake.</summary>
+    public static SalvageOutcome? PendingSalvageNotice { get; private set; }
+
+    /// <summary>The outcome the player has not been told yet, once.</summary>
+    public static SalvageOutcome? TakeSalvageNotice()
+    {
+        var n = PendingSalvageNotice;
+        PendingSalvageNotice = null;
+        return n;
+    }
+
+    // The player's rows of the set-aside file go into the fresh copy; its version comes along when it can be
+    // read, so that an upgrade the old file had already taken is not run again over the salvaged rows.
+    private static void SalvageInto(SQLiteConnection fresh, string aside)
+    {
+        DatabaseSalvage.Report report;
+        try
+        {
+            report = DatabaseSalvage.Run(aside, fresh);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "salvaging the damaged database");
+            report = new DatabaseSalvage.Report(SalvageOutcome.Lost, 0, 0, new[] { "(salvage failed)" }, null);
+        }
+        if (report.UserVersion is int v and > 0)
+            fresh.Execute("PRAGMA user_version=" + v.ToString(CultureInfo.InvariantCulture));
+        Log.Error("Database salvage: " + report.Outcome + ", " + report.RowsCopied.ToString(CultureInfo.InvariantCulture) + " rows copied"
+                  + (report.DamagedTables.Count > 0 ? ", unreadable rows in " + string.Join(", ", report.DamagedTables) : ""));
+        if (report.Outcome != SalvageOutcome.Recovered || report.PlayerRows > 0) PendingSalvageNotice = report.Outcome;
     }
 
     private static bool IsUnreadable(Exception e) => e switch

@@ -12,7 +12,7 @@ public sealed partial class AppManager
     {
         var p = Globals.userProfile ?? DatabaseManager.instance.GetUserProfile();
         if (p == null) return;
-        p.stars += qty;
+        p.stars = StoredNumbers.AddDiamonds(p.stars, qty);
         updateUserProfile(p, false);
     }
 }

@@ -10,11 +10,30 @@ public sealed partial class AppManager
     /// Saves the profile locally, then uploads it: always when <paramref name="doUpdate"/>; otherwise only when
     /// the profile-upload interval (configuration type 201) is due and the internet is available.
     /// </summary>
-    public void updateUserProfile(UserProfile userProfile, bool doUpdate)
+    /// <remarks>A save that fails is logged and reported once (<see cref="SaveFailures"/>); the profile keeps its
+    /// changes in memory, the next save writes them, and nothing is uploaded meanwhile.</remarks>
+    public void updateUserProfile(UserProfile userProfile, bool doUpdate) => saveUserProfile(userProfile, doUpdate);
+
+    private bool saveUserProfile(UserProfile userProfile, bool doUpdate)
     {
-        DatabaseManager.instance.SaveUserProfile(userProfile);
+        if (!SaveFailures.Run(() => DatabaseManager.instance.SaveUserProfile(userProfile), "the profile")) return false;
         if (doUpdate || doCallAPI(FeaturesTypes.UpdateUserProfile))
             updateUserProfileToCloud();
+        return true;
+    }
+
+    /// <summary>
+    /// Stores a solved level with its diamonds in one write: the highest completed level rises to
+    /// <paramref name="levelNo"/> (replaying an earlier level never lowers it) and the diamonds are added.
+    /// Answers whether the save worked.
+    /// </summary>
+    public bool completeLevel(int levelNo, int diamonds)
+    {
+        var p = Globals.userProfile ?? DatabaseManager.instance.GetUserProfile();
+        if (p == null) return false;
+        p.maxScore = StoredNumbers.RaisedLevelText(p.maxScore, levelNo);
+        p.stars = StoredNumbers.AddDiamonds(p.stars, diamonds);
+        return saveUserProfile(p, false);
     }
 
     /// <summary>Uploads the stored profile with the running platform and version (and the Facebook token during a session).</summary>

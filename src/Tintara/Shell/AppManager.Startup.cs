@@ -23,6 +23,9 @@ public sealed partial class AppManager
     /// later step of it fails.</summary>
     public StatusCallBackDelegate? statusCallBack;
 
+    /// <summary>The picture cache is trimmed on the first start-up of the process only.</summary>
+    private bool _picturesTrimmed;
+
     /// <summary>
     /// The start-up sequence: default settings, the profile, local configuration and its upload, country
     /// detection, push token, ad-free expiry, the first session of the process, the device upload, the remote
@@ -64,6 +67,11 @@ public sealed partial class AppManager
             setupRemoteConfigs();
             Ads.ApplovinManager.instance.initAppLovin();
             UIGlobals.isDeveloperUser = isDeveloper();
+            if (!_picturesTrimmed)
+            {
+                _picturesTrimmed = true;
+                Online.Leaderboards.ImageCacheManager.checkAndUpdateImagesStorage();
+            }
             // the store starts once the profile exists: what it delivers again is granted into it
             Economy.Store.IAPManager.instance.InitializeIAP();
         }

@@ -49,6 +49,17 @@ public static class Texts
         public const string appleSignOutMsg = "=> Go to Settings\n=> Click your iTunes user\n=> Password & Security\n=> Apple ID logins. There you can select the app and click on Stop using Apple ID.";
     }
 
+    public static class DataTexts
+    {
+        public const string recoveredTitle = "PROGRESS RECOVERED";
+        public const string recoveredMsg = "Your saved game was damaged, but all your progress was recovered.";
+        public const string partlyRecoveredMsg = "Your saved game was damaged. Your level and diamonds were recovered, but some of your other progress could not be.";
+        public const string lostTitle = "PROGRESS LOST";
+        public const string lostMsg = "Your saved game was damaged and your progress could not be recovered. Sorry! A new game has started.";
+        public const string saveFailedTitle = "NOT SAVED";
+        public const string saveFailedMsg = "Your progress could not be saved on this device.\nThe game keeps it and tries again at the next save.";
+    }
+
     public static class SettingsTexts
     {
         public const string versionPrefix = "Version ";

@@ -45,4 +45,40 @@ public sealed class DurabilityTests : DataFixture
             DatabaseManager.Shutdown();
         }
     }
+
+    [Fact]
+    public void A_kill_while_a_level_is_stored_keeps_the_level_and_its_diamonds_together()
+    {
+        WriteSeed();
+        string helper = Path.Combine(AppContext.BaseDirectory, "Tintara.SaveSoak.dll");
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+
+        for (int round = 0; round < 6; round++)
+        {
+            var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(helper);
+            psi.ArgumentList.Add(DataDir);
+            psi.ArgumentList.Add(SeedDir);
+            psi.ArgumentList.Add("levels");
+            using var child = Process.Start(psi)!;
+            int reported = 0, target = 5 + round * 7;
+            string? line;
+            while ((line = child.StandardOutput.ReadLine()) != null)
+            {
+                if (line.StartsWith("completed ", StringComparison.Ordinal)) reported = int.Parse(line[10..]);
+                if (reported >= target) break;
+            }
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            if (reported < target) Assert.Fail("helper stopped early: " + child.StandardError.ReadToEnd());
+
+            var db = DatabaseManager.instance;
+            db.UpgradeDB();
+            var stored = db.GetUserProfile()!;
+            int level = StoredNumbers.Level(stored.maxScore);
+            Assert.True(level >= reported, $"stored level {level}, reported {reported}");
+            Assert.Equal(200 + 20 * level, stored.stars);
+            DatabaseManager.Shutdown();
+        }
+    }
 }

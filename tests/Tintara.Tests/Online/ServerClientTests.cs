@@ -204,11 +204,12 @@ public sealed class ServerClientTests : IDisposable
         Assert.Single(Assert.IsType<List<SqlsDef>>(o.Calls[0].Result));
         Assert.Contains(DatabaseManager.instance.GetSqlsDef(), r => r.id == "s1");
 
-        // 1059: the last entry; 1058: the list
-        o = Send(RequestCodes.GetOwnLeaderBoard, answer: _ => Envelope("[{\"rank\":1},{\"rank\":2}]"));
-        Assert.Equal(2, ((JsonElement)o.Calls[0].Result!).GetProperty("rank").GetInt32());
-        o = Send(RequestCodes.GetLeaderBoard, answer: _ => Envelope("[{\"rank\":1},{\"rank\":2}]"));
-        Assert.Equal(2, ((List<JsonElement>)o.Calls[0].Result!).Count);
+        // 1059: the last entry; 1058: the list (as the leaderboard code reads the rows)
+        const string rows = "[{\"userId\":\"a\",\"score\":\"9\",\"rank\":1},{\"userId\":\"b\",\"score\":\"8\",\"rank\":2}]";
+        o = Send(RequestCodes.GetOwnLeaderBoard, answer: _ => Envelope(rows));
+        Assert.Equal(2, Assert.IsType<Tintara.Online.Leaderboards.LeaderBoard>(o.Calls[0].Result).rank);
+        o = Send(RequestCodes.GetLeaderBoard, answer: _ => Envelope(rows));
+        Assert.Equal(2, Assert.IsType<List<Tintara.Online.Leaderboards.LeaderBoard>>(o.Calls[0].Result).Count);
 
         // 1061: the parsed profile is handed on, the stored one stays current and keeps the token held in memory
         string local = Globals.userProfile!.userId;

@@ -89,6 +89,21 @@ public sealed class GameHttp : IDisposable
         Send(() => new HttpRequestMessage(HttpMethod.Get, u), timeout, onDone);
     }
 
+    /// <summary>Sends JSON (or nothing, for <paramref name="json"/> null) to the server path with an optional
+    /// bearer token. The reply's status code tells the outcome; error statuses come back as errors with their body.</summary>
+    public void SendJson(HttpMethod method, string path, string? json, string? bearerToken, TimeSpan timeout, Action<HttpReply> onDone)
+    {
+        if (ServerUrl == null) { Deliver(onDone, HttpReply.Fail("no server is configured")); return; }
+        var url = ServerUrl + "/" + path.TrimStart('/');
+        Send(() =>
+        {
+            var m = new HttpRequestMessage(method, url);
+            if (json != null) m.Content = new StringContent(json, Encoding.UTF8, "application/json");
+            if (!string.IsNullOrEmpty(bearerToken)) m.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearerToken);
+            return m;
+        }, timeout, onDone);
+    }
+
     private void Send(Func<HttpRequestMessage> make, TimeSpan timeout, Action<HttpReply> onDone)
     {
         Interlocked.Increment(ref _inFlight);

@@ -21,6 +21,11 @@ public class InputFieldNode : ImageNode, IPointerClickHandler, IKeyboardFocusabl
     public Rgba PlaceholderColor = new(128, 128, 128);
     public Action<string>? OnValueChanged;
     public Action<string>? OnEndEdit;
+    /// <summary>Shows every character as a star (passwords); the text itself is unchanged.</summary>
+    public bool Masked;
+    /// <summary>False: taps do not focus the field (read-only).</summary>
+    public bool Interactable = true;
+    private string _maskShown = "";
 
     public InputFieldNode(string name = "InputField", Node? parent = null) : base(name, parent, ImageShape.RoundedRect) { }
 
@@ -39,7 +44,7 @@ public class InputFieldNode : ImageNode, IPointerClickHandler, IKeyboardFocusabl
         }
     }
 
-    public void OnPointerClick() => Engine.Current?.Focus(this);
+    public void OnPointerClick() { if (Interactable) Engine.Current?.Focus(this); }
 
     public void OnFocusChanged(bool focused)
     {
@@ -108,11 +113,23 @@ public class InputFieldNode : ImageNode, IPointerClickHandler, IKeyboardFocusabl
             if (Placeholder.Length > 0) ctx.Text(Placeholder, x + Padding, ty, FontSize, PlaceholderColor);
             return;
         }
-        if (_text.Length > 0) ctx.Text(_text, x + Padding, ty, FontSize, TextColor);
+        string shown = Shown;
+        if (shown.Length > 0) ctx.Text(shown, x + Padding, ty, FontSize, TextColor);
         if (IsFocused && ((int)(Time.unscaledTimeAsDouble * 2) & 1) == 0)
         {
             float cx = x + Padding + (_caret == 0 || m == null ? 0 : CaretX(m));
             ctx.Line(cx, ty, cx, ty + lineH, 3f, TextColor);
+        }
+    }
+
+    /// <summary>What the field draws: the text, or as many stars when masked.</summary>
+    private string Shown
+    {
+        get
+        {
+            if (!Masked) return _text;
+            if (_maskShown.Length != _text.Length) _maskShown = new string('*', _text.Length);
+            return _maskShown;
         }
     }
 
@@ -122,11 +139,12 @@ public class InputFieldNode : ImageNode, IPointerClickHandler, IKeyboardFocusabl
 
     private float CaretX(ITextMeasurer m)
     {
-        if (!ReferenceEquals(_caretText, _text) || _caretFor != _caret)
+        string shown = Shown;
+        if (!ReferenceEquals(_caretText, shown) || _caretFor != _caret)
         {
-            _caretText = _text;
+            _caretText = shown;
             _caretFor = _caret;
-            _caretWidth = m.Measure(_text[.._caret], FontSize).Width;
+            _caretWidth = m.Measure(shown[.._caret], FontSize).Width;
         }
         return _caretWidth;
     }

@@ -233,14 +233,8 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
         }
     }
 
-    /// <summary>The profile's <c>maxScore</c> (zero-padded decimal text) as a number; 0 when it is not one.</summary>
-    public static int parseLevelNumber(string? maxScore)
-    {
-        if (string.IsNullOrEmpty(maxScore)) return 0;
-        var s = maxScore.AsSpan().TrimStart('0');
-        if (s.Length == 0) return 0;
-        return int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0;
-    }
+    /// <summary>The profile's <c>maxScore</c> (zero-padded decimal text) as a number, read as every screen reads it.</summary>
+    public static int parseLevelNumber(string? maxScore) => Screens.LevelFlow.levelFromMaxScore(maxScore);
 
     private void applyTallScreenScaling()
     {

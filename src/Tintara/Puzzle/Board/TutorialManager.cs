@@ -93,7 +93,7 @@ public sealed class TutorialManager : Behaviour
         };
         subTextOne = new TextNode("TutorialInstruction", tutorialCanvas, "", 46f)
         {
-            Size = new Vector2(TextCanvasWidth, 120f), Wrap = true, ShrinkToFit = true, Color = Rgba.White,
+            Size = new Vector2(TextCanvasWidth, 120f), ShrinkToFit = true, Color = Rgba.White,
         };
         skipButton = new ButtonNode("TutorialSkip", tutorialCanvas)
         {

@@ -241,13 +241,8 @@ public sealed partial class GameUIManager : Behaviour
         gameCompleted = true;
         try
         {
-            var profile = Globals.userProfile;
-            if (profile != null)
-            {
-                profile.maxScore = LevelFlow.maxScoreText(levelNo);
-                AppManager.instance.updateUserProfile(profile, false);
-            }
-            AppManager.instance.giveCurrency(LevelCompletionDiamonds);
+            // the level and its diamonds in one write; a failed save is reported to the player by the shell
+            AppManager.instance.completeLevel(levelNo, LevelCompletionDiamonds);
         }
         catch (Exception e)
         {

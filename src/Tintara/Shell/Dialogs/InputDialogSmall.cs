@@ -31,6 +31,7 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
     private int _minCharLimit, _maxCharLimit;
     private readonly List<string> _invalidVals = new();
     private Action<string>? _onSave;
+    private Action? _onCancel;
     private string _minSizeMsg = "", _maxSizeMsg = "";
     private float _fittedScale = 1f;
 
@@ -104,6 +105,8 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
         _invalidVals.Clear();
         if (rec.invalidVals != null) _invalidVals.AddRange(rec.invalidVals);
         _onSave = rec.onSave;
+        _onCancel = rec.onCancel;
+        inputField.Masked = rec.isPassword;
         _minSizeMsg = Texts.inputDlgMinSizeErrorMsg.Replace("xxx", _minCharLimit.ToString());
         _maxSizeMsg = Texts.inputDlgMaxSizeErrorMsg.Replace("xxx", _maxCharLimit.ToString());
         errorText.Text = "";
@@ -138,6 +141,7 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
         else
         {
             var onSave = _onSave;
+            _onCancel = null;
             // closed first, so that the callback may open this dialog again
             ScreensManager.instance?.popScreen(ScreenType.InputDialogSmall);
             onSave?.Invoke(input);
@@ -159,7 +163,10 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
     private void close()
     {
         UiSound.Click();
+        var onCancel = _onCancel;
+        _onCancel = null;
         ScreensManager.instance?.popScreen(ScreenType.InputDialogSmall);
+        onCancel?.Invoke();
     }
 
     public void CleanUp()
@@ -167,6 +174,8 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
         if (Engine.Current?.FocusedField == inputField) Engine.Current.Focus(null);
         inputField.Text = "";
         errorText.Text = "";
+        inputField.Masked = false;
         _onSave = null;
+        _onCancel = null;
     }
 }

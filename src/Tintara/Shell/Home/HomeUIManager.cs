@@ -175,14 +175,9 @@ public sealed partial class HomeUIManager : Behaviour
     /// <summary>The balance with thousands separators and no decimals (12345 → "12,345").</summary>
     public static string FormatDiamonds(int stars) => stars.ToString("N0", CultureInfo.InvariantCulture);
 
-    /// <summary>The level after the highest completed one, from the stored text of any length ("" or junk counts as 0).</summary>
+    /// <summary>The level after the highest completed one, read as the game screen reads it ("" or junk counts as 0).</summary>
     public static string NextLevelText(string? maxScore)
-    {
-        if (string.IsNullOrWhiteSpace(maxScore)
-            || !BigInteger.TryParse(maxScore.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var completed))
-            completed = BigInteger.Zero;
-        return (completed + 1).ToString(CultureInfo.InvariantCulture);
-    }
+        => Tintara.Puzzle.Screens.LevelFlow.nextLevel(maxScore).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The daily-gift wait message: N is the whole hours left until midnight, plus one.</summary>
     public static string DailyGiftWaitText(DateTime now)

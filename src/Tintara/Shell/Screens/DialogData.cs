@@ -12,8 +12,9 @@ public sealed record InfoData(string title, string infoText, bool showOppsImage 
 /// <summary>For <c>ChoiceDialogSmallTwoBtns</c>: up to two buttons; the three arrays must have the same length.</summary>
 public sealed record ChoiceDialogSmallTwoBtnsData(string title, string message, string[] buttonTexts, ButtonColor[] buttonColors, Action?[] buttonCallbacks, Action? onPop = null);
 
-/// <summary>For <c>InputDialogSmall</c>.</summary>
-public sealed record InputDialogData(string title, string placeHolder, int minCharLimit, int maxCharLimit, List<string>? invalidVals, Action<string>? onSave, string inputFieldText = "");
+/// <summary>For <c>InputDialogSmall</c>. <paramref name="isPassword"/> shows the typed text as stars;
+/// <paramref name="onCancel"/> runs when the player closes the dialog without saving.</summary>
+public sealed record InputDialogData(string title, string placeHolder, int minCharLimit, int maxCharLimit, List<string>? invalidVals, Action<string>? onSave, string inputFieldText = "", bool isPassword = false, Action? onCancel = null);
 
 /// <summary>For <c>Loader</c>: <paramref name="onPop"/> runs when the player abandons the wait with the back key.</summary>
 public sealed record LoaderData(Action? onPop = null);

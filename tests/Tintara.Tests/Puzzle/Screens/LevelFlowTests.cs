@@ -23,10 +23,22 @@ public class LevelFlowTests
     [InlineData(null, 1)]
     [InlineData("", 1)]
     [InlineData("garbage", 1)]
-    [InlineData("99999999999999999999", 1)]
+    [InlineData("12a", 1)]
+    [InlineData("-5", 1)]
     [InlineData(" 0012 ", 13)]
     public void An_unreadable_score_starts_from_level_one(string? text, int next)
         => Assert.Equal(next, LevelFlow.nextLevel(text));
+
+    [Theory]
+    [InlineData("99999999999999999999")]
+    [InlineData("1000000000")]
+    [InlineData("999999999")]
+    public void A_score_past_the_highest_level_kept_reads_as_that_level(string text)
+    {
+        Assert.Equal(LevelFlow.MaxLevel, LevelFlow.levelFromMaxScore(text));
+        Assert.Equal(LevelFlow.MaxLevel + 1, LevelFlow.nextLevel(text));
+        Assert.Equal(LevelFlow.maxScoreText(LevelFlow.MaxLevel), LevelFlow.maxScoreText(int.MaxValue));
+    }
 
     [Theory]
     [InlineData(1, 1)]

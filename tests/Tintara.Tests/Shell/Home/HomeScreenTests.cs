@@ -53,7 +53,7 @@ public sealed class HomeScreenTests : ShellHost
     [InlineData("", "LEVEL 1")]
     [InlineData("0", "LEVEL 1")]
     [InlineData("not a number", "LEVEL 1")]
-    [InlineData("000000000000000000000000000000000000000099999999999999999999", "LEVEL 100000000000000000000")]
+    [InlineData("000000000000000000000000000000000000000099999999999999999999", "LEVEL 1000000000")]
     public void The_level_badge_names_the_level_after_the_highest_completed_one(string maxScore, string shown)
     {
         Globals.userProfile!.maxScore = maxScore;

@@ -1,0 +1,351 @@
+using System.Numerics;
+using Tintara.Data;
+using Tintara.Online;
+using Tintara.Platform;
+using Tintara.Platform.Services;
+using Tintara.Platform.Tweening;
+using Tintara.Platform.UI;
+using Tintara.Shell.Art;
+using Tintara.Shell.Config;
+using Tintara.Shell.Dialogs;
+using Tintara.Shell.Events;
+using Tintara.Shell.Screens;
+using Tintara.Shell.Themes;
+using Tintara.Shell.UiKit;
+
+namespace Tintara.Shell.Options;
+
+/// <summary>What a settings button does.</summary>
+public enum SettingsItemType
+{
+    Music = 0, Sound_Effects = 1, Ads_Free = 2, Restore_Purchases = 3, Rate_Us = 4, More_Games = 5, Contact_Us = 6,
+    Like_FB = 7, Follow_Insta = 8, Follow_Twitter = 9, View_Privacy_Policy = 10, Request_Your_Data = 11,
+    Delete_Your_Data = 12, Hide_Your_Data = 13, Turn_Off_Consent = 14, IAP_Coins = 15, VideoAd = 16, Vibration = 17,
+    Themes = 18, GameReset = 19, Terms = 20, PlayHelp = 21, ScoreHelp = 22, PowerUpHelp = 23,
+}
+
+/// <summary>One settings button and the item it stands for.</summary>
+public sealed class SettingsItem
+{
+    public SettingsItem(SettingsItemType type, KitButton button) { this.type = type; this.button = button; }
+    public readonly SettingsItemType type;
+    public readonly KitButton button;
+}
+
+/// <summary>
+/// The settings screen: music, sound and vibration switches, links, restoring purchases, resetting the game and
+/// the privacy actions (request, delete, hide or show the data, advertising consent).
+/// </summary>
+public sealed class Settings : Behaviour, IScreen
+{
+    public const float LinkDelay = 0.2f;
+    public const float PrivacyWait = 3f;
+    public const float DeleteSendDelay = 2f;
+    public const float DeleteTimeout = 15f;
+    public const string ContactBody = "Tintara team,";
+
+    /// <summary>Where the store plugs in restoring purchases (reports 100 or -100); without it restoring fails.</summary>
+    public static Action<StatusCallBackDelegate>? restoreProducts;
+    /// <summary>Where the ad layer hears the sound switch (true: sound on).</summary>
+    public static Action<bool>? adSoundChanged;
+
+    public readonly List<SettingsItem> items = new();
+    public readonly List<SettingsItem> privacyItems = new();
+    public KitText version = null!;
+    public ScrollViewNode scroll = null!;
+    public Node privacyGroup = null!;
+    public KitButton hideButton = null!, consentButton = null!, musicButton = null!, soundButton = null!, vibrationButton = null!;
+
+    private Action? _onPop;
+    private int _playTime;
+    private bool _deletePending;
+    private Tween? _deleteTimer;
+    private float _contentNoPrivacy, _contentWithPrivacy;
+
+    private static ScreensManager? Screens => ScreensManager.instance;
+
+    public static Node Create(Node parent)
+    {
+        var root = new Node("Settings", parent) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
+        Kit.FullScreenBackground(root);
+        var s = root.AddComponent<Settings>();
+        Kit.ScreenHeader(root, "SETTINGS", s.OnBtnBack);
+        float top = Screen.CanvasHeight / 2 - Kit.ScreenHeaderHeight - 20f;
+        s.scroll = new ScrollViewNode("Items", root)
+        {
+            Size = new Vector2(Screen.CanvasWidth, top + Screen.CanvasHeight / 2 - 20f),
+            LocalPosition = new Vector3(0, (top - Screen.CanvasHeight / 2 + 20f) / 2, 0),
+        };
+        var c = s.scroll.Content;
+        float y = -130f;
+        // the three switches
+        var card = new KitImage("Switches", c, ImageShape.RoundedRect, UiFill.Panel) { Size = new Vector2(900f, 220f), LocalPosition = new Vector3(0, y, 0), CornerRadius = 44f, BlocksRaycasts = false };
+        s.musicButton = s.add(Kit.IconButton(card, "BtnMusic", IconKind.MusicOn, ButtonColor.Green, 150f, new Vector2(-260f, 0)), SettingsItemType.Music);
+        s.soundButton = s.add(Kit.IconButton(card, "BtnSound", IconKind.SoundOn, ButtonColor.Green, 150f, new Vector2(0, 0)), SettingsItemType.Sound_Effects);
+        s.vibrationButton = s.add(Kit.IconButton(card, "BtnVibration", IconKind.VibrationOn, ButtonColor.Green, 150f, new Vector2(260f, 0)), SettingsItemType.Vibration);
+        y -= 200f;
+        var size = new Vector2(760f, 124f);
+        (string, SettingsItemType, ButtonColor, IconKind?)[] rows =
+        {
+            ("Restore Purchases", SettingsItemType.Restore_Purchases, ButtonColor.Green, IconKind.Restart),
+            ("Rate Us", SettingsItemType.Rate_Us, ButtonColor.Green, IconKind.Star),
+            ("Contact Us", SettingsItemType.Contact_Us, ButtonColor.Green, IconKind.Info),
+            ("Like us on Facebook", SettingsItemType.Like_FB, ButtonColor.Facebook, IconKind.Share),
+            ("Follow on Instagram", SettingsItemType.Follow_Insta, ButtonColor.Facebook, IconKind.Share),
+            ("Power-ups Help", SettingsItemType.PowerUpHelp, ButtonColor.Green, IconKind.Hint),
+            ("Privacy Policy", SettingsItemType.View_Privacy_Policy, ButtonColor.Green, IconKind.Lock),
+            ("Terms of Service", SettingsItemType.Terms, ButtonColor.Green, IconKind.Info),
+            ("Reset Game", SettingsItemType.GameReset, ButtonColor.Red, IconKind.Restart),
+        };
+        foreach (var (label, type, color, icon) in rows)
+        {
+            s.add(Kit.Button(c, "Btn" + type, label, color, size, new Vector2(0, y), icon), type);
+            y -= 150f;
+        }
+        s.version = Kit.Text(c, "Version", "", 38f, UiRole.HeaderText, new Vector2(700f, 60f), new Vector2(0, y + 40f), wrap: false);
+        s._contentNoPrivacy = -(y - 40f);
+        // the privacy actions
+        var g = new Node("Privacy", c) { LocalPosition = new Vector3(0, y - 40f, 0) };
+        s.privacyGroup = g;
+        Kit.Text(g, "PrivacyTitle", "Your Data", 48f, UiRole.HeaderText, new Vector2(700f, 80f), new Vector2(0, -10f), wrap: false);
+        float py = -110f;
+        (string, SettingsItemType, ButtonColor)[] privacy =
+        {
+            (Texts.PolicyContents.requestTitle, SettingsItemType.Request_Your_Data, ButtonColor.Green),
+            (Texts.PolicyContents.deleteTitle, SettingsItemType.Delete_Your_Data, ButtonColor.Red),
+            (Texts.PolicyContents.hideTitle, SettingsItemType.Hide_Your_Data, ButtonColor.Facebook),
+            (Texts.PolicyContents.consentTurnOFFTitle, SettingsItemType.Turn_Off_Consent, ButtonColor.Facebook),
+        };
+        foreach (var (label, type, color) in privacy)
+        {
+            var b = Kit.Button(g, "Btn" + type, label, color, size, new Vector2(0, py));
+            var item = new SettingsItem(type, b);
+            b.onClick.AddListener(() => s.onSettingsItemClick(item));
+            s.privacyItems.Add(item);
+            if (type == SettingsItemType.Hide_Your_Data) s.hideButton = b;
+            if (type == SettingsItemType.Turn_Off_Consent) s.consentButton = b;
+            py -= 150f;
+        }
+        s._contentWithPrivacy = s._contentNoPrivacy + 40f - py;
+        return root;
+    }
+
+    private KitButton add(KitButton b, SettingsItemType type)
+    {
+        var item = new SettingsItem(type, b);
+        b.onClick.AddListener(() => onSettingsItemClick(item));
+        items.Add(item);
+        return b;
+    }
+
+    public void Init(object? data)
+    {
+        if (!ScreenRecords.TryTake<SettingsData>(data, out var rec)) return;
+        _onPop = rec.onPop;
+        _playTime = rec.playTime;
+        version.Text = Texts.SettingsTexts.versionPrefix + Globals.AppVersion;
+        refreshSwitches();
+        var p = Globals.userProfile;
+        hideButton.text = (p?.hideMe ?? 0) <= 0 ? Texts.PolicyContents.hideTitle : Texts.PolicyContents.showTitle;
+        consentButton.text = (p?.adConsent ?? 0) > 0 ? Texts.PolicyContents.consentTurnOFFTitle : Texts.PolicyContents.consentTurnONTitle;
+        bool privacy = AppManager.instance.isPrivacyApplied();
+        privacyGroup.SetActive(privacy);
+        scroll.ContentHeight = privacy ? _contentWithPrivacy : _contentNoPrivacy;
+        scroll.ScrollOffset = 0;
+    }
+
+    private void refreshSwitches()
+    {
+        var g = Globals.gameSettings;
+        setSwitch(musicButton, g.music, IconKind.MusicOn, IconKind.MusicOff);
+        setSwitch(soundButton, g.sounds, IconKind.SoundOn, IconKind.SoundOff);
+        setSwitch(vibrationButton, g.vibrate, IconKind.VibrationOn, IconKind.VibrationOff);
+    }
+
+    private static void setSwitch(KitButton b, bool on, IconKind onIcon, IconKind offIcon)
+    {
+        b.Style = on ? ButtonColor.Green : ButtonColor.Red;
+        if (b.icon is ImageNode img) img.Texture = IconFactory.Get(on ? onIcon : offIcon);
+    }
+
+    public void onSettingsItemClick(SettingsItem item)
+    {
+        UiSound.Click();
+        var g = Globals.gameSettings;
+        var store = Globals.prefs;
+        var cfg = GameConfig.Current;
+        switch (item.type)
+        {
+            case SettingsItemType.Music:
+                g.music = !g.music;
+                store.SetInt(DeviceSettings.MusicKey, g.music ? 1 : 0);
+                store.Save();
+                refreshSwitches();
+                EventBusManager.publishEvent(EvtType.MusicSettingChange);
+                break;
+            case SettingsItemType.Sound_Effects:
+                g.sounds = !g.sounds;
+                store.SetInt(DeviceSettings.SoundsKey, g.sounds ? 1 : 0);
+                store.Save();
+                refreshSwitches();
+                adSoundChanged?.Invoke(g.sounds);
+                break;
+            case SettingsItemType.Vibration:
+                g.vibrate = !g.vibrate;
+                store.SetInt(DeviceSettings.VibrateKey, g.vibrate ? 1 : 0);
+                store.Save();
+                refreshSwitches();
+                break;
+            case SettingsItemType.Restore_Purchases:
+                if (restoreProducts == null) Log.Info("Restore Fail");
+                else restoreProducts(st => Log.Info(st == Constants.Success ? "Restore Done" : "Restore Fail"));
+                break;
+            case SettingsItemType.Rate_Us: openLater(cfg.storePageUrl); break;
+            case SettingsItemType.Contact_Us: openLater(ContactMail()); break;
+            case SettingsItemType.Like_FB: openLater(cfg.facebookPageUrl); break;
+            case SettingsItemType.Follow_Insta: openLater(cfg.instagramPageUrl); break;
+            case SettingsItemType.View_Privacy_Policy: openLater(cfg.privacyPolicyUrl); break;
+            case SettingsItemType.Terms: openLater(cfg.termsOfServiceUrl); break;
+            case SettingsItemType.Request_Your_Data:
+                confirm(Texts.PolicyContents.requestTitle, Texts.PolicyContents.requestInfoText, true, () => UrlOpener.Open(RequestMail()));
+                break;
+            case SettingsItemType.Delete_Your_Data:
+                confirm(Texts.PolicyContents.deleteTitle, Texts.PolicyContents.deleteInfoText, true, startDeletion);
+                break;
+            case SettingsItemType.Hide_Your_Data: hideOrShow(); break;
+            case SettingsItemType.Turn_Off_Consent: consent(); break;
+            case SettingsItemType.GameReset:
+                Screens?.pushScreen(ScreenType.ChoiceDialogSmallTwoBtns, new ChoiceDialogSmallTwoBtnsData(Texts.SettingsTexts.resetTitle,
+                    Texts.SettingsTexts.resetMsg, new[] { Texts.SettingsTexts.resetYesBtn, Texts.SettingsTexts.resetNoBtn },
+                    new[] { ButtonColor.Red, ButtonColor.Green }, new Action?[] { resetGame, null }));
+                break;
+            case SettingsItemType.PowerUpHelp:
+                Screens?.pushScreen(ScreenType.PowerupsHelpScreen, new PowerupsHelpScreenData(null));
+                break;
+        }
+    }
+
+    private void resetGame()
+    {
+        Globals.blockInterstitialAds = false;
+        AppManager.instance.deleteSavedGame();
+        AppManager.instance.GameOver(_playTime, true);
+        SceneManager.LoadScene(SceneManager.CurrentSceneName);
+    }
+
+    private void openLater(string url) => Tweens.DelayedCall(LinkDelay, () => UrlOpener.Open(url)).SetTarget(node);
+
+    private static string PlatformCode => Globals.os == "android" ? "100" : "200";
+
+    private static string Escape(string s) => Uri.EscapeDataString(s).Replace("+", "%20");
+
+    /// <summary>The feedback mail to the support address.</summary>
+    public static string ContactMail()
+    {
+        string subject = "User feedback on Tintara v" + Globals.AppVersion + ", (Ref: " + (Globals.userProfile?.userId ?? "") + "), " + PlatformCode;
+        return "mailto:" + GameConfig.Current.supportEmail + "?subject=" + Escape(subject) + "&body=" + Escape(ContactBody);
+    }
+
+    /// <summary>The data request mail to the support address.</summary>
+    public static string RequestMail()
+    {
+        string subject = Texts.PolicyContents.requestMailSubject + " v" + Globals.AppVersion + ", (Ref: " + (Globals.userProfile?.userId ?? "") + "), " + PlatformCode;
+        string body = "Tintara team,\n\t " + Texts.PolicyContents.requestMailText;
+        return "mailto:" + GameConfig.Current.supportEmail + "?subject=" + Escape(subject) + "&body=" + Escape(body);
+    }
+
+    private static void confirm(string title, string text, bool confirmRed, Action onConfirm)
+    {
+        Screens?.pushScreen(ScreenType.ChoiceDialogSmallTwoBtns, new ChoiceDialogSmallTwoBtnsData(title, text,
+            new[] { Texts.PolicyContents.requestYesBtn, Texts.PolicyContents.requestNoBtn },
+            confirmRed ? new[] { ButtonColor.Red, ButtonColor.Green } : new[] { ButtonColor.Green, ButtonColor.Red },
+            new Action?[] { onConfirm, null }));
+    }
+
+    // ----- data deletion -----
+
+    private void startDeletion()
+    {
+        Screens?.pushScreen(ScreenType.Loader, new LoaderData());
+        if (Screens != null) Screens.isScreenLocked = true;
+        _deletePending = true;
+        Tweens.DelayedCall(DeleteSendDelay, () => AppManager.instance.removeMyData(onRemoveReply)).SetTarget(node);
+        _deleteTimer = Tweens.DelayedCall(DeleteTimeout, () =>
+        {
+            if (!_deletePending) return;
+            endDeletion();
+            Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(Texts.PolicyContents.deleteTitle, Texts.noInternetMsg));
+        }).SetTarget(node);
+    }
+
+    private void endDeletion()
+    {
+        if (Screens != null) Screens.isScreenLocked = false;
+        _deletePending = false;
+        Screens?.popScreen(ScreenType.Loader);
+    }
+
+    private void onRemoveReply(int status, object? result)
+    {
+        if (!_deletePending) return;
+        _deleteTimer?.Kill();
+        endDeletion();
+        if (status == Constants.Success && result is QuabResponse { status: Constants.Success })
+            Screens?.showGameBlockScreen();
+        else
+            Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(Texts.PolicyContents.deleteTitle, Texts.noInternetMsg));
+    }
+
+    // ----- hide / show, consent -----
+
+    private void hideOrShow()
+    {
+        bool hide = hideButton.text == Texts.PolicyContents.hideTitle;
+        if (hide)
+            confirm(Texts.PolicyContents.hideTitle, Texts.PolicyContents.hideInfoText, true, () => privacyChange(
+                () => AppManager.instance.updateHideMeStatus(Status.YES),
+                Texts.PolicyContents.showTitle, hideButton, Texts.PolicyContents.hideTitle, Texts.PolicyContents.hideSuccessText));
+        else
+            confirm(Texts.PolicyContents.showTitle, Texts.PolicyContents.showInfoText, false, () => privacyChange(
+                () => AppManager.instance.updateHideMeStatus(Status.NO),
+                Texts.PolicyContents.hideTitle, hideButton, Texts.PolicyContents.showTitle, Texts.PolicyContents.showSuccessText));
+    }
+
+    private void consent()
+    {
+        bool turnOn = consentButton.text == Texts.PolicyContents.consentTurnONTitle;
+        if (turnOn)
+            confirm(Texts.PolicyContents.consentTurnONTitle, Texts.PolicyContents.consentTurnONInfoText, false, () => privacyChange(
+                () => AppManager.instance.updateConsentStatus(Status.YES),
+                Texts.PolicyContents.consentTurnOFFTitle, consentButton, Texts.PolicyContents.consentTurnONTitle, Texts.PolicyContents.consetONSuccessText));
+        else
+            confirm(Texts.PolicyContents.consentTurnOFFTitle, Texts.PolicyContents.consentTurnOFFInfoText, true, () => privacyChange(
+                () => AppManager.instance.updateConsentStatus(Status.NO),
+                Texts.PolicyContents.consentTurnONTitle, consentButton, Texts.PolicyContents.consentTurnOFFTitle, Texts.PolicyContents.consetOFFSuccessText));
+    }
+
+    private void privacyChange(Action apply, string newLabel, KitButton button, string title, string success)
+    {
+        Screens?.pushScreen(ScreenType.Loader, new LoaderData());
+        if (Screens != null) Screens.isScreenLocked = true;
+        apply();
+        Tweens.DelayedCall(PrivacyWait, () =>
+        {
+            if (Screens != null) Screens.isScreenLocked = false;
+            button.text = newLabel;
+            Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(title, success));
+            Screens?.popScreen(ScreenType.Loader);
+        }).SetTarget(node);
+    }
+
+    public void OnBtnBack()
+    {
+        UiSound.Click();
+        var onPop = _onPop;
+        _onPop = null;
+        Screens?.popScreen(ScreenType.Settings);
+        onPop?.Invoke();
+    }
+
+    public void CleanUp() => _onPop = null;
+}
