@@ -12,7 +12,12 @@ public static class AdsLayer
     public static void Install(string? dataDir)
     {
         AdsConfig.Current = AdsConfig.Load(dataDir);
-        ApplovinManager.Network ??= HouseAdNetwork.Create();
+        if (ApplovinManager.Network == null)
+        {
+            var house = HouseAdNetwork.Create();
+            house.reserveBannerSpace = static () => AdsManager.instance.isBannerSpaceReserved();
+            ApplovinManager.Network = house;
+        }
         RegisterScreens();
         BannerAdHook.showBanner = static () => AdsManager.instance.showBanner();
         BannerAdHook.destroyBanner = static () => AdsManager.instance.destroyBanner();
