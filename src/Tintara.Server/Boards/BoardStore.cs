@@ -87,6 +87,10 @@ public static class BoardStore
         ? c.ExecuteScalar<long>("SELECT nextval('board_seq')", transaction: tx)
         : c.ExecuteScalar<long>("UPDATE counters SET value = value + 1 WHERE name = 'board_seq' RETURNING value", transaction: tx);
 
+    /// <summary>"column is one of @param": an array parameter on PostgreSQL, an expanded list on SQLite.</summary>
+    public static string InList(StoreKind kind, string column, string param)
+        => kind == StoreKind.Postgres ? column + " = ANY(@" + param + ")" : column + " IN @" + param;
+
     private const string RowColumns = "e.user_id AS UserId, p.first_name AS FirstName, p.account_id AS AccountId, e.level AS Level, p.country AS Country";
 
     /// <summary>The first <paramref name="limit"/> visible entries of a board, best first, ranked 1, 2, ….</summary>
@@ -116,12 +120,13 @@ public static class BoardStore
     }
 
     /// <summary>The friends board: the given players' global entries, best first, ranked among themselves.</summary>
-    public static async Task<List<BoardRow>> AmongAsync(DbConnection c, IReadOnlyCollection<string> userIds)
+    public static async Task<List<BoardRow>> AmongAsync(DbConnection c, StoreKind kind, IReadOnlyCollection<string> userIds)
     {
         if (userIds.Count == 0) return new List<BoardRow>();
         var rows = await c.QueryAsync<(string UserId, string FirstName, string? AccountId, long Level, string Country)>(
             "SELECT " + RowColumns + @" FROM board_entries e JOIN profiles p ON p.user_id = e.user_id
-              WHERE e.board = @board AND e.visible = 1 AND e.user_id IN @ids ORDER BY e.level DESC, e.seq ASC", new { board = BoardKeys.GlobalKey, ids = userIds });
+              WHERE e.board = @board AND e.visible = 1 AND " + InList(kind, "e.user_id", "ids") + " ORDER BY e.level DESC, e.seq ASC",
+            new { board = BoardKeys.GlobalKey, ids = userIds.ToArray() });
         long rank = 0;
         return rows.Select(r => new BoardRow(r.UserId, r.FirstName, r.AccountId, r.Level, r.Country, ++rank)).ToList();
     }

@@ -441,7 +441,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
     {
         string userId = call.RequireUser();
         var p = call.PayloadObject();
-        if (!p.TryGetProperty("lbType", out var t) || !t.TryGetInt32(out int type)) throw Bad("lbType is missing or not a number");
+        if (!p.TryGetProperty("lbType", out var t) || t.ValueKind != JsonValueKind.Number || !t.TryGetInt32(out int type)) throw Bad("lbType is missing or not a number");
         string? lbId = p.TryGetProperty("lbId", out var id) ? id.ValueKind switch
         {
             JsonValueKind.Null => null,
@@ -453,10 +453,10 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         {
             if (!await accounts.IsTokenOfAsync(call.FacebookId, call.FbToken)) throw Forbidden("the friends board needs a signed-in account");
             var friends = await accounts.FriendsAsync(call.FacebookId);
-            var ids = await db.ReadAsync(async c => (await c.QueryAsync<string>("SELECT user_id FROM profiles WHERE account_id IN @ids",
-                new { ids = friends.Select(f => f.AccountId).ToList() })).ToList());
+            var ids = await db.ReadAsync(async c => (await c.QueryAsync<string>("SELECT user_id FROM profiles WHERE " + BoardStore.InList(db.Kind, "account_id", "ids"),
+                new { ids = friends.Select(f => f.AccountId).ToArray() })).ToList());
             ids.Add(userId);
-            rows = await db.ReadAsync(c => BoardStore.AmongAsync(c, ids.Distinct().ToList()));
+            rows = await db.ReadAsync(c => BoardStore.AmongAsync(c, db.Kind, ids.Distinct().ToList()));
             if (own) rows = rows.Where(r => r.UserId == userId).ToList();
             else rows = rows.Take(BoardSize).ToList();
         }

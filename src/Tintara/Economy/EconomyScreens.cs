@@ -24,6 +24,7 @@ public static class EconomyScreens
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.AdFreeSubscriptionScreen, AdFreeSubscriptionScreen.Create, isSmallScreen: true));
         // each video watched to its reward counts towards the day's video quest
         Ads.AdsManager.dailyQuestProgress = (type, count) => DailyQuestManager.instance.updateDailyQuestData(type, count);
+        Online.ConfigRowStore.DailyRewardMonthHandler = DailyRewardCalendar.HandleDailyRewardResponseFromCloud;
         PlayStore.buyProduct = (product, onStatus) => AppManager.instance.buyProduct(product, s => onStatus(s));
     }
 }

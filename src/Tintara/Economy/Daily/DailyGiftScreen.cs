@@ -18,7 +18,7 @@ namespace Tintara.Economy.Daily;
 public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
 {
     public const string Title = "DAILY GIFT";
-    private static readonly Vector2[] s_boxPos = { new(-270, 60), new(0, 60), new(270, 60) };
+    private static readonly Vector2[] s_boxPos = { new(-270, 40), new(0, 40), new(270, 40) };
 
     public readonly List<KitButton> gifts = new();
     public readonly List<Node> lids = new();
@@ -48,12 +48,12 @@ public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
     {
         var root = new Node("DailyGiftScreen", parent) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         Kit.Backdrop(root);
-        var box = Kit.Panel(root, "Box", Kit.DialogWidth, 1100f);
+        var box = Kit.Panel(root, "Box", Kit.DialogWidth, 980f);
         Kit.Title(box, Title);
         var s = root.AddComponent<DailyGiftScreen>();
         s.box = box;
         Kit.CloseButton(box).onClick.AddListener(s.OnBtnBack);
-        s.diaText = EconomyUi.Balance(box, new Vector2(0, 360));
+        s.diaText = EconomyUi.Balance(box, new Vector2(0, 290));
         s._focus = new ButtonFocus(root, box);
         for (int i = 0; i < 3; i++)
         {
@@ -69,10 +69,10 @@ public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
             s.lids.Add(lid);
             s._focus.Add(g);
         }
-        s.rewardText = Kit.Text(box, "RewardText", "", 90, UiRole.Title, new Vector2(500, 130), new Vector2(0, 60), wrap: false);
-        s.hintText = Kit.Text(box, "HintText", "Pick a gift box", 44, UiRole.Muted, new Vector2(760, 80), new Vector2(0, -230));
-        s.btnClaimVideo = Kit.Button(box, "BtnClaimVideo", "Claim", ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -380), IconKind.Video);
-        s.btnClaim = Kit.Button(box, "BtnClaim", "Claim", ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -380), IconKind.Check);
+        s.rewardText = Kit.Text(box, "RewardText", "", 90, UiRole.Title, new Vector2(500, 130), new Vector2(0, 40), wrap: false);
+        s.hintText = Kit.Text(box, "HintText", "Pick a gift box", 44, UiRole.Muted, new Vector2(760, 80), new Vector2(0, -190));
+        s.btnClaimVideo = Kit.Button(box, "BtnClaimVideo", "Claim", ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -330), IconKind.Video);
+        s.btnClaim = Kit.Button(box, "BtnClaim", "Claim", ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -330), IconKind.Check);
         s.btnClaimVideo.onClick.AddListener(s.onBtnClaimVideoClick);
         s.btnClaim.onClick.AddListener(s.onBtnClaimClick);
         return root;
@@ -88,7 +88,7 @@ public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
         Kit.FitDialog(box);
         diaText.Text = EconomyUi.Diamonds(EconomyUi.CurrentDiamonds());
         rewardText.LocalScale = Vector3.Zero;
-        rewardText.LocalPosition = new Vector3(0, 60, 0);
+        rewardText.LocalPosition = new Vector3(0, 40, 0);
         hintText.SetActive(true);
         btnClaim.SetActive(false);
         btnClaimVideo.SetActive(false);
@@ -129,7 +129,7 @@ public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
             if (i == selectedIndex)
             {
                 int chosen = i;
-                g.DOLocalMove(new Vector3(0, -60, 0), 0.3f).OnComplete(() => Open(chosen)).SetTarget(node);
+                g.DOLocalMove(new Vector3(0, -40, 0), 0.3f).OnComplete(() => Open(chosen)).SetTarget(node);
             }
             else
             {
@@ -143,7 +143,7 @@ public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
     {
         lids[i].DOLocalMoveY(300f, 0.2f);
         rewardText.DOScale(1f, 0.3f);
-        rewardText.DOLocalMoveY(200f, 0.3f);
+        rewardText.DOLocalMoveY(150f, 0.3f);
     }
 
     private void ShowClaim()

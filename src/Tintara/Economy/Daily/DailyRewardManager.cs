@@ -56,23 +56,23 @@ public sealed class DailyRewardManager : Behaviour, IScreen, IHasDefaultButton
     {
         var root = new Node("DailyRewardManager", parent) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         Kit.Backdrop(root);
-        var box = Kit.Panel(root, "Box", Kit.DialogWidth, 1380f);
+        var box = Kit.Panel(root, "Box", Kit.DialogWidth, 1220f);
         Kit.Title(box, Title);
         var s = root.AddComponent<DailyRewardManager>();
         s.box = box;
         s._onVideoLoaded = s.onVideoLoaded;
         Kit.CloseButton(box).onClick.AddListener(s.OnBtnBack);
-        s.diaText = EconomyUi.Balance(box, new Vector2(0, 500));
+        s.diaText = EconomyUi.Balance(box, new Vector2(0, 410));
         for (int i = 0; i < DailyStreak.Steps.Count; i++)
         {
             var step = DailyStreak.Steps[i];
             float x = i < 3 ? (i - 1) * 270f : (i - 3.5f) * 270f;
-            float y = i < 3 ? 230f : -90f;
+            float y = i < 3 ? 170f : -140f;
             s.slots.Add(s.BuildSlot(box, step, new Vector2(x, y)));
         }
-        s.countdown = Kit.Text(box, "Countdown", "", 56, UiRole.Title, new Vector2(700, 90), new Vector2(0, -300), wrap: false);
-        s.btnClaimX2 = Kit.Button(box, "BtnClaimX2", "x2", ButtonColor.Green, new Vector2(340, 140), new Vector2(-190, -500), IconKind.Video);
-        s.btnClaim = Kit.Button(box, "BtnClaim", "Claim", ButtonColor.Green, new Vector2(340, 140), new Vector2(190, -500), IconKind.Check);
+        s.countdown = Kit.Text(box, "Countdown", "", 56, UiRole.Title, new Vector2(700, 90), new Vector2(0, -330), wrap: false);
+        s.btnClaimX2 = Kit.Button(box, "BtnClaimX2", "x2", ButtonColor.Green, new Vector2(340, 140), new Vector2(-190, -470), IconKind.Video);
+        s.btnClaim = Kit.Button(box, "BtnClaim", "Claim", ButtonColor.Green, new Vector2(340, 140), new Vector2(190, -470), IconKind.Check);
         s.btnClaimX2.onClick.AddListener(s.onBtnClaimX2Click);
         s.btnClaim.onClick.AddListener(s.onBtnClaimClick);
         s._focus = new ButtonFocus(root, box);
@@ -158,6 +158,8 @@ public sealed class DailyRewardManager : Behaviour, IScreen, IHasDefaultButton
         }
         refreshX2();
         bool due = AppManager.instance.isNewDailyRewardAvailable(false);
+        // the claim button sits in the middle when it is alone
+        btnClaim.LocalPosition = new Vector3(btnClaimX2.ActiveSelf ? 190f : 0f, btnClaim.LocalPosition.Y, 0);
         if (due)
         {
             btnClaim.SetActive(true);

@@ -90,7 +90,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton
         r.title.HAlign = HAlign.Left;
         r.amount = Kit.Text(r.root, "Amount", "", 50, UiRole.Title, new Vector2(420, 60), new Vector2(-110, -34), wrap: false);
         r.amount.HAlign = HAlign.Left;
-        r.ribbon = new KitImage("Ribbon", r.root, ImageShape.RoundedRect, UiFill.None) { Size = new Vector2(190, 50), CornerRadius = 20, LocalPosition = new Vector3(-360, 66, 0) };
+        r.ribbon = new KitImage("Ribbon", r.root, ImageShape.RoundedRect, UiFill.None) { Size = new Vector2(190, 50), CornerRadius = 20, LocalPosition = new Vector3(-370, 82, 0) };
         r.ribbonText = Kit.Text(r.ribbon, "RibbonText", "", 30, UiRole.HeaderText, new Vector2(180, 44), Vector2.Zero, wrap: false);
         r.buy = Kit.Button(r.root, "BtnBuy", "", ButtonColor.Green, new Vector2(300, 120), new Vector2(320, 0));
         int index = i;
@@ -131,12 +131,8 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton
         else EventBusManager.unSubscribe(EvtType.VideoAdLoaded, _onVideoLoaded);
     }
 
-    private void onVideoLoaded()
-    {
-        foreach (var p in _items)
-            if (p.type == IAPProductType.VIDEOAD) return;
-        loadList();
-    }
+    // a video that became ready makes the free pack buyable (and adds it when the list had none)
+    private void onVideoLoaded() => loadList();
 
     /// <summary>Fills the list from the stored products; when nothing is stored, asks the server first.</summary>
     public void loadList()

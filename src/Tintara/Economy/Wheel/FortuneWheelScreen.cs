@@ -76,7 +76,7 @@ public sealed class FortuneWheelScreen : Behaviour, IScreen, IHasDefaultButton
 
     private void BuildWheel(Node box)
     {
-        var holder = new Node("WheelHolder", box) { LocalPosition = new Vector3(0, 90, 0), Size = new Vector2(760, 760) };
+        var holder = new Node("WheelHolder", box) { LocalPosition = new Vector3(0, 40, 0), Size = new Vector2(760, 760) };
         new ImageNode("Rim", holder, ImageShape.Circle) { Size = new Vector2(780, 780), Color = new Rgba(60, 40, 90, 255) };
         wheel = new Node("Wheel", holder) { Size = new Vector2(740, 740) };
         int n = WheelRules.SectorCount;

@@ -71,6 +71,13 @@ public sealed partial class HomeUIManager
         }
     }
 
+    public void onBtnDailyQuestClick()
+    {
+        Click();
+        Mark();
+        Screens?.pushScreen(ScreenType.DailyQuestScreen, new DailyQuestScreenData(updateCurrentScreen));
+    }
+
     public void onBtnThemesClick()
     {
         Click();

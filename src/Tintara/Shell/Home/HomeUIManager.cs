@@ -57,6 +57,7 @@ public sealed partial class HomeUIManager : Behaviour
         ui.BtnLeaderboard.onClick.AddListener(onBtnLeaderboardIconClick);
         ui.BtnShop.onClick.AddListener(onBtnShopIconClick);
         ui.BtnThemes.onClick.AddListener(onBtnThemesClick);
+        ui.DailyQuest.onClick.AddListener(onBtnDailyQuestClick);
         ui.BtnShare.onClick.AddListener(onBtnShareClick);
         ApplyTheme();
         if (isActiveAndEnabled) Subscribe();
@@ -96,6 +97,7 @@ public sealed partial class HomeUIManager : Behaviour
         Letter(Key.P, _ui.BtnProfile);
         Letter(Key.V, _ui.BtnVideo);
         Letter(Key.A, _ui.BtnAdfree);
+        Letter(Key.Q, _ui.DailyQuest);
     }
 
     private void Letter(Key key, ButtonNode button)
@@ -114,7 +116,8 @@ public sealed partial class HomeUIManager : Behaviour
         if (Profile != null) Economy.Store.IAPManager.instance.InitializeIAP();
         var profile = Profile;
         if (profile != null && profile.abTest == "default") FeaturesService.checkAndSetupABTest();
-        _ui.DailyQuest.SetActive(false);
+        // the day's quests can be claimed, so their screen is reachable
+        _ui.DailyQuest.SetActive(true);
         _ui.DailyReward.SetActive(Globals.isDRFeatureActive);
         userId = Profile?.userId ?? "";
         _ui.VideoAdRewardText.Text = VideoRewardText();

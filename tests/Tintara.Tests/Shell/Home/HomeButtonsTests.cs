@@ -48,6 +48,7 @@ public sealed class HomeButtonsTests : ShellHost
     [InlineData("btnProfile", ScreenType.Profile)]
     [InlineData("btnSettings", ScreenType.Settings)]
     [InlineData("btnDailyGift", ScreenType.DailyGiftScreen)] // the first day: a gift is there
+    [InlineData("dailyQuest", ScreenType.DailyQuestScreen)]
     public void Each_button_clicks_marks_and_asks_for_its_screen(string button, ScreenType screen)
     {
         Assert.True(Host.Tap(Host.Get(button)));

@@ -42,7 +42,7 @@ public sealed class HomeScreenTests : ShellHost
         Assert.Equal("u-1", Home.userId);
         Assert.True(Host.IsShown("btnPlay"));
         Assert.True(Host.IsShown("dailyReward"));
-        Assert.False(Host.IsShown("dailyQuest"));
+        Assert.True(Host.IsShown("dailyQuest")); // the day's quests can be claimed
         Assert.False(Host.IsShown("specialOfferBtn"));
         Assert.False(Host.IsShown("wheelBtnNoti"));
         Assert.False(Host.IsShown("btnVideo")); // no rewarded video to offer
