@@ -30,11 +30,16 @@ public sealed partial class AppManager
         var http = Engine.Current?.Http;
         if (http == null) return;
         Log.Info("URL: " + url);
+        countryLookupPending = true;
         http.Get(url, LocationTimeout, OnLocationReply);
     }
 
+    /// <summary>A country lookup was sent and its answer (or failure) has not arrived yet.</summary>
+    public bool countryLookupPending { get; private set; }
+
     private void OnLocationReply(HttpReply reply)
     {
+        countryLookupPending = false;
         try
         {
             if (reply.IsError)

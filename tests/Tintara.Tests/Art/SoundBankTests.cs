@@ -25,6 +25,18 @@ public class SoundBankTests
 
     private static int Peak(short[] s) => s.Max(v => Math.Abs((int)v));
 
+    [Fact]
+    public void A_new_bank_makes_its_effects_and_leaves_the_music_until_it_is_asked_for()
+    {
+        var bank = SoundBank.Create();
+        Assert.NotNull(bank.Get(ClipNames.Click));
+        Assert.False(bank.MusicMade); // the largest clip, and off for a new player
+        var music = bank.Get(ClipNames.Music);
+        Assert.True(bank.MusicMade);
+        Assert.Same(music, bank.Music);
+        Assert.Equal(Bank.Music.Samples, music!.Samples);
+    }
+
     [Theory]
     [MemberData(nameof(Names))]
     public void Clip_is_audible_and_below_the_safe_peak(string name)

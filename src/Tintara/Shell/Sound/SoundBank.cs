@@ -18,9 +18,10 @@ public static class ClipNames
 }
 
 /// <summary>
-/// Every sound of the game, synthesised in code when the bank is built (mono 16-bit PCM at
-/// 44100 Hz, deterministic). Effects peak at or below -3 dBFS and fade in and out; the music
-/// loop joins its end to its start without a seam.
+/// Every sound of the game, synthesised in code (mono 16-bit PCM at 44100 Hz, deterministic): the
+/// effects when the bank is built, the music loop — by far the largest, and off until the player
+/// switches it on — the first time it is asked for. Effects peak at or below -3 dBFS and fade in
+/// and out; the music loop joins its end to its start without a seam.
 /// </summary>
 public sealed class SoundBank
 {
@@ -31,9 +32,12 @@ public sealed class SoundBank
 
     private static readonly Lazy<SoundBank> s_shared = new(Create);
     private readonly Dictionary<string, AudioClip> _byName;
+    private readonly AudioClip[] _effects;
+    private readonly Lazy<AudioClip> _music;
+    private AudioClip[]? _all;
 
     private SoundBank(AudioClip click, AudioClip select, AudioClip wrong, AudioClip tubeFill, AudioClip confetti,
-        AudioClip diamond, AudioClip[] pours, AudioClip music)
+        AudioClip diamond, AudioClip[] pours, Func<AudioClip> music)
     {
         Click = click;
         TubeSelect = select;
@@ -42,9 +46,9 @@ public sealed class SoundBank
         Confetti = confetti;
         Diamond = diamond;
         PourClips = pours;
-        Music = music;
-        All = new[] { click, select, wrong, tubeFill, confetti, diamond }.Concat(pours).Append(music).ToArray();
-        _byName = All.ToDictionary(c => c.Name);
+        _music = new Lazy<AudioClip>(music);
+        _effects = new[] { click, select, wrong, tubeFill, confetti, diamond }.Concat(pours).ToArray();
+        _byName = _effects.ToDictionary(c => c.Name);
     }
 
     /// <summary>The bank the game uses, built on first use.</summary>
@@ -55,6 +59,14 @@ public sealed class SoundBank
     /// (the bank is plain data; reading <see cref="Shared"/> later waits only if it is not ready yet).
     /// </summary>
     public static Task<SoundBank> PrepareInBackground() => Task.Run(() => s_shared.Value);
+
+    /// <summary>Starts making the music loop of <see cref="Shared"/> on a worker thread (once), for a player
+    /// whose music is on, so that the game screen finds it ready.</summary>
+    public static void PrepareMusicInBackground()
+    {
+        if (s_shared.IsValueCreated && s_shared.Value._music.IsValueCreated) return;
+        Task.Run(() => s_shared.Value.Music);
+    }
 
     /// <summary>A button press: a short soft wooden tick.</summary>
     public AudioClip Click { get; }
@@ -70,16 +82,19 @@ public sealed class SoundBank
     public AudioClip Diamond { get; }
     /// <summary>Pours of 1 to 4 segments (index = count - 1): glugging liquid, longer and fuller with more segments.</summary>
     public IReadOnlyList<AudioClip> PourClips { get; }
-    /// <summary>The calm background loop (play it looped).</summary>
-    public AudioClip Music { get; }
+    /// <summary>The calm background loop (play it looped); made on first use.</summary>
+    public AudioClip Music => _music.Value;
+
+    /// <summary>Whether the music loop has been made yet.</summary>
+    public bool MusicMade => _music.IsValueCreated;
 
     /// <summary>Every clip, effects first and the music last.</summary>
-    public IReadOnlyList<AudioClip> All { get; }
+    public IReadOnlyList<AudioClip> All => _all ??= _effects.Append(Music).ToArray();
 
     /// <summary>The pour sound for <paramref name="count"/> segments (clamped to 1..4).</summary>
     public AudioClip Pour(int count) => PourClips[Math.Clamp(count, 1, PourClips.Count) - 1];
 
-    public AudioClip? Get(string name) => _byName.TryGetValue(name, out var c) ? c : null;
+    public AudioClip? Get(string name) => name == ClipNames.Music ? Music : _byName.TryGetValue(name, out var c) ? c : null;
 
     /// <summary>Synthesises every clip (a fresh bank; use <see cref="Shared"/> in the game).</summary>
     public static SoundBank Create()
@@ -95,7 +110,7 @@ public sealed class SoundBank
             Clip(ClipNames.Confetti, Effects.Confetti(), -3f),
             Clip(ClipNames.Diamond, Effects.Diamond(), -4f),
             pours,
-            new AudioClip(ClipNames.Music, Synth.ToPcm(MusicLoop.Render(), -6f), SampleRate));
+            () => new AudioClip(ClipNames.Music, Synth.ToPcm(MusicLoop.Render(), -6f), SampleRate));
     }
 
     private static AudioClip Clip(string name, float[] samples, float peakDb)

@@ -168,6 +168,7 @@ public sealed class SoundController : Behaviour
             stopMusic();
             return;
         }
+        if (s_clipLookup == null) SoundBank.PrepareMusicInBackground();
         if (SceneManager.CurrentSceneName == GameScene)
         {
             bool? solved = LevelSolved();

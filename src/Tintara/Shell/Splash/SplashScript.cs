@@ -13,8 +13,8 @@ namespace Tintara.Shell.Splash;
 
 /// <summary>
 /// The splash controller: loads the device settings (the database is upgraded on the way), checks for a
-/// forced update — which stops the app here with the update panel — runs the start-up sequence, waits up
-/// to 13 checks of 0.3 s for the country, shows the privacy notice (through the scene's screen manager) when
+/// forced update — which stops the app here with the update panel — runs the start-up sequence, waits (only
+/// while a country lookup is on its way) up to 13 checks of 0.3 s for the country, shows the privacy notice (through the scene's screen manager) when
 /// its rules apply, then loads "Home".
 /// </summary>
 public sealed class SplashScript : Behaviour
@@ -92,14 +92,14 @@ public sealed class SplashScript : Behaviour
 
     private IEnumerator WaitForCountryThenGo()
     {
-        StartupTimer.BeginExcluded();
-        do
+        // Only a country lookup on its way is worth waiting for: a known country, or none asked for
+        // (offline, no lookup configured), goes on at once.
+        while (Country == "UnKnown" && AppManager.instance.countryLookupPending && CountryChecks < MaxCountryChecks)
         {
             yield return _checkWait;
             CountryChecks++;
             Log.Info("Country Fetch:" + Country + ", Time:" + CountryChecks);
         }
-        while (Country == "UnKnown" && CountryChecks < MaxCountryChecks);
 
         if (!Globals.prefs.HasKey("PrivacyDone") && Country != "UnKnown" && AppManager.instance.isPrivacyApplied())
         {
@@ -111,16 +111,14 @@ public sealed class SplashScript : Behaviour
             else
             {
                 _privacyAccepted = false;
-                StartupTimer.EndExcluded();
                 screens.pushScreen(ScreenType.GDPRScreen, new GDPRScreenData(OnPrivacyAccepted));
-                StartupTimer.BeginExcluded();
+                StartupTimer.Report("privacy notice interactive");
                 yield return new WaitUntil(() => _privacyAccepted);
                 Globals.prefs.SetInt("PrivacyDone", Status.YES);
                 Globals.prefs.Save();
-                Ads.ApplovinManager.instance.updateApplovinConsent();
+                // the ad adapter re-applies consent here once it exists
             }
         }
-        StartupTimer.EndExcluded();
         SceneManager.LoadScene(NextScene);
         if (!SceneManager.IsRegistered(NextScene)) StartupTimer.Report("splash finished (no home scene yet)");
     }

@@ -3,6 +3,7 @@ using Tintara.Platform;
 using Tintara.Platform.UI;
 using Tintara.Shell;
 using Tintara.Shell.Splash;
+using Tintara.Tests.Online;
 using Xunit;
 
 namespace Tintara.Tests.Shell.Startup;
@@ -22,8 +23,7 @@ public sealed class SplashTests : IDisposable
         using var run = new GameRun(_dir);
         DateTime launch = run.Host.Now;
         run.Host.Step(3);
-        Assert.Equal(SplashScene.Name, SceneManager.CurrentSceneName);
-        Assert.Equal("Tintara", run.Host.TextOf("Title"));
+        Assert.Equal("Home", SceneManager.CurrentSceneName); // offline, nothing to wait for
 
         var s = run.Host.Store;
         foreach (var key in new[] { "isAPNSRegistered", "sessionSinceLastIAPDiscAvailibility", "lastIAPDiscAvailableDt", "levelSinceLastAd",
@@ -105,24 +105,74 @@ public sealed class SplashTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData(1.0, 4)]    // answered at 1 s: the check at 1.2 s sees it
-    [InlineData(null, 13)]  // never answered: 13 checks
-    public void Country_wait_ends_at_the_next_check_after_the_answer_or_after_13_checks(double? answerAt, int checks)
+    /// <summary>A first launch that learnt the player's country, so that later launches know it.</summary>
+    private void StoreCountry(string country)
     {
         using var run = new GameRun(_dir);
+        run.Host.Step(3);
+        Globals.userProfile!.country = country;
+        DatabaseManager.instance.SaveUserProfile(Globals.userProfile);
+        run.Host.Store.Save();
+    }
+
+    [Fact]
+    public void Without_a_lookup_on_its_way_the_splash_goes_home_at_once_fresh_and_returning()
+    {
+        for (int launch = 1; launch <= 2; launch++)
+        {
+            using var run = new GameRun(_dir);
+            var loads = new List<string>();
+            RegisterTestHome(loads);
+            run.Host.Step(2);
+            Assert.Equal(new[] { "Home" }, loads);
+            Assert.Equal(0, run.Count("Country Fetch:"));
+            Assert.Contains(run.Logged, l => l.StartsWith("startup: home interactive after ", StringComparison.Ordinal) && l.EndsWith(" ms from launch", StringComparison.Ordinal));
+            run.Host.Store.Save();
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]   // the answer arrives after 1 s: the next check sees it
+    [InlineData(false)]  // no answer: 13 checks
+    public void While_a_lookup_is_on_its_way_the_wait_ends_with_its_answer_or_after_13_checks(bool answered)
+    {
+        using var server = new TestGameServer();
+        using var gate = new ManualResetEventSlim();
+        server.Answer = r => r.Path == "/ip"
+            ? (gate.Wait(TimeSpan.FromSeconds(20)) ? new CannedReply("{\"geolocation_data\":{\"country_name\":\"Brazil\"}}") : new CannedReply("", 503))
+            : new CannedReply("{\"status\":100,\"data\":{}}");
+        using (var first = new GameRun(_dir))
+        {
+            first.Host.Step(3);
+            DatabaseManager.instance.SaveFeaturesConfig(new FeaturesConfig
+            {
+                type = FeaturesTypes.IPBasedLocation, status = 100, tag1 = server.BaseUrl + "ip",
+                actDt = new DateTime(2020, 1, 1), updatedAt = "2025-01-01 00:00:00",
+            });
+            first.Host.Store.Save();
+        }
+        using var run = new GameRun(_dir, serverUrl: server.BaseUrl);
         var loads = new List<string>();
         RegisterTestHome(loads);
-        if (answerAt is double t)
-        {
-            run.Host.StepSeconds(t);
-            Assert.Empty(loads);
-            Globals.userProfile!.country = "Brazil";
-        }
-        run.Host.StepSeconds(8);
+        run.Host.Step(2);
+        Assert.True(run.PumpUntil(() => server.Requests.Any(r => r.Path == "/ip")), "no lookup was sent");
+        run.Host.StepSeconds(1);
+        Assert.Empty(loads);
 
-        Assert.Equal(checks, run.Count("Country Fetch:"));
-        Assert.Equal(checks, run.Host.Engine.FindObjectOfType<SplashScript>() is { } s ? s.CountryChecks : run.Count("Country Fetch:"));
+        if (answered)
+        {
+            gate.Set();
+            Assert.True(run.PumpUntil(() => loads.Count > 0), "the splash did not go home after the answer");
+            Assert.Equal("Brazil", Globals.userProfile!.country);
+            Assert.InRange(run.Count("Country Fetch:"), 3, 12);
+        }
+        else
+        {
+            run.Host.StepSeconds(5);
+            Assert.Equal(13, run.Count("Country Fetch:"));
+            Assert.Equal(new[] { "Home" }, loads);
+            gate.Set();
+        }
         Assert.Equal(new[] { "Home" }, loads);
         Assert.Contains(run.Logged, l => l.StartsWith("startup: home interactive after ", StringComparison.Ordinal));
     }
@@ -130,19 +180,19 @@ public sealed class SplashTests : IDisposable
     [Fact]
     public void Privacy_notice_shows_on_every_launch_until_it_is_accepted_once()
     {
+        StoreCountry("France");
         for (int launch = 1; launch <= 3; launch++)
         {
             using var run = new GameRun(_dir);
             var loads = new List<string>();
             RegisterTestHome(loads);
-            run.Host.Step(3);
-            Globals.userProfile!.country = "France";
             run.Host.StepSeconds(2);
 
             if (launch <= 2)
             {
                 Assert.True(run.Host.IsShown("GDPRScreen"));
                 Assert.Empty(loads);                        // waits for the player
+                Assert.Equal(0, run.Count("Country Fetch:")); // the country is known: no wait for it
                 if (launch == 2)
                 {
                     run.Host.Tap(run.Host.Get("BtnAccept"));
@@ -163,11 +213,10 @@ public sealed class SplashTests : IDisposable
     [Fact]
     public void Privacy_notice_is_not_shown_outside_the_rules()
     {
+        StoreCountry("Brazil");
         using var run = new GameRun(_dir);
         var loads = new List<string>();
         RegisterTestHome(loads);
-        run.Host.Step(3);
-        Globals.userProfile!.country = "Brazil";
         run.Host.StepSeconds(2);
         Assert.False(run.Host.IsShown("GDPRScreen"));
         Assert.Equal(new[] { "Home" }, loads);
