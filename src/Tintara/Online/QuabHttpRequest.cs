@@ -23,6 +23,10 @@ public sealed partial class QuabHttpRequest
     /// <summary>The time-out of new requests (tests shorten it).</summary>
     public static TimeSpan RequestTimeout { get; set; } = DefaultTimeout;
 
+    /// <summary>Where the <c>appId</c> field of every request comes from; the game's configuration installs itself
+    /// here (its default app id is "tintara").</summary>
+    public static Func<string> AppIdSource { get; set; } = () => "tintara";
+
     /// <summary>Result parsers for codes whose result type lives in another part of the game (leaderboards):
     /// given the reply's data, they return the result handed on. Without one, the data's array items are handed on.</summary>
     public static Dictionary<int, Func<JsonElement, object?>> ResultParsers { get; } = new();
@@ -99,7 +103,7 @@ public sealed partial class QuabHttpRequest
             f.Add(new("fbAccessToken", ""));
             f.Add(new("facebookId", ""));
         }
-        f.Add(new("appId", Shell.Config.GameConfig.Current.appId));
+        f.Add(new("appId", AppIdSource()));
         return f;
     }
 

@@ -17,7 +17,12 @@ public sealed class GameConfig
     /// <summary>The configuration of this run (built-in defaults until <see cref="Load"/> runs).</summary>
     public static GameConfig Current { get; set; } = new();
 
-    static GameConfig() => EngineStatics.Register(() => Current = new GameConfig());
+    static GameConfig()
+    {
+        EngineStatics.Register(() => Current = new GameConfig());
+        // the online layer sends the app id of whatever configuration is current
+        Online.QuabHttpRequest.AppIdSource = () => Current.appId;
+    }
 
     /// <summary>Game-server base address ("http://host:port/"); empty runs the game offline.</summary>
     public string serverUrl { get; set; } = "";
