@@ -1,6 +1,7 @@
 using Tintara.Ads.Network;
 using Tintara.Ads.Screens;
 using Tintara.Puzzle.Screens;
+using Tintara.Shell;
 using Tintara.Shell.Screens;
 
 namespace Tintara.Ads;
@@ -19,6 +20,10 @@ public static class AdsLayer
             ApplovinManager.Network = house;
         }
         RegisterScreens();
+        if (AdsLifecycle.instance == null) new Platform.UI.Node("Ads").AddComponent<AdsLifecycle>().node.DontDestroyOnLoad();
+        AdHooks.startNetwork = static () => ApplovinManager.instance.initAppLovin();
+        AdHooks.consentChanged = static () => ApplovinManager.instance.updateApplovinConsent();
+        AdHooks.rewardedVideoAvailable = static () => AdsManager.instance.isRewardedVideoAvailable();
         BannerAdHook.showBanner = static () => AdsManager.instance.showBanner();
         BannerAdHook.destroyBanner = static () => AdsManager.instance.destroyBanner();
         PlayAds.rewardedVideoAvailable = static () => AdsManager.instance.isRewardedVideoAvailable();

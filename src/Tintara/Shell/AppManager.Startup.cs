@@ -65,7 +65,7 @@ public sealed partial class AppManager
             }
             syncSystemInfoToCloud();
             setupRemoteConfigs();
-            Ads.ApplovinManager.instance.initAppLovin();
+            AdHooks.StartNetwork();
             UIGlobals.isDeveloperUser = isDeveloper();
             if (!_picturesTrimmed)
             {
