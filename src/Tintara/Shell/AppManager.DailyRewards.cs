@@ -84,6 +84,7 @@ public sealed partial class AppManager
             return 0;
         StoreStreakClaim(index, now);
         drAvail();
+        uploadAfterPayout();
         logBoardAnalytics("dr_d" + index.ToString(CultureInfo.InvariantCulture) + "1", true);
         logBoardAnalytics("dr", true);
         return qty;
@@ -114,6 +115,7 @@ public sealed partial class AppManager
             return false;
         Globals.prefs.SetDateTime(DailyGiftDtKey, now.Date);
         Globals.prefs.Save();
+        uploadAfterPayout();
         return true;
     }
 
