@@ -85,8 +85,8 @@ public sealed partial class AppManager
         StoreStreakClaim(index, now);
         drAvail();
         uploadAfterPayout();
-        logBoardAnalytics("dr_d" + index.ToString(CultureInfo.InvariantCulture) + "1", true);
-        logBoardAnalytics("dr", true);
+        logAnalyticsEvents("dr_d" + index.ToString(CultureInfo.InvariantCulture) + "1", true);
+        logAnalyticsEvents("dr", true);
         return qty;
     }
 

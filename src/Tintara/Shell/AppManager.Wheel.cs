@@ -35,7 +35,7 @@ public sealed partial class AppManager
         Globals.prefs.SetDateTime(DailyWheelDtKey, now.Date);
         Globals.prefs.Save();
         uploadAfterPayout();
-        logBoardAnalytics("LuckyWheel", true);
+        logAttributionEvent("LuckyWheel", null);
         return true;
     }
 
@@ -58,7 +58,7 @@ public sealed partial class AppManager
         if (!PayoutLedger.GrantDiamonds(key, "quest", qty, type.ToString(System.Globalization.CultureInfo.InvariantCulture), countClaim: true, at: now))
             return false;
         uploadAfterPayout();
-        if (type == Economy.Quests.DailyQuestTypes.All) logBoardAnalytics("DailyQuest", true);
+        if (type == Economy.Quests.DailyQuestTypes.All) logAttributionEvent("DailyQuest", null);
         return true;
     }
 }
