@@ -44,11 +44,6 @@ public sealed class Settings : Behaviour, IScreen
     public const float DeleteTimeout = 15f;
     public const string ContactBody = "Tintara team,";
 
-    /// <summary>Where the store plugs in restoring purchases (reports 100 or -100); without it restoring fails.</summary>
-    public static Action<StatusCallBackDelegate>? restoreProducts;
-    /// <summary>Where the ad layer hears the sound switch (true: sound on).</summary>
-    public static Action<bool>? adSoundChanged;
-
     public readonly List<SettingsItem> items = new();
     public readonly List<SettingsItem> privacyItems = new();
     public KitText version = null!;
@@ -188,7 +183,7 @@ public sealed class Settings : Behaviour, IScreen
                 store.SetInt(DeviceSettings.SoundsKey, g.sounds ? 1 : 0);
                 store.Save();
                 refreshSwitches();
-                adSoundChanged?.Invoke(g.sounds);
+                Ads.ApplovinManager.instance.setMuted(g.sounds);
                 break;
             case SettingsItemType.Vibration:
                 g.vibrate = !g.vibrate;
@@ -197,8 +192,7 @@ public sealed class Settings : Behaviour, IScreen
                 refreshSwitches();
                 break;
             case SettingsItemType.Restore_Purchases:
-                if (restoreProducts == null) Log.Info("Restore Fail");
-                else restoreProducts(st => Log.Info(st == Constants.Success ? "Restore Done" : "Restore Fail"));
+                AppManager.instance.RestoreProducts(st => Log.Info(st == Constants.Success ? "Restore Done" : "Restore Fail"));
                 break;
             case SettingsItemType.Rate_Us: openLater(cfg.storePageUrl); break;
             case SettingsItemType.Contact_Us: openLater(ContactMail()); break;
