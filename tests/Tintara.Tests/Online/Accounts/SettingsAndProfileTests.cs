@@ -70,6 +70,21 @@ public sealed class SettingsAndProfileTests : IDisposable
     }
 
     [Fact]
+    public void The_keyboard_rings_a_settings_button_and_Enter_presses_it()
+    {
+        OpenSettings();
+        int music = Globals.prefs.GetInt(DeviceSettings.MusicKey, 0);
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab);  // music, then sound
+        _run.Host.Press(Tintara.Platform.Input.Key.Enter);
+        _run.Host.Step(2);
+        Assert.Equal(music, Globals.prefs.GetInt(DeviceSettings.MusicKey, 0));
+        Assert.Equal(0, Globals.prefs.GetInt(DeviceSettings.SoundsKey, 1));
+        _run.Host.Press(Tintara.Platform.Input.Key.Escape);
+        _run.Host.StepSeconds(1);
+        Assert.False(_run.Screens.isOnStack(ScreenType.Settings));
+    }
+
+    [Fact]
     public void Links_open_through_the_safe_opener_and_the_mail_names_the_player()
     {
         var s = OpenSettings();
