@@ -42,9 +42,27 @@ public sealed class KeyboardPlayWindowTests
             var clock = Stopwatch.StartNew();
             while (!Output.Contains(line))
             {
-                Assert.False(_process.HasExited, $"the game ended before '{line}':\n{Output}");
+                if (_process.HasExited)
+                {
+                    Skip.If(Output.Contains("could not open a window"), "the window could not open: " + Output.Trim());
+                    Assert.Fail($"the game ended before '{line}':\n{Output}");
+                }
                 Assert.True(clock.Elapsed < Patience, $"no '{line}' in the game's log:\n{Output}");
                 meanwhile?.Invoke();
+                Thread.Sleep(200);
+            }
+        }
+
+        /// <summary>Waits until the game's analytics sink holds the event <paramref name="name"/>.</summary>
+        public void WaitForEvent(string name)
+        {
+            string sink = Path.Combine(DataDir, Tintara.Analytics.GameAnalytics.FolderName, Tintara.Analytics.EventSink.FileName);
+            string quoted = "\"event\":\"" + name + "\"";
+            var clock = Stopwatch.StartNew();
+            while (!(File.Exists(sink) && File.ReadAllText(sink).Contains(quoted, StringComparison.Ordinal)))
+            {
+                Assert.False(_process.HasExited, $"the game ended before the event '{name}':\n{Output}");
+                Assert.True(clock.Elapsed < Patience, $"no event '{name}' in the game's analytics:\n{Output}");
                 Thread.Sleep(200);
             }
         }
@@ -110,7 +128,7 @@ public sealed class KeyboardPlayWindowTests
         game.Press("1");                             // pick up the left tube
         game.Press("2");                             // and pour it into the right one
         game.WaitFor("Level 1 solved");
-        game.WaitFor("LevelComplete_1");
+        game.WaitForEvent("LevelComplete_1");
         Thread.Sleep(1500);                          // the completion screen comes up; Enter is its Next button
         game.WaitFor("previousLevel:1", () => { game.Press("Return"); Thread.Sleep(500); });
         Assert.Equal(1, Tintara.Puzzle.Board.GameCoreManager.parseLevelNumber(game.StoredMaxScore()));
