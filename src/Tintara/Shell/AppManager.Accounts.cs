@@ -169,8 +169,7 @@ public sealed partial class AppManager
         bool changed = p.adConsent != v;
         p.adConsent = v;
         updateUserProfile(p, changed);
-        try { Ads.ApplovinManager.instance.updateApplovinConsent(); }
-        catch (Exception e) { Log.Exception(e, "passing the consent on"); }
+        AdHooks.ConsentChanged();
         if (v < 0) logAnalyticsEvents("Consent_OFF", false);
     }
 }

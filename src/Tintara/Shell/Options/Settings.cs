@@ -198,7 +198,7 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
                 store.SetInt(DeviceSettings.SoundsKey, g.sounds ? 1 : 0);
                 store.Save();
                 refreshSwitches();
-                Ads.ApplovinManager.instance.setMuted(g.sounds);
+                // (the ad network follows the sounds switch by itself)
                 break;
             case SettingsItemType.Vibration:
                 g.vibrate = !g.vibrate;
