@@ -104,14 +104,29 @@ public sealed partial class DatabaseManager
         => WithLocalPrice(dbConn.Query<IAPProductDef>(
             "SELECT * FROM IAPProductDef WHERE productId = ? ORDER BY iapOrder ASC LIMIT 1", productId)).FirstOrDefault();
 
-    /// <summary>Replaces every product by the reply's list; an empty list changes nothing.</summary>
+    /// <summary>Replaces every product by the reply's list; an empty list changes nothing. A product outside the
+    /// limits of <see cref="ConfigLimits"/> is refused (logged): the stored product of that id, if any, stays.</summary>
     public void ReplaceIAPProducts(IReadOnlyCollection<IAPProductDef> products)
     {
         if (products.Count == 0) return;
+        var kept = new List<IAPProductDef>(products.Count);
+        foreach (var p in products)
+        {
+            if (ConfigLimits.Refusal(p) is { } why)
+            {
+                Log.Error("Product refused: " + why);
+                if (!string.IsNullOrEmpty(p.productId)
+                    && dbConn.FindWithQuery<IAPProductDef>("SELECT * FROM IAPProductDef WHERE productId = ?", p.productId) is { } stored)
+                    kept.Add(stored);
+                continue;
+            }
+            kept.Add(p);
+        }
+        if (kept.Count == 0) return;
         dbConn.RunInTransaction(() =>
         {
             dbConn.DeleteAll<IAPProductDef>();
-            foreach (var p in products) dbConn.Insert(p);
+            foreach (var p in kept) dbConn.InsertOrReplace(p);
         });
     }
 

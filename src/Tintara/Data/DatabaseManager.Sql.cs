@@ -85,11 +85,11 @@ public sealed partial class DatabaseManager
         if (guard.Refusal != null) LogRefusal(rowId, guard.Refusal);
         else if (guard.TimedOut)
             LogRefusal(rowId, "stopped after " + ServerSqlGuard.Budget.TotalMilliseconds.ToString(CultureInfo.InvariantCulture) + " ms");
-        Log.Error("Execute sql error = " + e.Message);
+        Log.Error("Execute sql error = " + Log.Outside(e.Message));
     }
 
     private static void LogRefusal(string? rowId, string why)
-        => Log.Error("Server statement " + (string.IsNullOrEmpty(rowId) ? "(no id)" : "'" + rowId + "'") + " refused: " + why);
+        => Log.Error("Server statement " + (string.IsNullOrEmpty(rowId) ? "(no id)" : "'" + Log.Outside(rowId, 64) + "'") + " refused: " + why);
 
     /// <summary>Prepares the text, failing when it is empty or holds a second statement.</summary>
     private sqlite3_stmt CheckSingleStatement(string sql, out string tail)

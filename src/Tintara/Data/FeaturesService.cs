@@ -230,14 +230,18 @@ public static class FeaturesService
         }
     }
 
-    /// <summary>The configured rewards of type 105; an empty list when the row is missing or its JSON does not parse.</summary>
+    /// <summary>The configured rewards of type 105; an empty list when the row is missing or its JSON does not parse.
+    /// A reward outside <see cref="ConfigLimits.InRange"/> is left out (logged).</summary>
     public static List<RewardDef> GetRewardDefs()
     {
         var row = Db.GetFeaturesConfig(FeaturesTypes.RewardDef);
         if (row == null || string.IsNullOrWhiteSpace(row.tag1)) return new List<RewardDef>();
         try
         {
-            return JsonSerializer.Deserialize<List<RewardDef>>(row.tag1)?.Where(r => r != null).ToList() ?? new List<RewardDef>();
+            var all = JsonSerializer.Deserialize<List<RewardDef>>(row.tag1)?.Where(r => r != null).ToList() ?? new List<RewardDef>();
+            foreach (var r in all.Where(r => !ConfigLimits.InRange(r)))
+                Log.Error("Reward type " + r.type + " refused: " + r.hints + " diamonds is outside 0 to " + ConfigLimits.MaxRewardDiamonds);
+            return all.Where(ConfigLimits.InRange).ToList();
         }
         catch (JsonException e)
         {

@@ -8,7 +8,8 @@ namespace Tintara.Online;
 /// Stores the configuration rows of a configuration reply. The five tags of a row may be any JSON value:
 /// JSON objects and arrays (also JSON text inside a string) are stored as compact JSON text, anything else
 /// as its text form; a missing tag is stored empty. The server-time row (type -1) sets the stored server
-/// time; daily-reward month rows are handed to <see cref="DailyRewardMonthHandler"/>.
+/// time; daily-reward month rows are handed to <see cref="DailyRewardMonthHandler"/>. A row outside the
+/// limits of <see cref="ConfigLimits"/> is refused and logged, and the stored row of its type stays.
 /// </summary>
 public static class ConfigRowStore
 {
@@ -30,7 +31,13 @@ public static class ConfigRowStore
             try { row = ReadRow(item); }
             catch (FormatException e)
             {
-                Log.Error("Configuration row skipped: " + e.Message);
+                Log.Error("Configuration row skipped: " + Log.Outside(e.Message));
+                continue;
+            }
+            if (ConfigLimits.Refusal(row) is { } why)
+            {
+                // the stored row, if any, stays as it was
+                Log.Error("Configuration row " + row.type + " refused: " + why);
                 continue;
             }
             DatabaseManager.instance.SaveFeaturesConfig(row);
@@ -97,7 +104,7 @@ public static class ConfigRowStore
         DateTime? at = WireJson.ParseDate(row.tag1);
         if (at == null)
         {
-            Log.Error("Server time row carries no date-time: " + row.tag1);
+            Log.Error("Server time row carries no date-time: " + Log.Outside(row.tag1));
             return;
         }
         DataGlobals.prefs.SetDateTime("ServerDateTime", at.Value);

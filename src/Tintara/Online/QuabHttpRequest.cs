@@ -112,19 +112,19 @@ public sealed partial class QuabHttpRequest
         // no response at all: connection failure, time-out, abort, an oversized body
         if (reply.IsError && reply.Bytes.Length == 0)
         {
-            Log.Info("Request Finished with Error! " + reply.Error + "\n" + "No Exception");
+            Log.Info("Request Finished with Error! " + Log.Outside(reply.Error) + "\n" + "No Exception");
             Invoke(Constants.Failure, resObj);
             return;
         }
         string body = reply.Text;
-        Log.Info("Quab Server Response: " + callBackType + " :" + Redact(body));
+        Log.Info("Quab Server Response: " + callBackType + " :" + Log.Outside(Redact(body)));
         try
         {
             var response = QuabResponse.Parse(body);
             if (response == null || response.status != Constants.Success)
             {
                 InvokeOrThrow(Constants.Success, null);
-                Log.Error("Unable to DeserializeObject to ServerResponse Object:" + Redact(body));
+                Log.Error("Unable to DeserializeObject to ServerResponse Object:" + Log.Outside(Redact(body)));
                 return;
             }
             HandleData(response);
@@ -133,7 +133,7 @@ public sealed partial class QuabHttpRequest
         }
         catch (Exception e)
         {
-            Log.Error(e.Message + "\n" + e.StackTrace);
+            Log.Error(Log.Outside(e.Message) + "\n" + e.StackTrace);
             Invoke(Constants.Failure, resObj);
         }
     }
@@ -148,7 +148,7 @@ public sealed partial class QuabHttpRequest
             case RequestCodes.GetUserProfileByAppleId:
             {
                 if (callBackType == RequestCodes.GetUserProfileByAppleId)
-                    Log.Error("GetUserProfileByAppleIds Data: " + Redact(response.DataText()));
+                    Log.Error("GetUserProfileByAppleIds Data: " + Log.Outside(Redact(response.DataText())));
                 var list = WireJson.ReadList<UserProfile>(response.DataJson());
                 resObj = list.Count > 0 ? list[^1] : null;
                 break;
@@ -194,7 +194,7 @@ public sealed partial class QuabHttpRequest
                 break;
             }
             case RequestCodes.GetConfigs:
-                Log.Info("Features Configs Are: " + response.DataText());
+                Log.Info("Features Configs Are: " + Log.Outside(response.DataText()));
                 ConfigRowStore.StoreAll(response.DataJson());
                 resObj = response;
                 break;

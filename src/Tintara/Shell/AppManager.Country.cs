@@ -27,9 +27,14 @@ public sealed partial class AppManager
         if (row == null) return;
         string url = !string.IsNullOrWhiteSpace(row.tag1) ? row.tag1.Trim() : GameConfig.Current.ipLocationUrl;
         if (string.IsNullOrWhiteSpace(url)) return;
+        if (!ConfigLimits.IsWebAddress(url))
+        {
+            Log.Error("Location service refused: not an http or https address");
+            return;
+        }
         var http = Engine.Current?.Http;
         if (http == null) return;
-        Log.Info("URL: " + url);
+        Log.Info("URL: " + Log.Outside(url));
         countryLookupPending = true;
         http.Get(url, LocationTimeout, OnLocationReply);
     }

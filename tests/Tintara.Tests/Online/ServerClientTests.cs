@@ -328,6 +328,17 @@ public sealed class ServerClientTests : IDisposable
     }
 
     [Fact]
+    public void A_reply_cannot_write_a_log_line_of_its_own()
+    {
+        Send(RequestCodes.SaveUserProfile, answer: _ => new CannedReply("{\"status\":100,\"data\":[]}\r\nERROR forged line" + new string(' ', 10_000)));
+        string line = Assert.Single(_run.Logged, l => l.StartsWith("Quab Server Response: 1061 :", StringComparison.Ordinal));
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\r', line);
+        Assert.Contains("\\r\\nERROR forged line", line);
+        Assert.True(line.Length < Log.MaxOutsideText + 100, line.Length.ToString());
+    }
+
+    [Fact]
     public void Access_tokens_are_blanked_in_logged_replies()
     {
         Send(RequestCodes.SaveUserProfile, answer: _ => Envelope("{\"userId\":\"u\",\"fbAccessToken\":\"SECRET\"}"));

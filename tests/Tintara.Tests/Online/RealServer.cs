@@ -1,0 +1,62 @@
+using System.Net.Http.Json;
+using Microsoft.Extensions.Logging;
+using Tintara.Server;
+
+namespace Tintara.Tests.Online;
+
+/// <summary>The game's reference server on 127.0.0.1 at a free port, on SQLite in a fresh folder, stopped and
+/// removed when disposed.</summary>
+public sealed class RealServer : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tintara-server-" + Guid.NewGuid().ToString("N"));
+    private readonly ServerApp _app;
+    private readonly HttpClient _http = new();
+
+    public RealServer()
+    {
+        Directory.CreateDirectory(_dir);
+        var o = new ServerOptions { RateLimit = 0, DataDir = _dir, LocalCountry = "Germany" };
+        o.HostArgs.Add("--urls");
+        o.HostArgs.Add("http://127.0.0.1:0");
+        _app = ServerApp.Build(o, null, l => l.ClearProviders());
+        _app.App.StartAsync().GetAwaiter().GetResult();
+        BaseUrl = _app.Addresses.First().TrimEnd('/') + "/";
+    }
+
+    /// <summary>Ends in "/".</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>Uploads a profile for another player straight over the protocol (the way its own game would).</summary>
+    public void UploadPlayer(string userId, string name, int maxLevel, string country, int hideMe = -100)
+    {
+        string profile = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["userId"] = userId, ["firstName"] = name, ["country"] = country, ["maxScore"] = maxLevel.ToString().PadLeft(128, '0'),
+            ["score"] = "0", ["stars"] = 200, ["hideMe"] = hideMe, ["adConsent"] = 100, ["loginType"] = "NA",
+        });
+        var form = new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["data"] = profile, ["apiSubType"] = "SaveUserProfile", ["userId"] = userId, ["firstName"] = name, ["country"] = country,
+            ["pushDeviceToken"] = "", ["appVersion"] = "100", ["os"] = "android", ["loginType"] = "NA", ["emailId"] = "NA",
+            ["fbAccessToken"] = "", ["facebookId"] = "", ["appId"] = "tintara",
+        });
+        using var reply = _http.PostAsync(BaseUrl + "userProfileMgr", form).GetAwaiter().GetResult();
+        reply.EnsureSuccessStatusCode();
+    }
+
+    /// <summary>Creates an account over the account service; its id.</summary>
+    public string Register(string name, string password)
+    {
+        using var reply = _http.PostAsJsonAsync(BaseUrl + "account/register", new { name, password }).GetAwaiter().GetResult();
+        reply.EnsureSuccessStatusCode();
+        return reply.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>().GetAwaiter().GetResult().GetProperty("accountId").GetString()!;
+    }
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        _app.App.StopAsync().GetAwaiter().GetResult();
+        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
