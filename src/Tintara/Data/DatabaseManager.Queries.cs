@@ -5,15 +5,6 @@ namespace Tintara.Data;
 
 public sealed partial class DatabaseManager
 {
-    // Date-time columns that do not hold a readable date read as "never" instead of failing the whole query.
-    private const string DateGuard = "GLOB '[0-9][0-9][0-9][0-9]-[0-9][0-9]-[0-9][0-9]*'";
-    internal const string FcColumns =
-        "type, title, status, tag1, tag2, tag3, tag4, tag5, " +
-        "CASE WHEN dt " + DateGuard + " THEN dt ELSE '" + NeverRun + "' END AS dt, " +
-        "isDel, updatedAt, createdAt, ts, " +
-        "CASE WHEN actDt " + DateGuard + " THEN actDt ELSE '" + NeverRun + "' END AS actDt, " +
-        "minVersion, os";
-
     private static string Text(DateTime d) => d.ToString(StoredDates.DbFormat, CultureInfo.InvariantCulture);
 
     // ---- Levels ----
@@ -51,15 +42,12 @@ public sealed partial class DatabaseManager
     /// <summary>Fills the cache with every row whose minVersion is at most the running version.</summary>
     public void ReloadFeaturesConfigCache()
     {
-        DataGlobals.fc = dbConn.Query<FeaturesConfig>(
-            "SELECT " + FcColumns + " FROM FeaturesConfig WHERE minVersion <= ?", DataGlobals.AppVersionNumeric);
+        DataGlobals.fc = FeaturesConfigRows.Query(dbConn, "WHERE minVersion <= ?", DataGlobals.AppVersionNumeric);
     }
 
     /// <summary>The row with the newest updatedAt not later than now + 1 day, or null.</summary>
     public FeaturesConfig? GetFeaturesConfigMaxTs()
-        => dbConn.FindWithQuery<FeaturesConfig>(
-            "SELECT " + FcColumns + " FROM FeaturesConfig WHERE updatedAt <= ? ORDER BY updatedAt DESC LIMIT 1",
-            Text(Clock.Now.AddDays(1)));
+        => FeaturesConfigRows.Query(dbConn, "WHERE updatedAt <= ? ORDER BY updatedAt DESC", Text(Clock.Now.AddDays(1))).FirstOrDefault();
 
     // ---- Server-delivered SQL ----
 

@@ -325,7 +325,7 @@ public sealed partial class DatabaseManager
 
     /// <summary>All configuration rows of the seed copy, ordered by type.</summary>
     public List<FeaturesConfig> GetFeaturesConfigsFromNewDb()
-        => SeedCopy().Query<FeaturesConfig>("SELECT " + FcColumns + " FROM FeaturesConfig ORDER BY type");
+        => FeaturesConfigRows.Query(SeedCopy(), "ORDER BY type");
 
     private SQLiteConnection SeedCopy()
         => newDBConn ?? throw new InvalidOperationException("the seed copy is closed once the upgrade has run");

@@ -159,8 +159,6 @@ public static class FeaturesService
         }
     }
 
-    public static void checkAndSetupABTest() => checkAndSetupABTest(Clock.Now, GameRandom.Current);
-
     /// <summary>Applies the effects of the profile's enrolled bucket; bucket A changes nothing.</summary>
     public static void applyABTest()
     {

@@ -83,6 +83,14 @@ public sealed partial class AppManager
         statusCallBack?.Invoke(status);
     }
 
+    /// <summary>
+    /// The A/B enrolment as every caller runs it: the game's clock and random source, the enrolled profile saved with
+    /// an immediate upload, and a failure reported to the running flow's status operation (-100).
+    /// </summary>
+    public void checkAndSetupABTest()
+        => FeaturesService.checkAndSetupABTest(Clock.Now, GameRandom.Current, p => updateUserProfile(p, true),
+            status => statusCallBack?.Invoke(status));
+
     /// <summary>Date formatting must work in every locale: the calendars the game may meet are created once.</summary>
     private static void EnsureCalendars()
     {

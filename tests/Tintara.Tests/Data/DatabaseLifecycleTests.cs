@@ -160,7 +160,7 @@ public sealed class DatabaseLifecycleTests : DataFixture
 
         Assert.False(db.TableExists("DailyRewardDef"));
         Assert.False(db.TableExists("UserProfile"));
-        var rows = db.dbConn.Query<FeaturesConfig>("SELECT " + DatabaseManager.FcColumns + " FROM FeaturesConfig");
+        var rows = FeaturesConfigRows.Query(db.dbConn, "");
         Assert.DoesNotContain(rows, r => r.type >= 201600 || r.os == "ios");
         Assert.Contains(rows, r => r.type == FeaturesTypes.INTERSTITIAL_ADS);
         Assert.Contains(rows, r => r.type == FeaturesTypes.RewardDef);

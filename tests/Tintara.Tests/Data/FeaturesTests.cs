@@ -47,7 +47,7 @@ public sealed class FeaturesTests : DataFixture
 
         Assert.Equal(due, FeaturesService.doCallAPI(FeaturesTypes.UpdateUserProfile, internet, Now));
 
-        var stored = db.dbConn.Query<FeaturesConfig>("SELECT " + DatabaseManager.FcColumns + " FROM FeaturesConfig WHERE type = 201").Single();
+        var stored = FeaturesConfigRows.Query(db.dbConn, "WHERE type = 201").Single();
         Assert.Equal(due ? Now : Now.AddMinutes(lastRunMinutesAgo), stored.dt);
         if (due) Assert.False(FeaturesService.doCallAPI(FeaturesTypes.UpdateUserProfile, internet, Now.AddSeconds(1)));
     }

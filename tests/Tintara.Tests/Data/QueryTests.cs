@@ -56,6 +56,37 @@ public sealed class QueryTests : DataFixture
         Assert.Equal(DateTime.MinValue, row.actDt);
     }
 
+    [Theory]
+    [InlineData("2026-99-99 10:00:00")]
+    [InlineData("2026-02-30 10:00:00")]
+    public void A_row_whose_activation_time_names_no_real_moment_is_skipped_and_logged_on_every_start(string impossible)
+    {
+        var db = Start();
+        db.dbConn.Execute("UPDATE FeaturesConfig SET actDt = ?, updatedAt = '2026-12-01 00:00:00' WHERE type = 19", impossible);
+        db.dbConn.Execute("UPDATE FeaturesConfig SET dt = ? WHERE type = 5", impossible);
+        Globals.fc.Clear();
+        Assert.Null(db.GetFeaturesConfig(FeaturesTypes.INTERSTITIAL_ADS));
+        Assert.Equal(DateTime.MinValue, db.GetFeaturesConfig(FeaturesTypes.BANNERS_ADS)!.dt);   // a last run that never was
+        Assert.NotNull(db.GetFeaturesConfig(FeaturesTypes.RewardDef));
+        Assert.Contains(Logged, l => l.Contains("Configuration row 19") && l.Contains(impossible));
+        Assert.NotEqual(19, db.GetFeaturesConfigMaxTs()!.type);
+
+        Restart();
+        Globals.fc.Clear();
+        db = Start();
+        Assert.Null(db.GetFeaturesConfig(FeaturesTypes.INTERSTITIAL_ADS));
+        Assert.NotNull(db.GetFeaturesConfig(FeaturesTypes.BANNERS_ADS));
+    }
+
+    [Fact]
+    public void A_seed_row_whose_activation_time_names_no_real_moment_leaves_the_other_rows_to_be_copied()
+    {
+        WriteSeed(extra: c => c.Execute("UPDATE FeaturesConfig SET actDt = '2026-99-99 10:00:00' WHERE type = 19"));
+        var db = Start();
+        Assert.Null(db.GetFeaturesConfig(FeaturesTypes.INTERSTITIAL_ADS));
+        Assert.NotNull(db.GetFeaturesConfig(FeaturesTypes.BANNERS_ADS));
+    }
+
     [Fact]
     public void Newest_change_lookups_ignore_rows_dated_after_tomorrow()
     {

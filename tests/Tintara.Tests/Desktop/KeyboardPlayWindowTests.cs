@@ -42,7 +42,11 @@ public sealed class KeyboardPlayWindowTests
             var clock = Stopwatch.StartNew();
             while (!Output.Contains(line))
             {
-                Assert.False(_process.HasExited, $"the game ended before '{line}':\n{Output}");
+                if (_process.HasExited)
+                {
+                    Skip.If(Output.Contains("could not open a window"), "the window could not open: " + Output.Trim());
+                    Assert.Fail($"the game ended before '{line}':\n{Output}");
+                }
                 Assert.True(clock.Elapsed < Patience, $"no '{line}' in the game's log:\n{Output}");
                 meanwhile?.Invoke();
                 Thread.Sleep(200);

@@ -115,7 +115,7 @@ public sealed partial class HomeUIManager : Behaviour
         // opened straight from the command line the start-up has not started the store
         if (Profile != null) Economy.Store.IAPManager.instance.InitializeIAP();
         var profile = Profile;
-        if (profile != null && profile.abTest == "default") FeaturesService.checkAndSetupABTest();
+        if (profile != null && profile.abTest == "default") AppManager.instance.checkAndSetupABTest();
         // the day's quests can be claimed, so their screen is reachable
         _ui.DailyQuest.SetActive(true);
         _ui.DailyReward.SetActive(Globals.isDRFeatureActive);
@@ -164,7 +164,7 @@ public sealed partial class HomeUIManager : Behaviour
     public void OnBtnPlayClick()
     {
         Click();
-        try { FeaturesService.checkAndSetupABTest(); }
+        try { AppManager.instance.checkAndSetupABTest(); }
         catch (Exception e) { Log.Exception(e, "A/B test assignment"); }
         SceneManager.LoadScene(GameScene);
     }

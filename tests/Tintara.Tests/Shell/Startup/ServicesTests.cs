@@ -376,4 +376,28 @@ public sealed class ServicesTests : IDisposable
         Assert.True(Globals.isTopBanner);
         Assert.True(Globals.isAdaptivebanner);
     }
+
+    [Fact]
+    public void The_home_screen_s_a_b_enrolment_uploads_the_enrolled_profile_at_once_and_a_failure_reaches_the_status_operation()
+    {
+        Row(FeaturesTypes.ABTest, tag1: "MergeAnim");
+        var p = Globals.userProfile!;
+        p.currentOS = "android";
+        Db.SaveUserProfile(p);
+        Globals.prefs.SetDateTime("installDt", _run.Host.Now.AddMinutes(-5));
+        int before = Seen("SaveUserProfile", 0);
+
+        Tintara.Platform.SceneManager.LoadScene(Tintara.Shell.Home.HomeScene.Name);   // the home screen enrols as it starts
+        _run.Host.Step(3);
+        Assert.Matches("^MergeAnim_[AB]$", Db.GetUserProfile()!.abTestId);
+        Assert.Equal(before + 1, Seen("SaveUserProfile", before + 1));
+        var upload = JsonDocument.Parse(_server.Requests.Last(r => r.Field("apiSubType") == "SaveUserProfile").Field("data")).RootElement;
+        Assert.Equal(Db.GetUserProfile()!.abTestId, upload.GetProperty("abTestId").GetString());
+
+        var heard = new List<int>();
+        App.statusCallBack = s => heard.Add(s);
+        Globals.userProfile = null;                   // the step cannot run
+        App.checkAndSetupABTest();
+        Assert.Equal(new[] { Constants.Failure }, heard);
+    }
 }
