@@ -30,7 +30,7 @@ pg_start() {
   chown "$PG_USER" "$PG_DIR/pw"
   pg_as "$bin/initdb" -D "$PG_DIR/data" -U tintara --pwfile="$PG_DIR/pw" -A scram-sha-256 -E UTF8 --locale=C >/dev/null
   pg_as "$bin/pg_ctl" -D "$PG_DIR/data" -l "$PG_DIR/log" -w -t 60 \
-    -o "-c listen_addresses=127.0.0.1 -c port=$PG_PORT -c unix_socket_directories=$PG_DIR -c max_connections=200 -c fsync=on" start >/dev/null
+    -o "-c listen_addresses=127.0.0.1 -c port=$PG_PORT -c unix_socket_directories=$PG_DIR -c max_connections=200 -c fsync=on ${PG_EXTRA_OPTS:-}" start >/dev/null
   export PG_DIR PG_PORT PG_USER
   export TINTARA_TEST_POSTGRES="Host=127.0.0.1;Port=$PG_PORT;Username=tintara;Password=$pw;Database=postgres"
   echo "PostgreSQL started on 127.0.0.1:$PG_PORT (data in $PG_DIR)"

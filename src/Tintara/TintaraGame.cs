@@ -40,6 +40,7 @@ public static class TintaraGame
         engine.Http = new Platform.Net.GameHttp(config.HasServer ? config.serverUrl : null, engine.MainThread);
 
         Globals.prefs = store;
+        AppManager.OpenAnalytics(dataDir);
         DatabaseManager.Shutdown();
         DatabaseManager.Configure(dataDir, options.AssetDir ?? AppContext.BaseDirectory);
 

@@ -9,22 +9,25 @@ public sealed record BoardRow(string UserId, string FirstName, string? AccountId
 
 /// <summary>
 /// Leaderboard storage. A board holds one entry per player: the highest completed level and a sequence
-/// number drawn when that level was reached, so that on equal levels whoever got there first ranks higher.
-/// Hidden players keep their entries but are left out of every count and list. The counts per level and
-/// per block of <see cref="BlockSize"/> sequence numbers within a level give a player's rank by summing at
-/// most (levels above + blocks of the level) counts and counting at most one block of entries, whatever
-/// the number of players.
+/// number drawn from that board's level when the level was reached, so that on equal levels whoever got
+/// there first ranks higher.
+/// Hidden players keep their entries but are left out of every count and list. Counts per group of 64
+/// levels, per level and per block of <see cref="BlockSize"/> sequence numbers within a level give a
+/// player's rank by summing a few hundred counts at most and counting at most one block of entries,
+/// whatever the number of players.
 /// </summary>
 public static class BoardStore
 {
     public const int BlockShift = 10;
+    /// <summary>Levels are also counted in groups of 64.</summary>
+    public const int GroupShift = 6;
     public const long BlockSize = 1L << BlockShift;
 
     private sealed record Entry(long level, long seq, long visible);
 
     /// <summary>Puts <paramref name="userId"/> on <paramref name="board"/> at <paramref name="level"/> unless its entry
     /// is already that high; sets its visibility. Returns true when the level was raised (or the entry is new).</summary>
-    public static bool Raise(DbConnection c, DbTransaction tx, StoreKind kind, string board, string userId, long level, bool visible)
+    public static bool Raise(DbConnection c, DbTransaction tx, string board, string userId, long level, bool visible)
     {
         var e = c.QuerySingleOrDefault<Entry>("SELECT level, seq, visible FROM board_entries WHERE board = @board AND user_id = @userId", new { board, userId }, tx);
         long vis = visible ? 1 : 0;
@@ -38,11 +41,18 @@ public static class BoardStore
             return false;
         }
         if (e != null && e.visible == 1) Count(c, tx, board, e.level, e.seq, -1);
-        long seq = NextSeq(c, tx, kind);
+        // the level's next sequence number, and the level's count when the entry is visible, in one statement
+        long seq = c.ExecuteScalar<long>(@"INSERT INTO board_levels (board, level, n, next_seq) VALUES (@board, @level, @vis, 1)
+                    ON CONFLICT (board, level) DO UPDATE SET n = board_levels.n + excluded.n, next_seq = board_levels.next_seq + 1
+                    RETURNING next_seq - 1", new { board, level, vis }, tx);
         c.Execute(@"INSERT INTO board_entries (board, user_id, level, seq, visible) VALUES (@board, @userId, @level, @seq, @vis)
                     ON CONFLICT (board, user_id) DO UPDATE SET level = excluded.level, seq = excluded.seq, visible = excluded.visible",
             new { board, userId, level, seq, vis }, tx);
-        if (visible) Count(c, tx, board, level, seq, 1);
+        if (visible)
+        {
+            CountGroup(c, tx, board, level, 1);
+            CountBlock(c, tx, board, level, seq, 1);
+        }
         return true;
     }
 
@@ -76,16 +86,22 @@ public static class BoardStore
 
     private static void Count(DbConnection c, DbTransaction tx, string board, long level, long seq, int delta)
     {
-        long block = seq >> BlockShift;
-        c.Execute(@"INSERT INTO board_levels (board, level, n) VALUES (@board, @level, @delta)
+        c.Execute(@"INSERT INTO board_levels (board, level, n, next_seq) VALUES (@board, @level, @delta, 0)
                     ON CONFLICT (board, level) DO UPDATE SET n = board_levels.n + excluded.n", new { board, level, delta }, tx);
+        CountGroup(c, tx, board, level, delta);
+        CountBlock(c, tx, board, level, seq, delta);
+    }
+
+    private static void CountGroup(DbConnection c, DbTransaction tx, string board, long level, int delta)
+        => c.Execute(@"INSERT INTO board_groups (board, grp, n) VALUES (@board, @grp, @delta)
+                       ON CONFLICT (board, grp) DO UPDATE SET n = board_groups.n + excluded.n", new { board, grp = level >> GroupShift, delta }, tx);
+
+    private static void CountBlock(DbConnection c, DbTransaction tx, string board, long level, long seq, int delta)
+    {
+        long block = seq >> BlockShift;
         c.Execute(@"INSERT INTO board_blocks (board, level, block, n) VALUES (@board, @level, @block, @delta)
                     ON CONFLICT (board, level, block) DO UPDATE SET n = board_blocks.n + excluded.n", new { board, level, block, delta }, tx);
     }
-
-    private static long NextSeq(DbConnection c, DbTransaction tx, StoreKind kind) => kind == StoreKind.Postgres
-        ? c.ExecuteScalar<long>("SELECT nextval('board_seq')", transaction: tx)
-        : c.ExecuteScalar<long>("UPDATE counters SET value = value + 1 WHERE name = 'board_seq' RETURNING value", transaction: tx);
 
     /// <summary>"column is one of @param": an array parameter on PostgreSQL, an expanded list on SQLite.</summary>
     public static string InList(StoreKind kind, string column, string param)
@@ -103,20 +119,21 @@ public static class BoardStore
         return rows.Select(r => new BoardRow(r.UserId, r.FirstName, r.AccountId, r.Level, r.Country, ++rank)).ToList();
     }
 
-    /// <summary>A player's own row with its rank; null when the player is not on the board or is hidden.</summary>
+    /// <summary>A player's own row with its rank; null when the player is not on the board or is hidden.
+    /// One statement: the entry, and the sums of the counts above it.</summary>
     public static async Task<BoardRow?> OwnAsync(DbConnection c, string board, string userId)
     {
-        var e = await c.QuerySingleOrDefaultAsync<(string UserId, string FirstName, string? AccountId, long Level, string Country, long Seq, long Visible)>(
-            "SELECT " + RowColumns + @", e.seq AS Seq, e.visible AS Visible FROM board_entries e JOIN profiles p ON p.user_id = e.user_id
-              WHERE e.board = @board AND e.user_id = @userId", new { board, userId });
-        if (e.UserId == null || e.Visible != 1) return null;
-        long block = e.Seq >> BlockShift;
-        long above = await c.ExecuteScalarAsync<long>(@"SELECT
-              (SELECT COALESCE(SUM(n), 0) FROM board_levels WHERE board = @board AND level > @level)
-            + (SELECT COALESCE(SUM(n), 0) FROM board_blocks WHERE board = @board AND level = @level AND block < @block)
-            + (SELECT COUNT(*) FROM board_entries WHERE board = @board AND visible = 1 AND level = @level AND seq >= @from AND seq < @seq)",
-            new { board, level = e.Level, block, from = block << BlockShift, seq = e.Seq });
-        return new BoardRow(e.UserId, e.FirstName, e.AccountId, e.Level, e.Country, above + 1);
+        var e = await c.QuerySingleOrDefaultAsync<(string UserId, string FirstName, string? AccountId, long Level, string Country, long Above)>(
+            "SELECT " + RowColumns + @",
+                (SELECT COALESCE(SUM(n), 0) FROM board_groups WHERE board = e.board AND grp > e.level / " + (1 << GroupShift) + @")
+              + (SELECT COALESCE(SUM(n), 0) FROM board_levels WHERE board = e.board AND level > e.level AND level < (e.level / " + (1 << GroupShift) + " + 1) * " + (1 << GroupShift) + @")
+              + (SELECT COALESCE(SUM(n), 0) FROM board_blocks WHERE board = e.board AND level = e.level AND block < e.seq / " + BlockSize + @")
+              + (SELECT COUNT(*) FROM board_entries x WHERE x.board = e.board AND x.visible = 1 AND x.level = e.level
+                   AND x.seq >= (e.seq / " + BlockSize + ") * " + BlockSize + @" AND x.seq < e.seq) AS Above
+              FROM board_entries e JOIN profiles p ON p.user_id = e.user_id
+              WHERE e.board = @board AND e.user_id = @userId AND e.visible = 1", new { board, userId });
+        if (e.UserId == null) return null;
+        return new BoardRow(e.UserId, e.FirstName, e.AccountId, e.Level, e.Country, e.Above + 1);
     }
 
     /// <summary>The friends board: the given players' global entries, best first, ranked among themselves.</summary>

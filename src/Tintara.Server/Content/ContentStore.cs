@@ -118,12 +118,41 @@ public sealed class ContentStore(Database db, TimeProvider time, ILogger<Content
             new { kind, key, ord, hash, updatedAt, json = body.ToJsonString() }, tx);
     }
 
+    /// <summary>How long a read of the content serves requests before it is read again; another instance that
+    /// starts with changed files is seen within this time.</summary>
+    public static readonly TimeSpan CacheTime = TimeSpan.FromSeconds(1);
+
+    private sealed record CachedRow(long Order, string Key, string UpdatedAt, string Json);
+    private sealed record Snapshot(DateTimeOffset ReadAt, CachedRow[] Rows);
+    private readonly Dictionary<string, Snapshot> _cache = new();
+    private readonly SemaphoreSlim _refresh = new(1, 1);
+
+    private async Task<CachedRow[]> RowsAsync(string kind)
+    {
+        var now = time.GetUtcNow();
+        lock (_cache)
+            if (_cache.TryGetValue(kind, out var snap) && now - snap.ReadAt < CacheTime && now >= snap.ReadAt) return snap.Rows;
+        await _refresh.WaitAsync();
+        try
+        {
+            lock (_cache)
+                if (_cache.TryGetValue(kind, out var snap) && now - snap.ReadAt < CacheTime && now >= snap.ReadAt) return snap.Rows;
+            var rows = (await db.ReadAsync(c => c.QueryAsync<(long, string, string, string)>(
+                "SELECT ord, row_key, updated_at, row_json FROM content_rows WHERE kind = @kind ORDER BY ord, row_key", new { kind })))
+                .Select(r => new CachedRow(r.Item1, r.Item2, r.Item3, r.Item4)).ToArray();
+            lock (_cache) _cache[kind] = new Snapshot(time.GetUtcNow(), rows);
+            return rows;
+        }
+        finally { _refresh.Release(); }
+    }
+
     /// <summary>The stored JSON of rows changed after <paramref name="after"/>, in key order; for configuration
     /// rows only daily-reward months (type 201600 and above) when <paramref name="onlyMonths"/>.</summary>
-    public Task<List<string>> ChangedAsync(string kind, string after, bool onlyMonths = false) => db.ReadAsync(async c => (await c.QueryAsync<string>(
-        "SELECT row_json FROM content_rows WHERE kind = @kind AND updated_at > @after" + (onlyMonths ? " AND ord >= 201600" : "") + " ORDER BY ord, row_key",
-        new { kind, after })).ToList());
+    public async Task<List<string>> ChangedAsync(string kind, string after, bool onlyMonths = false)
+        => (await RowsAsync(kind)).Where(r => string.CompareOrdinal(r.UpdatedAt, after) > 0 && (!onlyMonths || r.Order >= 201600)).Select(r => r.Json).ToList();
 
-    public Task<List<string>> AllAsync(string kind) => db.ReadAsync(async c => (await c.QueryAsync<string>(
-        "SELECT row_json FROM content_rows WHERE kind = @kind ORDER BY ord, row_key", new { kind })).ToList());
+    public async Task<List<string>> AllAsync(string kind) => (await RowsAsync(kind)).Select(r => r.Json).ToList();
+
+    /// <summary>Whether a row of that kind and key exists.</summary>
+    public async Task<bool> HasAsync(string kind, string key) => (await RowsAsync(kind)).Any(r => r.Key == key);
 }

@@ -238,9 +238,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         if (!p.TryGetProperty("productId", out var pid) || pid.ValueKind != JsonValueKind.String || pid.GetString()!.Length is 0 or > 100)
             throw Bad("productId is missing or not text");
         string productId = pid.GetString()!;
-        var known = await db.ReadAsync(c => c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM content_rows WHERE kind = @kind AND row_key = @productId",
-            new { kind = ContentStore.Product, productId }));
-        if (known == 0) throw Bad("unknown product");
+        if (!await content.HasAsync(ContentStore.Product, productId)) throw Bad("unknown product");
         string payload = p.GetRawText();
         long now = NowMs;
         await Write(db.WriteAsync((c, tx) =>
@@ -295,12 +293,12 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
             if (old != null && (old.hidden == 1) != hidden) BoardStore.SetVisible(c, tx, userId, !hidden);
             if (profile.Level > 0)
             {
-                bool progressed = BoardStore.Raise(c, tx, db.Kind, BoardKeys.GlobalKey, userId, profile.Level, !hidden);
-                BoardStore.Raise(c, tx, db.Kind, BoardKeys.CountryKey(country), userId, profile.Level, !hidden);
+                bool progressed = BoardStore.Raise(c, tx, BoardKeys.GlobalKey, userId, profile.Level, !hidden);
+                BoardStore.Raise(c, tx, BoardKeys.CountryKey(country), userId, profile.Level, !hidden);
                 if (progressed)
                 {
-                    BoardStore.Raise(c, tx, db.Kind, BoardKeys.WeekKey(nowUtc), userId, profile.Level, !hidden);
-                    BoardStore.Raise(c, tx, db.Kind, BoardKeys.MonthKey(nowUtc), userId, profile.Level, !hidden);
+                    BoardStore.Raise(c, tx, BoardKeys.WeekKey(nowUtc), userId, profile.Level, !hidden);
+                    BoardStore.Raise(c, tx, BoardKeys.MonthKey(nowUtc), userId, profile.Level, !hidden);
                 }
             }
             return (json, newKey);

@@ -32,7 +32,13 @@ public sealed class Database : IAsyncDisposable
         _connectionString = connectionString;
         _log = log;
         _maxBatch = maxBatch;
-        if (kind == StoreKind.Postgres) _pg = new NpgsqlDataSourceBuilder(connectionString).Build();
+        if (kind == StoreKind.Postgres)
+        {
+            // the same few statements run all the time: let them be prepared once per connection
+            var b = new NpgsqlConnectionStringBuilder(connectionString);
+            if (b.MaxAutoPrepare == 0) { b.MaxAutoPrepare = 64; b.AutoPrepareMinUsages = 2; }
+            _pg = new NpgsqlDataSourceBuilder(b.ConnectionString).Build();
+        }
         _writer = Task.Run(WriteLoop);
     }
 

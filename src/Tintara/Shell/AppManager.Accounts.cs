@@ -67,7 +67,9 @@ public sealed partial class AppManager
             }
             Globals.FBUserName = name;
             QuabHttpRequest.Send(checkIfUserAlreadyFBUser, RequestCodes.GetUserProfileByFBId, null);
-            GameAnalytics.Log("FB_Login", true);
+            logEngineEvent("FB_Login");
+            logFirebaseEvent("login", new KeyValuePair<string, string>("method", "Facebook Login"));
+            logAttributionEvent("af_login", null);
         });
     }
 
@@ -137,7 +139,8 @@ public sealed partial class AppManager
             cb(status);
         });
         deleteSavedGame();
-        GameAnalytics.Log("FB_Logout", true);
+        logEngineEvent("FB_Logout");
+        logFirebaseEvent("FB_Logout");
     }
 
     /// <summary>Sign in with Apple: not offered on this platform.</summary>
@@ -158,7 +161,7 @@ public sealed partial class AppManager
         bool changed = p.hideMe != v;
         p.hideMe = v;
         updateUserProfile(p, changed);
-        if (v > 0) GameAnalytics.Log("Hide_Me", false);
+        if (v > 0) logAnalyticsEvents("Hide_Me", false);
     }
 
     /// <summary>Turns the advertising consent on (100) or off (-100); uploads at once when the value changed.</summary>
@@ -171,6 +174,6 @@ public sealed partial class AppManager
         updateUserProfile(p, changed);
         try { adConsentChanged?.Invoke(v); }
         catch (Exception e) { Log.Exception(e, "passing the consent on"); }
-        if (v < 0) GameAnalytics.Log("Consent_OFF", false);
+        if (v < 0) logAnalyticsEvents("Consent_OFF", false);
     }
 }

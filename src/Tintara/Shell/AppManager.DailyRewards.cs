@@ -84,8 +84,8 @@ public sealed partial class AppManager
             return 0;
         StoreStreakClaim(index, now);
         drAvail();
-        logBoardAnalytics("dr_d" + index.ToString(CultureInfo.InvariantCulture) + "1", true);
-        logBoardAnalytics("dr", true);
+        logAnalyticsEvents("dr_d" + index.ToString(CultureInfo.InvariantCulture) + "1", true);
+        logAnalyticsEvents("dr", true);
         return qty;
     }
 

@@ -54,11 +54,16 @@ public sealed partial class AppManager
             case PowerUpTypes.SHUFFLE: profile.undo++; break;
         }
         string c = cost.ToString(CultureInfo.InvariantCulture);
-        logBoardAnalytics("spend_virtual_currency item=" + item + " value=" + c, false);
-        string attribution = item + " userId=" + profile.userId + " testId=" + profile.abTestId
-            + (type == PowerUpTypes.EXT_BUCKET ? " maxExp=" + profile.maxExp.ToString(CultureInfo.InvariantCulture) : "")
-            + " vc=" + profile.stars.ToString(CultureInfo.InvariantCulture) + " cost=" + c;
-        logBoardAnalytics(attribution, true);
+        logFirebaseEvent("spend_virtual_currency", new KeyValuePair<string, string>("item_name", item), new KeyValuePair<string, string>("value", c));
+        var values = new List<KeyValuePair<string, string>>
+        {
+            new("userId", profile.userId),
+            new("testId", profile.abTestId),
+        };
+        if (type == PowerUpTypes.EXT_BUCKET) values.Add(new("maxExp", profile.maxExp.ToString(CultureInfo.InvariantCulture)));
+        values.Add(new("vc", profile.stars.ToString(CultureInfo.InvariantCulture)));
+        values.Add(new("cost", c));
+        logAttributionEvent(item, values);
         savePowerUpProfile(profile);
     }
 
@@ -84,11 +89,4 @@ public sealed partial class AppManager
         }
         return Globals.userProfile ?? profile;
     }
-
-    /// <summary>
-    /// The board's analytics entry point: writes the event as a log line ("Analytics: ..."; with attribution
-    /// "Analytics+AF: ..."). To be routed through the game's analytics service (<c>logAnalyticsEvents</c>) when it exists.
-    /// </summary>
-    public static void logBoardAnalytics(string evt, bool logAppFlyerEvent)
-        => Log.Info((logAppFlyerEvent ? "Analytics+AF: " : "Analytics: ") + evt);
 }

@@ -93,5 +93,15 @@ public sealed partial class AppManager
         s.SetInt(popUp.PopUpType, popUp.popupCount + 1);
         if (popUp.PopUpType == PopUpType.APP_REVIEW && okPressed) s.SetInt("isReview", 1);
         s.Save();
+        if (!okPressed) return;
+        string? evt = popUp.PopUpType switch
+        {
+            PopUpType.ADFREE => "AdFree_Popup",
+            PopUpType.APP_REVIEW => "Review_Popup",
+            PopUpType.FB_LOGIN => "FB_Login_PopUp",
+            PopUpType.SHARE => "Share_PopUp",
+            _ => null,
+        };
+        if (evt != null) logAnalyticsEvents(evt, false);
     }
 }

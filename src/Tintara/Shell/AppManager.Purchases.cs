@@ -17,7 +17,7 @@ public sealed partial class AppManager
     /// <see cref="IAPManager.PendingStatus"/> while the store waits for approval.</summary>
     public void buyProduct(IAPProductDef product, Action<int>? onStatus)
     {
-        logBoardAnalytics("add_to_cart " + product.name + " value=1", false);
+        logFirebaseEvent("add_to_cart", new KeyValuePair<string, string>("item_name", product.name), new KeyValuePair<string, string>("value", "1"));
         currentIAPProductDef = product;
         iapStatusCallBack = onStatus;
         var iap = IAPManager.instance;
@@ -38,8 +38,8 @@ public sealed partial class AppManager
             return;
         }
         iap.store.InitiatePurchase(product.productId);
-        logBoardAnalytics("begin_checkout " + product.name + " value="
-            + Math.Round(IAPManager.PriceNumber(product.price), MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture), false);
+        logFirebaseEvent("begin_checkout", new KeyValuePair<string, string>("item_name", product.name),
+            new KeyValuePair<string, string>("value", Math.Round(IAPManager.PriceNumber(product.price), MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     /// <summary>Re-applies earlier ad-free purchases; 100 when something was restored, else -100.</summary>
@@ -48,7 +48,7 @@ public sealed partial class AppManager
         iapStatusCallBack = null;
         bool restored = IAPManager.instance.RestoreAdFreeSubscriptionsAndNonConsumable();
         onStatus?.Invoke(restored ? Constants.Success : Constants.Failure);
-        logBoardAnalytics("Restore_Adfree", false);
+        logAnalyticsEvents("Restore_Adfree", false);
     }
 
     /// <summary>The free video pack: the rewarded-video reward's diamonds for watching a video.</summary>

@@ -35,6 +35,12 @@ public sealed partial class AppManager
         var reward = getReward(type);
         if (reward == null) return null;
         giveCurrency(reward.hints);
+        if (type is RewardTypes.SHARE or RewardTypes.REWARDED_VIDEO)
+        {
+            logFirebaseEvent("earn_virtual_currency",
+                new KeyValuePair<string, string>("virtual_currency_name", type == RewardTypes.SHARE ? "Share" : "Rewarded Video"),
+                new KeyValuePair<string, string>("value", reward.hints.ToString(CultureInfo.InvariantCulture)));
+        }
         return reward;
     }
 }

@@ -12,6 +12,7 @@ public sealed partial class AppManager
     public void userSessionStarts()
     {
         Globals.userSession = UserSession.Start(Clock.Now);
+        logFirebaseEvent("session_start");
         var s = Globals.prefs;
         s.SetInt("sessionSinceLastIAPDiscAvailibility",
             s.HasKey("sessionSinceLastIAPDiscAvailibility") ? s.GetInt("sessionSinceLastIAPDiscAvailibility") + 1 : 1);
@@ -68,5 +69,6 @@ public sealed partial class AppManager
         Globals.userSession.level += 1;
         Globals.userSession.playTime += playTime;
         syncUserSessionOnLevelComplete();
+        logAnalyticsEvents(isGameReset ? "Game_Reset" : "Game_Over", false);
     }
 }

@@ -47,15 +47,13 @@ public sealed partial class AppManager
             // (the lookup needs its configuration row; asking the network only then keeps the offline start quick)
             if (profile.country == "UnKnown" && GetFeaturesConfig(FeaturesTypes.IPBasedLocation) != null && Utillites.isInternetAvailable())
                 getIPLocation();
+            RegisterForPushNotifications();
             if (!string.IsNullOrEmpty(Globals.PushDeviceToken))
             {
-                profile.pushDeviceToken = Globals.PushDeviceToken;
-                Globals.prefs.SetString("isAPNSRegistered", "yes");
                 // stored at once: the session start below re-reads the profile from the database
                 DatabaseManager.instance.SaveUserProfile(profile);
                 profile = Globals.userProfile!;
             }
-            // (no push kit registers on the desktop, so no token arrives to start it with)
             checkAdfreeExpiry();
             if (Globals.firstTimeSession)
             {
@@ -186,6 +184,9 @@ public sealed partial class AppManager
                     Globals.ServerDateTime = Globals.prefs.GetDateTime("ServerDateTime", Globals.ServerDateTime);
                 runSqls();
                 APIScheduler();
+                break;
+            case SceneTypes.DAILY_REWARD:
+                logAnalyticsEvents("DR_Visit", false);
                 break;
         }
     }

@@ -34,7 +34,7 @@ public sealed partial class AppManager
             return false;
         Globals.prefs.SetDateTime(DailyWheelDtKey, now.Date);
         Globals.prefs.Save();
-        logBoardAnalytics("LuckyWheel", true);
+        logAttributionEvent("LuckyWheel", null);
         return true;
     }
 
@@ -45,7 +45,7 @@ public sealed partial class AppManager
         string key = PayoutLedger.DayKey("quest", now) + ":" + type.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!PayoutLedger.GrantDiamonds(key, "quest", qty, type.ToString(System.Globalization.CultureInfo.InvariantCulture), countClaim: true, at: now))
             return false;
-        if (type == Economy.Quests.DailyQuestTypes.All) logBoardAnalytics("DailyQuest", true);
+        if (type == Economy.Quests.DailyQuestTypes.All) logAttributionEvent("DailyQuest", null);
         return true;
     }
 }

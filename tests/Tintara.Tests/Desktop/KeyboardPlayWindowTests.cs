@@ -53,6 +53,20 @@ public sealed class KeyboardPlayWindowTests
             }
         }
 
+        /// <summary>Waits until the game's analytics sink holds the event <paramref name="name"/>.</summary>
+        public void WaitForEvent(string name)
+        {
+            string sink = Path.Combine(DataDir, Tintara.Analytics.GameAnalytics.FolderName, Tintara.Analytics.EventSink.FileName);
+            string quoted = "\"event\":\"" + name + "\"";
+            var clock = Stopwatch.StartNew();
+            while (!(File.Exists(sink) && File.ReadAllText(sink).Contains(quoted, StringComparison.Ordinal)))
+            {
+                Assert.False(_process.HasExited, $"the game ended before the event '{name}':\n{Output}");
+                Assert.True(clock.Elapsed < Patience, $"no event '{name}' in the game's analytics:\n{Output}");
+                Thread.Sleep(200);
+            }
+        }
+
         public void FocusWindow()
         {
             _window = Xdotool("search", "--sync", "--pid", _process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
@@ -114,7 +128,7 @@ public sealed class KeyboardPlayWindowTests
         game.Press("1");                             // pick up the left tube
         game.Press("2");                             // and pour it into the right one
         game.WaitFor("Level 1 solved");
-        game.WaitFor("LevelComplete_1");
+        game.WaitForEvent("LevelComplete_1");
         Thread.Sleep(1500);                          // the completion screen comes up; Enter is its Next button
         game.WaitFor("previousLevel:1", () => { game.Press("Return"); Thread.Sleep(500); });
         Assert.Equal(1, Tintara.Puzzle.Board.GameCoreManager.parseLevelNumber(game.StoredMaxScore()));

@@ -25,6 +25,7 @@ internal sealed class BoardFixture : IDisposable
     public BoardFixture(string levelDef, int levelNo = 3, int ext = 0, Action<GameCoreManager>? configure = null)
     {
         host = new HeadlessHost();
+        Tintara.Analytics.GameAnalytics.Open(host.DataDir, "board-test", () => true, null);
         Globals.ResetDataState();
         Globals.prefs = host.Store;
         var node = new Node("Board");

@@ -21,15 +21,13 @@ public class BoardTutorialTests
     [Fact]
     public void Level_one_shows_the_mask_texts_and_hand_and_judges_the_first_tap()
     {
-        var logged = new List<string>();
-        Log.Capture = logged;
         using var b = Level(1);
         var t = b.core.tutorialManager;
         Assert.True(t.tutorialCanvas.ActiveInHierarchy);
         Assert.Equal("Let's start!", t.headText.Text);
         Assert.Equal("Tap to pick up the Left tube", t.subTextOne.Text);
         Assert.Equal(0, b.host.Store.GetInt(TutorialFlow.StateKey, -1));
-        Assert.Single(logged, l => l.Contains(TutorialFlow.BeginEvent));
+        Assert.Single(Tintara.Tests.Analytics.StoredLine.OfThisRun(), l => l.Event == TutorialFlow.BeginEvent);
         Assert.Equal(new Vector2(960f, 468f), t.tutorialMask.cutout.Size);
         b.Seconds(1.1);
         Assert.True(t.tutorialMask.filterOn);

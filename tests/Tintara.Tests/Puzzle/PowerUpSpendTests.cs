@@ -1,9 +1,11 @@
+using Tintara.Analytics;
 using Tintara.Data;
 using Tintara.Platform.Headless;
 using Tintara.Platform.UI;
 using Tintara.Puzzle;
 using Tintara.Puzzle.Board;
 using Tintara.Shell;
+using Tintara.Tests.Analytics;
 using Tintara.Tests.Data;
 using Xunit;
 
@@ -43,11 +45,18 @@ public class PowerUpSpendTests : DataFixture
     public void Spending_takes_the_cost_counts_the_use_and_stores_the_profile(int type, int hammer, int swap, int undo)
     {
         StoredProfile(300);
+        GameAnalytics.Open(DataDir, "install", () => true, null);
         AppManager.instance.PowerUpUsed(100, type);
         var stored = DatabaseManager.instance.GetUserProfile()!;
         Assert.Equal(200, stored.stars);
         Assert.Equal((hammer, swap, undo), (stored.hammer, stored.swap, stored.undo));
-        Assert.Contains(Logged, l => l.Contains("Analytics+AF:") && l.Contains("vc=200") && l.Contains("cost=100"));
+        var lines = StoredLine.OfThisRun();
+        GameAnalytics.Close();
+        var spend = lines.Single(l => l.Service == AnalyticsServices.Firebase);
+        Assert.Equal(("spend_virtual_currency", "100"), (spend.Event, spend.Params["value"]));
+        var attribution = lines.Single(l => l.Service == AnalyticsServices.Attribution);
+        Assert.Equal(spend.Params["item_name"], attribution.Event);
+        Assert.Equal(("200", "100"), (attribution.Params["vc"], attribution.Params["cost"]));
     }
 
     [Theory]

@@ -158,7 +158,7 @@ public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
     {
         if (!btnClaim.ActiveSelf) return;
         UiSound.Click();
-        AppManager.logBoardAnalytics("DG_Availed", false);
+        AppManager.logAnalyticsEvents("DG_Availed", false);
         Pay();
     }
 
@@ -166,7 +166,7 @@ public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
     {
         if (!btnClaimVideo.ActiveSelf) return;
         UiSound.Click();
-        AppManager.logBoardAnalytics("DG_Availed_RV", false);
+        AppManager.logAnalyticsEvents("DG_Availed_RV", false);
         btnClaimVideo.SetActive(false);
         EconomyUi.ShowRewardedVideo("Wheel", watched =>
         {

@@ -143,7 +143,7 @@ public sealed class SpecialOfferScreen : Behaviour, IScreen, IHasDefaultButton
 
     public static void specialOfferAvailed(int type)
     {
-        AppManager.logBoardAnalytics("SpecialOffer_Buy_" + EconomyUi.Int(type), true);
+        AppManager.logAnalyticsEvents("SpecialOffer_Buy_" + EconomyUi.Int(type), true);
         var now = Clock.Now;
         bool adFree = type == SpecialOfferType.ADFREE;
         Globals.prefs.SetDateTime(adFree ? adfreeSpShowDtKey : currencySpShowDtKey, now);

@@ -102,7 +102,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton
     public void Init(object? data)
     {
         if (!ScreenRecords.TryTake<ShopData>(data, out var rec)) return;
-        AppManager.logBoardAnalytics("screen SHOP", false);
+        AppManager.logFirebaseEvent("screen_view", new KeyValuePair<string, string>("screen_name", "SHOP"));
         BannerAdHook.destroyBanner?.Invoke();
         _onPop = rec.onPop;
         _waiting = false;

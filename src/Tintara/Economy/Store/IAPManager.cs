@@ -154,7 +154,7 @@ public sealed class IAPManager : IStoreListener
                     granted = PayoutLedger.TryGrant(GrantKey(purchase), "iap", qty, product.productId, p =>
                     {
                         p.isIAPUser = Status.YES;
-                        p.stars += qty;
+                        p.stars = StoredNumbers.AddDiamonds(p.stars, qty);
                         AddRevenue(p, revenue);
                     });
                     break;
@@ -164,7 +164,7 @@ public sealed class IAPManager : IStoreListener
                     {
                         p.isIAPUser = Status.YES;
                         MakeAdFreeForGood(p);
-                        p.stars += qty;
+                        p.stars = StoredNumbers.AddDiamonds(p.stars, qty);
                         AddRevenue(p, revenue);
                     });
                     if (granted) BannerAdHook.destroyBanner?.Invoke();
@@ -228,10 +228,17 @@ public sealed class IAPManager : IStoreListener
     private static void ReportRevenue(IAPProductDef product, int revenue)
     {
         string number = product.price is { Length: > 1 } ? product.price[1..] : "0";
-        AppManager.logBoardAnalytics("purchase " + product.name + " value=" + revenue.ToString(CultureInfo.InvariantCulture), false);
-        AppManager.logBoardAnalytics("af_purchase af_currency=USD af_revenue=" + number + " af_quantity="
-            + product.qty.ToString(CultureInfo.InvariantCulture) + " af_content_type=" + product.name + " af_content_id=" + product.productId, true);
-        AppManager.logBoardAnalytics(product.name, true);
+        AppManager.logFirebaseEvent("purchase", new KeyValuePair<string, string>("item_name", product.name),
+            new KeyValuePair<string, string>("value", revenue.ToString(CultureInfo.InvariantCulture)), new KeyValuePair<string, string>("currency", "USD"));
+        AppManager.logAttributionEvent("af_purchase", new[]
+        {
+            new KeyValuePair<string, string>("af_currency", "USD"),
+            new KeyValuePair<string, string>("af_revenue", number),
+            new KeyValuePair<string, string>("af_quantity", product.qty.ToString(CultureInfo.InvariantCulture)),
+            new KeyValuePair<string, string>("af_content_type", product.name),
+            new KeyValuePair<string, string>("af_content_id", product.productId),
+        });
+        AppManager.logAttributionEvent(product.name, AppManager.StandardAttributionValues());
     }
 
     // ----- restore -----

@@ -80,7 +80,7 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen
             LeaderBoardTypes.MONTHLY => "Monthly_Leaderboard",
             _ => null,
         };
-        if (evt != null) GameAnalytics.Log(evt, false);
+        if (evt != null) AppManager.logAnalyticsEvents(evt, false);
     }
 
     private void onLoaderPop()

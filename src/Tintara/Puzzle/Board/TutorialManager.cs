@@ -61,11 +61,18 @@ public sealed class TutorialManager : Behaviour
     public Vector3 handTargetPosition { get; private set; }
     public bool handLoopRunning => _handLoop is { IsRunning: true };
 
+    /// <summary>The tutorial's start is the analytics service's standard tutorial-begin event; a skip goes through the game's event operation.</summary>
+    private static void LogTutorialEvent(string evt)
+    {
+        if (evt == TutorialFlow.BeginEvent) AppManager.logFirebaseEvent(evt);
+        else AppManager.logAnalyticsEvents(evt, false);
+    }
+
     private void ensureBuilt()
     {
         if (_built) return;
         _built = true;
-        flow = new TutorialFlow(new PrefsTutorialStore(Globals.prefs), evt => AppManager.logBoardAnalytics(evt, false));
+        flow = new TutorialFlow(new PrefsTutorialStore(Globals.prefs), LogTutorialEvent);
         _onHandArrived = onHandArrived;
         _parkHand = parkHand;
         _layerHidden = () => tutorialCanvas.SetActive(false);

@@ -42,8 +42,8 @@ public static class GameShare
             Log.Exception(e, "copying the share text");
             return FailedNotice;
         }
-        AppManager.logBoardAnalytics("share: Native Share = 1", false);
-        AppManager.logBoardAnalytics("af_share: af_description = Native", true);
+        AppManager.logFirebaseEvent("share", new KeyValuePair<string, string>("method", "Native Share"));
+        AppManager.logAttributionEvent("af_share", new[] { new KeyValuePair<string, string>("af_description", "Native") });
         return CopiedNotice;
     }
 }

@@ -63,7 +63,7 @@ public sealed partial class GameUIManager
         click();
         bottomStripBtnClickConfig();
         push(ScreenType.LeaderBoard, new LeaderboardData(GlobalLeaderboard, null));
-        AppManager.logBoardAnalytics("GP_LB_Click", true);
+        AppManager.logAnalyticsEvents("GP_LB_Click", true);
     }
 
     public void onBtnSettingsClick()

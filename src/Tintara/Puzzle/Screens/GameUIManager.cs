@@ -257,8 +257,8 @@ public sealed partial class GameUIManager : Behaviour
         Tweens.DelayedCall(CompletionScreenDelay, showCompletionScreen).SetTarget(node);
 
         string level = levelNo.ToString(CultureInfo.InvariantCulture);
-        AppManager.logBoardAnalytics("LevelComplete", true);
-        AppManager.logBoardAnalytics("LevelComplete_" + level, true);
+        AppManager.logAnalyticsEvents("LevelComplete", true);
+        AppManager.logAnalyticsEvents("LevelComplete_" + level, true);
     }
 
     private void showCompletionScreen()

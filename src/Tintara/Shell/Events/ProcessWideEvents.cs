@@ -17,5 +17,11 @@ public static class ProcessWideEvents
         if (SchedulerManager.instance == null) new Node("SchedulerManager").AddComponent<SchedulerManager>();
         if (NativeEventManager.instance == null) new Node("NativeEventManager").AddComponent<NativeEventManager>();
         if (MemoryManager.instance == null) new Node("MemoryManager").AddComponent<MemoryManager>();
+        if (Platform.Engine.Current?.FindObjectOfType<Tintara.Analytics.AnalyticsFlusher>() == null)
+        {
+            var flusher = new Node("AnalyticsFlusher");
+            flusher.AddComponent<Tintara.Analytics.AnalyticsFlusher>();
+            flusher.DontDestroyOnLoad();
+        }
     }
 }

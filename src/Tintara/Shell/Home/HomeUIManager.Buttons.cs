@@ -29,7 +29,7 @@ public sealed partial class HomeUIManager
         Click();
         Mark();
         Screens?.pushScreen(ScreenType.LeaderBoard, new LeaderboardData(GlobalLeaderboard, null));
-        GameAnalytics.Log("Home_LB_Click", true);
+        AppManager.logAnalyticsEvents("Home_LB_Click", true);
     }
 
     public void OnBtnDailyDRClick()
@@ -93,7 +93,7 @@ public sealed partial class HomeUIManager
         Click();
         Mark();
         Screens?.pushScreen(ScreenType.ShopManager, new ShopData(updateCurrentScreen, false));
-        GameAnalytics.Log("Home_Shop_Click", true);
+        AppManager.logAnalyticsEvents("Home_Shop_Click", true);
     }
 
     public void onBtnProfileClick()

@@ -171,7 +171,7 @@ public sealed class Profile : Behaviour, IScreen
     {
         nameField.Text = LeaderBoard.CleanName(p.firstName ?? "");
         var own = Globals.userProfile;
-        var level = AbbreviationUtility.ParseScoreOrZero(own?.maxScore) + 1;
+        var level = new System.Numerics.BigInteger(StoredNumbers.Level(own?.maxScore)) + 1;
         levelLabel.Text = "Level " + AbbreviationUtility.AbbreviateScore(level, 9);
         picture.Texture = LeaderBoardScreen.Placeholder;
         _pictureUrl = string.IsNullOrEmpty(p.facebookId) ? "" : ProfilePictures.AddressOf(p.facebookId);

@@ -80,6 +80,7 @@ public sealed class ScreensManager : Behaviour
         foreach (var t in ScreenCatalog.Templates) m.screenTemplates.Add(t);
         foreach (var t in templates) m.SetTemplate(t);
         n.SetActive(true);
+        new Node("InAppNotices").AddComponent<Notifications.InAppNoticeBanner>();
         return m;
     }
 

@@ -149,7 +149,7 @@ public sealed class ThemeManager : Behaviour
         LoadTheme();
         CurrentWallpaperId = 0;
         Globals.prefs.Save();
-        GameAnalytics.Log("Theme_" + newThemeId, false);
+        AppManager.logAnalyticsEvents("Theme_" + newThemeId, false);
         AnnounceChange();
     }
 
@@ -158,7 +158,7 @@ public sealed class ThemeManager : Behaviour
     {
         CurrentWallpaperId = id;
         Globals.prefs.Save();
-        GameAnalytics.Log("Wallpaper_" + id, false);
+        AppManager.logAnalyticsEvents("Wallpaper_" + id, false);
         AnnounceChange();
     }
 

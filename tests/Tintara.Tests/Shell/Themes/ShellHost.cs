@@ -22,6 +22,7 @@ public class ShellHost : IDisposable
         DatabaseManager.Shutdown();
         Globals.ResetDataState();
         Host = new HeadlessHost();
+        Tintara.Analytics.GameAnalytics.Open(Host.DataDir, "shell-test", () => true, null);
         Globals.prefs = Host.Store;
         Log.Capture = Logged;
         DatabaseManager.Configure(Path.Combine(Host.DataDir, "db"), s_seedDir.Value);

@@ -78,7 +78,7 @@ public sealed class ThemeManagerTests : ShellHost
         Assert.Equal(0, Store.GetInt(ThemeManager.WallpaperKey, -5));
         Assert.Equal(1, heard);
         Assert.Equal(1, onBus);
-        Assert.Contains(Logged, l => l.Contains("Theme_704"));
+        Assert.Contains(Tintara.Tests.Analytics.StoredLine.OfThisRun(), l => l.Event == "Theme_704");
 
         // the choice is what the next start loads
         DeviceSettings.loadSettings(Store);
@@ -102,7 +102,7 @@ public sealed class ThemeManagerTests : ShellHost
 
         Assert.Equal(id, ThemeManager.CurrentWallpaperId);
         Assert.Equal(1, heard);
-        Assert.Contains(Logged, l => l.Contains("Wallpaper_" + id));
+        Assert.Contains(Tintara.Tests.Analytics.StoredLine.OfThisRun(), l => l.Event == "Wallpaper_" + id);
         var picture = ThemeManager.getGameWallpaper();
         if (shown) Assert.Same(pictures[id], picture);
         else Assert.Null(picture);
