@@ -129,6 +129,9 @@ public sealed partial class DatabaseManager
                 throw new DatabaseUnreadableException("integrity check failed: " + check);
             if (live)
             {
+                // SQLite quietly opens a file it may not write read-only; every save would then fail
+                if (SQLitePCL.raw.sqlite3_db_readonly(conn.Handle, "main") == 1)
+                    Log.Error("The database " + path + " could only be opened for reading: saves will fail");
                 conn.ExecuteScalar<string>("PRAGMA journal_mode=WAL");
                 conn.Execute("PRAGMA synchronous=FULL");
             }
@@ -175,7 +178,7 @@ public sealed partial class DatabaseManager
     }
 
     /// <summary>What the last replacement of a damaged live file recovered, until the player has been told
-    /// (<see cref="TakeSalvageNotice"/>); null when nothing of the player's was at stake.</summary>
+    /// (<see cref="TakeSalvageNotice"/>); null when there was no profile at stake.</summary>
     public static SalvageOutcome? PendingSalvageNotice { get; private set; }
 
     /// <summary>The outcome the player has not been told yet, once.</summary>
@@ -204,7 +207,8 @@ public sealed partial class DatabaseManager
             fresh.Execute("PRAGMA user_version=" + v.ToString(CultureInfo.InvariantCulture));
         Log.Error("Database salvage: " + report.Outcome + ", " + report.RowsCopied.ToString(CultureInfo.InvariantCulture) + " rows copied"
                   + (report.DamagedTables.Count > 0 ? ", unreadable rows in " + string.Join(", ", report.DamagedTables) : ""));
-        if (report.Outcome != SalvageOutcome.Recovered || report.PlayerRows > 0) PendingSalvageNotice = report.Outcome;
+        // a player with no profile yet had no progress to tell about
+        if (report.Outcome != SalvageOutcome.Recovered || report.ProfileRows > 0) PendingSalvageNotice = report.Outcome;
     }
 
     private static bool IsUnreadable(Exception e) => e switch

@@ -35,7 +35,7 @@ public static class DatabaseSalvage
     public const string ProfileTable = "UserProfile";
 
     /// <summary>What one salvage did.</summary>
-    public sealed record Report(SalvageOutcome Outcome, int RowsCopied, int PlayerRows, IReadOnlyList<string> DamagedTables, int? UserVersion);
+    public sealed record Report(SalvageOutcome Outcome, int RowsCopied, int ProfileRows, IReadOnlyList<string> DamagedTables, int? UserVersion);
 
     /// <summary>Copies what can be read of <paramref name="oldPath"/> into <paramref name="fresh"/> (a new copy of the seed).</summary>
     public static Report Run(string oldPath, SQLiteConnection fresh)
@@ -72,7 +72,7 @@ public static class DatabaseSalvage
         try { userVersion = ReadRows(old, "PRAGMA user_version", s => raw.sqlite3_column_int(s, 0)).FirstOrDefault(); }
         catch (SalvageReadException) { }
 
-        int copied = 0, playerRows = 0;
+        int copied = 0, profileRows = 0;
         bool profileCopied = false, playerRowsLost = false;
         fresh.BeginTransaction();
         try
@@ -82,14 +82,16 @@ public static class DatabaseSalvage
                 bool seedOwned = SeedOwnedTables.Contains(name);
                 var result = CopyTable(old, fresh, name, sql, seedOwned);
                 copied += result.Rows;
-                if (!seedOwned) playerRows += result.Rows;
                 if (result.Damaged)
                 {
                     damaged.Add(name);
                     if (!seedOwned) playerRowsLost = true;
                 }
                 if (string.Equals(name, ProfileTable, StringComparison.OrdinalIgnoreCase))
+                {
                     profileCopied = result.Rows > 0 || !result.Damaged;
+                    profileRows = result.Rows;
+                }
                 Log.Info("Salvage: " + name + ": " + result.Rows.ToString(CultureInfo.InvariantCulture) + " rows copied"
                          + (result.Damaged ? ", some rows unreadable" : ""));
             }
@@ -105,7 +107,7 @@ public static class DatabaseSalvage
         var outcome = !profileCopied ? SalvageOutcome.Lost
             : playerRowsLost ? SalvageOutcome.PartlyRecovered
             : SalvageOutcome.Recovered;
-        return new Report(outcome, copied, playerRows, damaged, userVersion);
+        return new Report(outcome, copied, profileRows, damaged, userVersion);
     }
 
     private readonly record struct TableResult(int Rows, bool Damaged);

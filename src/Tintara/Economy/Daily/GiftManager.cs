@@ -88,7 +88,7 @@ public sealed class GiftManager : Behaviour
         string key = "sysgift:" + Clock.Now.Ticks.ToString(CultureInfo.InvariantCulture);
         bool paid = qty == 1
             ? PayoutLedger.TryGrant(key, "sysgift", 0, "adfree", IAPManager.MakeAdFreeForGood)
-            : PayoutLedger.TryGrant(key, "sysgift", qty, "", p => p.stars += qty);
+            : PayoutLedger.TryGrant(key, "sysgift", qty, "", p => p.stars = StoredNumbers.AddDiamonds(p.stars, qty));
         if (paid) AppManager.instance.updateUserProfileToCloud();
         return paid;
     }

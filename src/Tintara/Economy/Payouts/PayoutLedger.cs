@@ -96,7 +96,7 @@ public static class PayoutLedger
     public static bool GrantDiamonds(string key, string kind, int qty, string detail, bool countClaim, DateTime? at = null)
         => TryGrant(key, kind, qty, detail, p =>
         {
-            p.stars += qty;
+            p.stars = StoredNumbers.AddDiamonds(p.stars, qty);
             if (countClaim) p.drCount += 1;
         }, at);
 }

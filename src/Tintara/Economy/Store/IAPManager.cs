@@ -154,7 +154,7 @@ public sealed class IAPManager : IStoreListener
                     granted = PayoutLedger.TryGrant(GrantKey(purchase), "iap", qty, product.productId, p =>
                     {
                         p.isIAPUser = Status.YES;
-                        p.stars += qty;
+                        p.stars = StoredNumbers.AddDiamonds(p.stars, qty);
                         AddRevenue(p, revenue);
                     });
                     break;
@@ -164,7 +164,7 @@ public sealed class IAPManager : IStoreListener
                     {
                         p.isIAPUser = Status.YES;
                         MakeAdFreeForGood(p);
-                        p.stars += qty;
+                        p.stars = StoredNumbers.AddDiamonds(p.stars, qty);
                         AddRevenue(p, revenue);
                     });
                     if (granted) BannerAdHook.destroyBanner?.Invoke();

@@ -180,7 +180,7 @@ public sealed partial class HomeUIManager : Behaviour
 
     /// <summary>The level after the highest completed one, read as the game screen reads it ("" or junk counts as 0).</summary>
     public static string NextLevelText(string? maxScore)
-        => Tintara.Puzzle.Screens.LevelFlow.nextLevel(maxScore).ToString(CultureInfo.InvariantCulture);
+        => (StoredNumbers.Level(maxScore) + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The daily-gift wait message: N is the whole hours left until midnight, plus one.</summary>
     public static string DailyGiftWaitText(DateTime now)
@@ -214,7 +214,7 @@ public sealed partial class HomeUIManager : Behaviour
         catch (Exception e) { Log.Exception(e, "reading the profile for the home screen"); }
     }
 
-    private static bool IsRewardedVideoAvailable => Ads.AdsManager.instance.isRewardedVideoAvailable();
+    private static bool IsRewardedVideoAvailable => AdHooks.RewardedVideoAvailable();
 
     private void updateVideoButton() => _ui.BtnVideo.SetActive(IsRewardedVideoAvailable);
 

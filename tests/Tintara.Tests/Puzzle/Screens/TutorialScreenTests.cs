@@ -4,6 +4,7 @@ using Tintara.Platform.Input;
 using Tintara.Platform.UI;
 using Tintara.Puzzle.Tutorial;
 using Tintara.Shell;
+using Tintara.Shell.Screens;
 using Xunit;
 
 namespace Tintara.Tests.Puzzle.Screens;
@@ -74,20 +75,19 @@ public class TutorialScreenTests
     {
         using var f = new PlayFixture(completed: 4, stars: 10, levels: new() { [5] = PlayFixture.OnePour });
         Assert.False(f.ui.btnUndo.Interactable);
-        Log.Capture = new List<string>();
         f.host.Press(Key.Z, KeyModifiers.Control);
-        f.host.Step(3);
-        Assert.False(Globals.blockInterstitialAds);   // the shop was not opened for want of 50 diamonds
-        Assert.DoesNotContain(Log.Capture, l => l.Contains("ShopManager"));
+        f.Seconds(1.2);
+        Assert.False(f.screens.isOnStack(ScreenType.ShopManager));   // not opened for want of 50 diamonds
 
         f.ui.btnHint.SetActive(false);                // a hidden hint button: H does nothing either
         f.host.Press(Key.H);
-        f.host.Step(3);
-        Assert.False(Globals.blockInterstitialAds);
+        f.Seconds(1.2);
+        Assert.False(f.screens.isOnStack(ScreenType.ShopManager));
 
         f.ui.btnHint.SetActive(true);                 // the hint button takes clicks: the short balance opens the shop
         f.host.Press(Key.H);
-        f.host.Step(3);
-        Assert.True(Globals.blockInterstitialAds);
+        f.Seconds(1.2);
+        Assert.True(f.IsOnTop(ScreenType.ShopManager));
+        Assert.Equal(10, f.storedStars);
     }
 }
