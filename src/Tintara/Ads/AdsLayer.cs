@@ -1,6 +1,7 @@
 using Tintara.Ads.Network;
 using Tintara.Ads.Screens;
 using Tintara.Puzzle.Screens;
+using Tintara.Shell;
 using Tintara.Shell.Screens;
 
 namespace Tintara.Ads;
@@ -12,8 +13,17 @@ public static class AdsLayer
     public static void Install(string? dataDir)
     {
         AdsConfig.Current = AdsConfig.Load(dataDir);
-        ApplovinManager.Network ??= HouseAdNetwork.Create();
+        if (ApplovinManager.Network == null)
+        {
+            var house = HouseAdNetwork.Create();
+            house.reserveBannerSpace = static () => AdsManager.instance.isBannerSpaceReserved();
+            ApplovinManager.Network = house;
+        }
         RegisterScreens();
+        if (AdsLifecycle.instance == null) new Platform.UI.Node("Ads").AddComponent<AdsLifecycle>().node.DontDestroyOnLoad();
+        AdHooks.startNetwork = static () => ApplovinManager.instance.initAppLovin();
+        AdHooks.consentChanged = static () => ApplovinManager.instance.updateApplovinConsent();
+        AdHooks.rewardedVideoAvailable = static () => AdsManager.instance.isRewardedVideoAvailable();
         BannerAdHook.showBanner = static () => AdsManager.instance.showBanner();
         BannerAdHook.destroyBanner = static () => AdsManager.instance.destroyBanner();
         PlayAds.rewardedVideoAvailable = static () => AdsManager.instance.isRewardedVideoAvailable();
@@ -25,5 +35,7 @@ public static class AdsLayer
     public static void RegisterScreens()
     {
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.VideoAd, VideoAd.Create, isSmallScreen: true, animationOff: true));
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.AdBreakScreen, AdBreakScreen.Create, isSmallScreen: true));
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.AdsPopup, AdsPopup.Create, isSmallScreen: true));
     }
 }

@@ -141,6 +141,10 @@ public sealed class AdsManager
         isBnrHidden = false;
     }
 
+    /// <summary>The banner's strip is kept for it: the player is not ad-free and the network has started.
+    /// It stays kept while overlays hide the banner, so that the game does not change size with each one.</summary>
+    public bool isBannerSpaceReserved() => Adapter.IsStarted && Globals.userProfile != null && !IsAdFree;
+
     public void destroyBanner()
     {
         Log.Info("Hiding Banner");

@@ -49,6 +49,8 @@ public sealed class ApplovinManager : IAdNetworkListener
     public bool isReward;
 
     private bool _initRequested, _started;
+    // the banner asked for before the network was up shows once it is
+    private bool _bannerWanted;
     private bool? _mutedSent;
     private static AdsConfig Cfg => AdsConfig.Current;
     private static AdsManager Ads => AdsManager.instance;
@@ -146,6 +148,7 @@ public sealed class ApplovinManager : IAdNetworkListener
         net.SetIsAgeRestrictedUser(false);
         net.CreateBanner(Cfg.bannerUnitId, Globals.isTopBanner ? BannerPosition.TopCenter : BannerPosition.BottomCenter, Globals.isAdaptivebanner);
         Log.Info(Globals.isAdaptivebanner ? "Adaptive Banner" : "Normal Banner");
+        if (_bannerWanted) net.ShowBanner(Cfg.bannerUnitId);
         LoadInterstitial();
         SchedulerManager.addNewEvent(requestInterstitial, RequestCheckSeconds, true);
         LoadRewardedAd();
@@ -160,17 +163,20 @@ public sealed class ApplovinManager : IAdNetworkListener
         s_network!.DestroyBanner(Cfg.bannerUnitId);
         s_network.CreateBanner(Cfg.bannerUnitId, Globals.isTopBanner ? BannerPosition.TopCenter : BannerPosition.BottomCenter, Globals.isAdaptivebanner);
         AdsManager.isBnrHidden = true;
+        _bannerWanted = false;
     }
 
     public void showBanner()
     {
         showDebug("showBanner called");
+        _bannerWanted = true;
         if (IsStarted) s_network!.ShowBanner(Cfg.bannerUnitId);
     }
 
     public void hideBanner()
     {
         showDebug("hideBanner called");
+        _bannerWanted = false;
         if (IsStarted) s_network!.HideBanner(Cfg.bannerUnitId);
     }
 

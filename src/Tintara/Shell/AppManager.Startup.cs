@@ -63,7 +63,7 @@ public sealed partial class AppManager
             }
             syncSystemInfoToCloud();
             setupRemoteConfigs();
-            Ads.ApplovinManager.instance.initAppLovin();
+            AdHooks.StartNetwork();
             UIGlobals.isDeveloperUser = isDeveloper();
             if (!_picturesTrimmed)
             {

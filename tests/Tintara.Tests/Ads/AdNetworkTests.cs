@@ -127,6 +127,32 @@ public sealed class AdNetworkTests
     }
 
     [Fact]
+    public void Accepting_the_privacy_notice_passes_the_consent_on()
+    {
+        var dir = Tintara.Tests.Shell.Startup.GameRun.NewFolder();
+        try
+        {
+            using var run = new Tintara.Tests.Shell.Startup.GameRun(dir, beforeCreate: _ => { });
+            var db = run.Database();
+            var p = new Tintara.Data.UserProfile();
+            p.populateDefaultValues();
+            p.country = "Germany";
+            db.SaveUserProfile(p);
+            var accept = (Func<Tintara.Platform.UI.Node?>)(() => run.Host.Find("GDPRScreen")?.FindDeep("BtnAccept"));
+            for (int i = 0; i < 600 && !(accept()?.ActiveInHierarchy ?? false); i++) run.Host.Step();
+            run.Host.StepSeconds(1);
+            var net = (HouseAdNetwork)ApplovinManager.Network!;
+            Assert.True(net.IsInitialized);
+            Assert.DoesNotContain(run.Logged, l => l.StartsWith("GDPR Consent Sent", StringComparison.Ordinal));
+            Assert.True(run.Host.Tap(accept()!));
+            run.Host.StepSeconds(1);
+            Assert.Contains("GDPR Consent Sent to Applovin: True", run.Logged);
+            Assert.True(net.HasUserConsent);
+        }
+        finally { Tintara.Tests.Shell.Startup.GameRun.DeleteFolder(dir); }
+    }
+
+    [Fact]
     public void The_network_is_muted_while_the_game_sounds_are_off()
     {
         using var run = new AdsRun();

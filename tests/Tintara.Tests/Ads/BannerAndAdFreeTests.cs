@@ -30,6 +30,45 @@ public sealed class BannerAndAdFreeTests
     }
 
     [Fact]
+    public void The_game_is_drawn_clear_of_the_banner_strip_and_keeps_its_size_while_overlays_hide_the_banner()
+    {
+        using var run = new AdsRun();
+        var engine = Engine.Current!;
+        float bannerTop = run.Net.Banner.Root.TransformPoint(new System.Numerics.Vector2(0, run.Net.Banner.Root.Size.Y / 2)).Y;
+        Assert.Equal(-Screen.CanvasHeight / 2 + run.Net.Banner.Root.Size.Y, bannerTop, 1);
+        var all = new List<Tintara.Platform.UI.Node>();
+        Collect(run.Host.Get("HomeScreen"), all);
+        int checkedButtons = 0;
+        foreach (var b in all.OfType<Tintara.Platform.UI.ButtonNode>().Where(b => b.ActiveInHierarchy))
+        {
+            var bottom = b.TransformPoint(new System.Numerics.Vector2(0, -b.Size.Y * b.Pivot.Y));
+            Assert.True(bottom.Y >= bannerTop - 0.5f, b.Name + " reaches under the banner");
+            var centre = b.TransformPoint(new System.Numerics.Vector2(b.Size.X * (0.5f - b.Pivot.X), b.Size.Y * (0.5f - b.Pivot.Y)));
+            var hit = engine.HitTest(centre);
+            Assert.True(hit == b || (hit != null && IsUnder(hit, b)), b.Name + " is not reached by a tap on its centre");
+            checkedButtons++;
+        }
+        Assert.True(checkedButtons >= 8);
+
+        var scale = engine.Root.LocalScale;
+        run.Screens.pushScreen(ScreenType.InfoDialog, new InfoData("T", "M"));
+        run.Host.StepSeconds(0.5);
+        Assert.Equal(scale, engine.Root.LocalScale);
+    }
+
+    private static void Collect(Tintara.Platform.UI.Node n, List<Tintara.Platform.UI.Node> into)
+    {
+        into.Add(n);
+        foreach (var c in n.Children) Collect(c, into);
+    }
+
+    private static bool IsUnder(Tintara.Platform.UI.Node n, Tintara.Platform.UI.Node ancestor)
+    {
+        for (var p = n.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    [Fact]
     public void The_banner_follows_the_configured_edge()
     {
         using var run = new AdsRun(beforeStart: r =>
@@ -70,6 +109,7 @@ public sealed class BannerAndAdFreeTests
 
         Assert.True(run.Ads.isRewardedVideoAvailable());
         Assert.True(run.Host.IsShown("btnVideo"));
+        Assert.Equal(System.Numerics.Vector3.One, Engine.Current!.Root.LocalScale); // no strip is kept for a banner
     }
 
     [Fact]

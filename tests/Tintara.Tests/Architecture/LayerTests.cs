@@ -45,7 +45,7 @@ public class LayerTests
         Assert.True(found.Count == 0, layer + " uses what it must not:\n" + string.Join("\n", found));
     }
 
-    [Fact(Skip = "comes with the ad layer's notice of a return from the background and of a rewarded video becoming ready through the event bus")]
+    [Fact]
     public void The_shell_does_not_use_the_ad_layer()
     {
         var found = UsesOf("Tintara.Shell", [], ["Tintara.Ads"]);

@@ -254,11 +254,36 @@ public sealed class HouseAdNetwork : Behaviour, IAdNetwork
         if (_banner.Visible && now >= _bannerRefreshDue) refreshBanner();
     }
 
+    /// <summary>Whether the banner's strip is kept free of the game (the game is drawn above or below it).</summary>
+    public Func<bool>? reserveBannerSpace;
+
+    /// <summary>The game is drawn in the canvas less the banner's strip now.</summary>
+    public bool BannerSpaceReserved { get; private set; }
+
     protected internal override void LateUpdate()
     {
+        var parent = node.Parent;
+        if (parent != null && parent == Engine.Current?.Root) FitGameAboveBanner(parent);
         // drawn over the scene's screens, which are added to the canvas after this node
         if (!_card.Showing && !_banner.Visible) return;
-        var parent = node.Parent;
         if (parent != null && parent.GetChild(parent.ChildCount - 1) != node) node.SetAsLastSibling();
+    }
+
+    // While a banner may show, the whole game is drawn a little smaller in the rest of the canvas, so the
+    // strip never covers a button; this node undoes that, so that the ads keep the full canvas.
+    private void FitGameAboveBanner(Node root)
+    {
+        bool reserve = _bannerCreated && (reserveBannerSpace?.Invoke() ?? false);
+        BannerSpaceReserved = reserve;
+        float h = reserve ? _banner.Root.Size.Y : 0f;
+        float scale = (Screen.CanvasHeight - h) / Screen.CanvasHeight;
+        float y = reserve ? (_banner.AtTop ? -h / 2 : h / 2) : 0f;
+        var s = new System.Numerics.Vector3(scale, scale, 1f);
+        var pos = new System.Numerics.Vector3(0, y, 0);
+        if (root.LocalScale == s && root.LocalPosition == pos) return;
+        root.LocalScale = s;
+        root.LocalPosition = pos;
+        node.LocalScale = new System.Numerics.Vector3(1f / scale, 1f / scale, 1f);
+        node.LocalPosition = new System.Numerics.Vector3(0, -y / scale, 0);
     }
 }

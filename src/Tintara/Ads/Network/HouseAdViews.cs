@@ -119,6 +119,8 @@ public sealed class HouseAdCard
 
     public Node Root => _root;
     public bool Showing => _root.ActiveSelf;
+    /// <summary>The creative on the card.</summary>
+    public int Promo { get; private set; }
     public bool Rewarded => _rewarded;
     public bool RewardGiven => _rewardGiven;
     /// <summary>The close button can be used now.</summary>
@@ -132,6 +134,7 @@ public sealed class HouseAdCard
     public void Open(int promo, bool rewarded, double seconds, DateTime now)
     {
         var p = HousePromos.Get(promo);
+        Promo = promo;
         _rewarded = rewarded;
         _rewardGiven = false;
         _seconds = seconds;

@@ -31,11 +31,9 @@ public sealed class NativeEventManager : Behaviour
             Log.Info("Application goes to foreground: " + Clock.Now);
             AppManager.instance.userSessionStarts();
             Globals.userSession.intShow = 0;
-            Ads.AdsManager.instance.ResetInterstitialOnBG();
             Log.Info("BlockInterstitialAds: " + Globals.blockInterstitialAds);
             if (!Globals.blockInterstitialAds)
             {
-                Ads.AdsManager.instance.showInterstitial(Ads.AdPlacements.ReturnFromBG);
                 EventBusManager.publishEvent(EvtType.ReturnFromBG);
             }
         }

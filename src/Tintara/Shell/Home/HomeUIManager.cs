@@ -214,7 +214,7 @@ public sealed partial class HomeUIManager : Behaviour
         catch (Exception e) { Log.Exception(e, "reading the profile for the home screen"); }
     }
 
-    private static bool IsRewardedVideoAvailable => Ads.AdsManager.instance.isRewardedVideoAvailable();
+    private static bool IsRewardedVideoAvailable => AdHooks.RewardedVideoAvailable();
 
     private void updateVideoButton() => _ui.BtnVideo.SetActive(IsRewardedVideoAvailable);
 

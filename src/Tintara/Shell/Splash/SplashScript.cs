@@ -116,7 +116,7 @@ public sealed class SplashScript : Behaviour
                 yield return new WaitUntil(() => _privacyAccepted);
                 Globals.prefs.SetInt("PrivacyDone", Status.YES);
                 Globals.prefs.Save();
-                // the ad adapter re-applies consent here once it exists
+                AdHooks.ConsentChanged();
             }
         }
         SceneManager.LoadScene(NextScene);
