@@ -75,4 +75,85 @@ public class DataBenchmarks
         p.stars++;
         _db.SaveUserProfile(p);
     }
+
+    [Benchmark]
+    public UserProfile? GetUserProfile() => _db.GetUserProfile();
+
+    /// <summary>One maintenance statement under the authorizer and the progress handler.</summary>
+    [Benchmark]
+    public bool ServerStatementUnderGuard() => _db.ExecuteSql("UPDATE GameLevel SET comments = '30' WHERE levelNo = 17", "bench");
+
+    /// <summary>One discount condition under the guard in reading mode.</summary>
+    [Benchmark]
+    public bool ServerConditionUnderGuard() => _db.RunBoolSql("SELECT 1 FROM GameLevel WHERE levelNo = 17", "bench");
+}
+
+/// <summary>A start on a live file whose level table lost its root page: set aside, fresh copy, salvage of
+/// the player's rows (5000 levels in the seed, one profile, 2000 rows of a table of the player's).</summary>
+[MemoryDiagnoser]
+public class SalvageBenchmarks
+{
+    private string _root = "";
+    private string _seedDir = "";
+    private string _dataDir = "";
+    private byte[] _damaged = Array.Empty<byte>();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.Enabled = false;
+        _root = Path.Combine(Path.GetTempPath(), "tintara-salvage-bench-" + Guid.NewGuid().ToString("N"));
+        _seedDir = Path.Combine(_root, "seed");
+        _dataDir = Path.Combine(_root, "data");
+        Directory.CreateDirectory(_seedDir);
+        File.Copy(ShippedDatabase(), Path.Combine(_seedDir, Constants.DatabaseName));
+        Globals.ResetDataState();
+        DatabaseManager.Configure(_dataDir, _seedDir);
+        var db = DatabaseManager.instance;
+        db.UpgradeDB();
+        var p = new UserProfile();
+        p.populateDefaultValues();
+        p.stars = 1234;
+        db.SaveUserProfile(p);
+        db.dbConn.Execute("CREATE TABLE RewardLog (id INTEGER PRIMARY KEY, note TEXT)");
+        db.dbConn.RunInTransaction(() =>
+        {
+            for (int i = 1; i <= 2000; i++) db.dbConn.Execute("INSERT INTO RewardLog VALUES (?, ?)", i, "claim " + i);
+        });
+        int root = db.dbConn.ExecuteScalar<int>("SELECT rootpage FROM sqlite_master WHERE name = 'GameLevel'");
+        int size = db.dbConn.ExecuteScalar<int>("PRAGMA page_size");
+        DatabaseManager.Shutdown();
+        _damaged = File.ReadAllBytes(Path.Combine(_dataDir, Constants.DatabaseName));
+        Array.Fill(_damaged, (byte)0xA5, (root - 1) * size, size);
+    }
+
+    // the repository's assets/db.sqlite, found upwards from wherever the benchmark runs
+    private static string ShippedDatabase()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "assets", Constants.DatabaseName);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("assets/db.sqlite not found above " + AppContext.BaseDirectory);
+    }
+
+    [IterationSetup]
+    public void Damage()
+    {
+        DatabaseManager.Shutdown();
+        foreach (var f in Directory.GetFiles(_dataDir, "db.sqlite*")) File.Delete(f);
+        File.WriteAllBytes(Path.Combine(_dataDir, Constants.DatabaseName), _damaged);
+        DatabaseManager.Configure(_dataDir, _seedDir);
+    }
+
+    [Benchmark]
+    public int OpenDamagedFile() => DatabaseManager.instance.GetUserProfile()!.stars;
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        DatabaseManager.Shutdown();
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
 }

@@ -10,9 +10,6 @@ namespace Tintara.Shell;
 /// <summary>Account sign-in and cloud profile sync, the leaderboard and profile requests, and the privacy actions.</summary>
 public sealed partial class AppManager
 {
-    /// <summary>Where the ad layer hears a changed advertising consent (100 on, -100 off).</summary>
-    public static Action<int>? adConsentChanged;
-
     /// <summary>1058: the rows of a board.</summary>
     public void getLeaderBoard(string? lbId, int type, CallBackDelegate callback)
         => QuabHttpRequest.Send(callback, RequestCodes.GetLeaderBoard, RequestPayloads.LeaderBoard(lbId, type));
@@ -172,8 +169,7 @@ public sealed partial class AppManager
         bool changed = p.adConsent != v;
         p.adConsent = v;
         updateUserProfile(p, changed);
-        try { adConsentChanged?.Invoke(v); }
-        catch (Exception e) { Log.Exception(e, "passing the consent on"); }
+        AdHooks.ConsentChanged();
         if (v < 0) logAnalyticsEvents("Consent_OFF", false);
     }
 }

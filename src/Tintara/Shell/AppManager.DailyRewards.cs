@@ -84,6 +84,7 @@ public sealed partial class AppManager
             return 0;
         StoreStreakClaim(index, now);
         drAvail();
+        uploadAfterPayout();
         logAnalyticsEvents("dr_d" + index.ToString(CultureInfo.InvariantCulture) + "1", true);
         logAnalyticsEvents("dr", true);
         return qty;
@@ -114,6 +115,7 @@ public sealed partial class AppManager
             return false;
         Globals.prefs.SetDateTime(DailyGiftDtKey, now.Date);
         Globals.prefs.Save();
+        uploadAfterPayout();
         return true;
     }
 

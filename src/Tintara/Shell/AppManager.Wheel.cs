@@ -34,8 +34,20 @@ public sealed partial class AppManager
             return false;
         Globals.prefs.SetDateTime(DailyWheelDtKey, now.Date);
         Globals.prefs.Save();
+        uploadAfterPayout();
         logAttributionEvent("LuckyWheel", null);
         return true;
+    }
+
+    /// <summary>After a payout: the profile goes up when the upload interval says so (as every save without a
+    /// forced upload does).</summary>
+    internal void uploadAfterPayout()
+    {
+        try
+        {
+            if (doCallAPI(FeaturesTypes.UpdateUserProfile)) updateUserProfileToCloud();
+        }
+        catch (Exception e) { Log.Error("Upload after a payout: " + e.Message); }
     }
 
     /// <summary>Pays a claimed daily quest once per quest and day; the all-quests reward is also reported to
@@ -45,6 +57,7 @@ public sealed partial class AppManager
         string key = PayoutLedger.DayKey("quest", now) + ":" + type.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!PayoutLedger.GrantDiamonds(key, "quest", qty, type.ToString(System.Globalization.CultureInfo.InvariantCulture), countClaim: true, at: now))
             return false;
+        uploadAfterPayout();
         if (type == Economy.Quests.DailyQuestTypes.All) logAttributionEvent("DailyQuest", null);
         return true;
     }

@@ -76,6 +76,16 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Empty(Globals.firebasePendingEvtList!);
     }
 
+    [Fact]
+    public void The_splash_starts_the_service_with_the_id_of_the_loaded_player()
+    {
+        _run = new GameRun(_dir);
+        Assert.True(_run.PumpUntil(() => Globals.isFirebaseInit, 10));
+        var set = Lines(AnalyticsServices.Firebase).Single(l => l.Event == "set_user_id");
+        Assert.Equal(DatabaseManager.instance.GetUserProfile()!.userId, set.Params["userId"]);
+        Assert.NotEqual("", set.Params["userId"]);
+    }
+
     [Theory]
     [InlineData("RV_Shown", false, "RV")]
     [InlineData("RV_Shown", true, "RV")]

@@ -1,4 +1,5 @@
 using Tintara.Data;
+using Tintara.Economy.Offers;
 using Tintara.Economy.Payouts;
 using Tintara.Economy.Shop;
 using Tintara.Economy.Store;
@@ -35,6 +36,23 @@ public sealed class PurchaseTests : EconomyFixture
         Assert.Equal(new[] { status }, _answers);
         Assert.Equal(stars, Stars);
         Assert.Equal(stars > 300 ? Status.YES : Status.NO, Profile.isIAPUser);
+    }
+
+    [Theory]
+    [InlineData(false, false, 1200)]
+    [InlineData(true, false, 1500)]  // a discount pays its quantity instead
+    [InlineData(false, true, 2700)]  // from the special offer: the quantity and the bonus
+    [InlineData(true, true, 3000)]
+    public void A_pack_pays_its_quantity_its_discount_or_the_offer_bonus(bool discount, bool offer, int paid)
+    {
+        var product = DatabaseManager.instance.GetIAPProductById("jupiter3")!;
+        product.isDiscActive = discount ? Status.YES : Status.NO;
+        Globals.purchaseFromSpecialOffer = offer;
+        IAPManager.instance.InitializeIAP();
+        AppManager.instance.buyProduct(product, _answers.Add);
+        Confirm(true);
+        Assert.Equal(300 + paid, Stars);
+        Assert.Equal("2", Profile.iapRev); // "$1.99" counts as 2
     }
 
     [Fact]
@@ -142,6 +160,24 @@ public sealed class PurchaseTests : EconomyFixture
         Host.Step();
         EndVideo(true);
         Assert.Equal(850, Stars);
+    }
+
+    [Theory]
+    [InlineData(SpecialOfferType.Currency, "+2,700", 3000, Status.NO, "Special Offer Availed Successfully.")]
+    [InlineData(SpecialOfferType.ADFREE, "+500", 800, Status.YES, "Special Offer Availed Successfully. Enjoy your 500 Diamonds and the VIP AdFree version of the game.")]
+    public void The_special_offer_sells_its_product_with_the_bonus(int type, string shown, int stars, int adFree, string text)
+    {
+        IAPManager.instance.InitializeIAP();
+        var s = Open<SpecialOfferScreen>(ScreenType.SpecialOfferScreen, new SpecialOfferScreenData(null, type));
+        Assert.Equal(shown, s.amount.Text);
+        Assert.Equal("00:59:59", s.timer.Text); // an hour, counting down
+        Host.Tap(s.btnBuy);
+        Confirm(true);
+        Assert.Equal(stars, Stars);
+        Assert.Equal(adFree, Profile.isAddFree);
+        Assert.Equal(text, Info.text.Text);
+        Assert.False(Globals.purchaseFromSpecialOffer);
+        Assert.False(Screens.isOnStack(ScreenType.SpecialOfferScreen));
     }
 
     /// <summary>A store listener that takes the payment and never stores the grant.</summary>

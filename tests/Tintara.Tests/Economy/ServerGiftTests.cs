@@ -69,6 +69,20 @@ public sealed class ServerGiftTests : EconomyFixture
     }
 
     [Fact]
+    public void A_purchase_is_reported_to_the_server_without_the_shop_only_members()
+    {
+        Tintara.Economy.Store.IAPManager.instance.InitializeIAP();
+        Tintara.Shell.AppManager.instance.buyProduct(DatabaseManager.instance.GetIAPProductById("jupiter2")!, null);
+        Confirm(true);
+        Assert.True(PumpUntil(() => _server.CountOf("SaveUserIAP") > 0));
+        string data = _server.Requests.First(r => r.Field("apiSubType") == "SaveUserIAP").Field("data");
+        using var doc = System.Text.Json.JsonDocument.Parse(data);
+        var names = doc.RootElement.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.Equal(new[] { "productId", "name", "price", "qty", "discQty", "type", "isDiscActive", "localPrice" }, names);
+        Assert.Equal("jupiter2", doc.RootElement.GetProperty("productId").GetString());
+    }
+
+    [Fact]
     public void A_month_of_the_calendar_is_stored_and_keeps_its_claims()
     {
         var row = new FeaturesConfig

@@ -40,7 +40,8 @@ public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
         {
             if (btnClaimVideo.ActiveSelf) return btnClaimVideo;
             if (btnClaim.ActiveSelf) return btnClaim;
-            return _focus.Current;
+            // before any arrow key, Enter opens the middle box
+            return _focus.Current ?? (gifts[1].interactable ? gifts[1] : null);
         }
     }
 

@@ -17,7 +17,7 @@ namespace Tintara.Online.Leaderboards;
 /// pooled list, the player's own rank in a panel pinned under the list, full or short score figures, and a
 /// one-time nickname prompt for a player still called "Guest ...".
 /// </summary>
-public sealed partial class LeaderBoardScreen : Behaviour, IScreen
+public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultButton
 {
     public const string Title = "LEADERBOARD";
     public const string FullScoreLabel = "Full Score";
@@ -39,8 +39,14 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen
     public bool isNameChangedScreenShown;
     public int userCountryIndex;
 
+    /// <summary>Tab / Left / Right ring a board tab for Enter; Up / Down scroll the list.</summary>
+    public ButtonFocus focus = null!;
+
+    public ButtonNode? defaultButton => focus.Current;
+
     private Action? _onPop;
     private float _listBottom = float.NaN;
+    private readonly List<Platform.Input.InputRegistration> _keys = new();
     private readonly List<ListViewItemDesc> _descPool = new();
     private int _descUsed;
 
@@ -63,8 +69,19 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen
         ui.countryLabel.Text = Profile?.country ?? "";
         ui.countryFlag.Texture = FlagAtlas.ForCountry(Profile?.country);
         ui.title.Text = Title;
+        focus.Begin();
+        foreach (var k in _keys) k.Dispose();
+        _keys.Clear();
+        scrollKey(Platform.Input.Key.Up, -RowHeight);
+        scrollKey(Platform.Input.Key.Down, RowHeight);
         loadLeaderboard(rec.leaderboardType);
     }
+
+    private void scrollKey(Platform.Input.Key key, float units)
+        => _keys.Add(Platform.Input.GameInput.RegisterShortcut(key, Platform.Input.KeyModifiers.None, () =>
+        {
+            if (Screens?.topScreen == node) ui.list.scrolbar.ScrollOffset += units;
+        }, node));
 
     public void loadLeaderboard(int type)
     {
@@ -317,7 +334,13 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen
         onPop?.Invoke();
     }
 
-    public void CleanUp() => _onPop = null;
+    public void CleanUp()
+    {
+        _onPop = null;
+        focus.End();
+        foreach (var k in _keys) k.Dispose();
+        _keys.Clear();
+    }
 
     private void setListBottom(float bottom)
     {

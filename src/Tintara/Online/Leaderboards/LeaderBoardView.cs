@@ -142,6 +142,8 @@ public sealed partial class LeaderBoardScreen
             Size = new Vector2(300f, 90f), LocalPosition = new Vector3(350f, 0, 0), HAlign = HAlign.Right, ShrinkToFit = true, MinFontSize = 24f,
         };
         v.ownPanel = panel;
+        s.focus = new ButtonFocus(root, root);
+        foreach (var t in v.tabs) s.focus.Add(t);
         return root;
     }
 

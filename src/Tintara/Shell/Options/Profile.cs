@@ -17,7 +17,7 @@ namespace Tintara.Shell.Options;
 /// The profile card: name (editable for the player himself), picture, flag, highest level, global and country
 /// rank, and linking the progress to an account. Another player's profile is fetched from the server.
 /// </summary>
-public sealed class Profile : Behaviour, IScreen
+public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
 {
     public const string SignInLabel = "Sign In";
     public const string SignOutLabel = "Sign Out";
@@ -37,6 +37,11 @@ public sealed class Profile : Behaviour, IScreen
     public KitText notice = null!;
     public Node accountSection = null!;
 
+    /// <summary>Tab / Left / Right ring an account button for Enter.</summary>
+    public ButtonFocus focus = null!;
+
+    public ButtonNode? defaultButton => focus.Current;
+
     private Action? _onPop;
     private string _userId = "";
     private bool _waiting, _ranksAllowed;
@@ -49,14 +54,14 @@ public sealed class Profile : Behaviour, IScreen
     {
         var root = new Node("Profile", parent) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         Kit.Backdrop(root);
-        var box = Kit.Panel(root, "Box", Kit.DialogWidth + 60f, 1560f);
+        var box = Kit.Panel(root, "Box", Kit.DialogWidth + 60f, 1440f);
         var s = root.AddComponent<Profile>();
         s.box = box;
         s.title = Kit.Title(box, Texts.ProfileTexts.title);
         var close = Kit.CloseButton(box);
         close.onClick.AddListener(s.OnBtnBack);
 
-        float y = 780f - Kit.HeaderHeight - 170f;
+        float y = 720f - Kit.HeaderHeight - 170f;
         s.picture = new ImageNode("Picture", box, ImageShape.Texture) { Size = new Vector2(230f, 230f), LocalPosition = new Vector3(0, y, 0), Texture = LeaderBoardScreen.Placeholder, BlocksRaycasts = false };
         _ = new ImageNode("PictureFrame", box, ImageShape.RoundedRectOutline) { Size = new Vector2(244f, 244f), LocalPosition = new Vector3(0, y, 0), CornerRadius = 20f, Thickness = 7f, Color = Rgba.FromHex(0x7356F0), BlocksRaycasts = false };
         s.flag = new ImageNode("Flag", box, ImageShape.Texture) { Size = new Vector2(84f, 56f), LocalPosition = new Vector3(150f, y - 95f, 0), Texture = FlagAtlas.DefaultFlag, BlocksRaycasts = false };
@@ -65,7 +70,7 @@ public sealed class Profile : Behaviour, IScreen
         s.nameField = Kit.Field(box, "NameField", new Vector2(640f, 120f), new Vector2(0, y));
         s.nameField.MaxLength = LeaderBoard.MaxNameLength;
         s.nameField.OnEndEdit = s.onNameEndEditingInputField;
-        s.pencil = new KitImage("Pencil", box, ImageShape.Texture, UiFill.None) { Size = new Vector2(70f, 70f), LocalPosition = new Vector3(370f, y, 0), Texture = IconFactory.Get(IconKind.Theme), BlocksRaycasts = false, Color = Rgba.FromHex(0x7356F0) };
+        s.pencil = new KitImage("Pencil", box, ImageShape.Texture, UiFill.None) { Size = new Vector2(70f, 70f), LocalPosition = new Vector3(370f, y, 0), Texture = Pencil, BlocksRaycasts = false, Color = Rgba.FromHex(0x7356F0) };
 
         y -= 130f;
         s.levelLabel = Kit.Text(box, "Level", "", 56f, UiRole.Title, new Vector2(700f, 90f), new Vector2(0, y), wrap: false);
@@ -100,9 +105,35 @@ public sealed class Profile : Behaviour, IScreen
         s.appleSignOut = Kit.Button(sec, "BtnAppleSignOut", "Apple Sign Out", ButtonColor.Red, Kit.WideButtonSize, new Vector2(0, y));
         s.appleSignOut.onClick.AddListener(s.onBtnAppleLogoutClick);
 
+        s.focus = new ButtonFocus(root, sec);
+        s.focus.Add(s.signIn);
+        s.focus.Add(s.signOut);
+        s.focus.Add(s.appleSignIn);
+        s.focus.Add(s.appleSignOut);
         s.notice = Kit.Text(root, "Notice", "", 44f, UiRole.HeaderText, new Vector2(900f, 100f), new Vector2(0, NoticeY), wrap: false);
         s.notice.SetActive(false);
         return root;
+    }
+
+    private static TextureAsset? s_pencil;
+
+    /// <summary>The pencil beside an editable name: a slanted body with a tip, white (tinted when drawn).</summary>
+    public static TextureAsset Pencil => s_pencil ??= DrawPencil();
+
+    private static TextureAsset DrawPencil()
+    {
+        var r = new Raster(96, 96) { Color = Rgba.White };
+        // along the diagonal from the tip (bottom left) to the end (top right)
+        (float X, float Y) P(float along, float across)
+        {
+            const float k = 0.70710677f;
+            return (14f + along * k + across * k, 82f - along * k + across * k);
+        }
+        r.FillPolygon(new[] { P(22, -12), P(90, -12), P(90, 12), P(22, 12) });
+        r.FillPolygon(new[] { P(0, 0), P(18, -12), P(18, 12) });
+        r.Mode = PaintMode.Erase;
+        r.FillPolygon(new[] { P(72, -14), P(76, -14), P(76, 14), P(72, 14) });
+        return r.ToTexture();
     }
 
     public void Init(object? data)
@@ -114,6 +145,7 @@ public sealed class Profile : Behaviour, IScreen
         float f = Kit.FitDialog(box);
         loadUserProfile(_userId);
         _ranksAllowed = true;
+        focus.Begin();
         box.DOKill();
         box.LocalScale = Vector3.Zero;
         box.DOScale(f, 0.464f).SetEase(Ease.OutBack, TransitionManager.dialogPeriod).SetDelay(0.056f);
@@ -162,9 +194,11 @@ public sealed class Profile : Behaviour, IScreen
 
     private void onRank(int status, object? result, KitText label, DotsLoaderController dots)
     {
-        if (!_ranksAllowed || !node.ActiveInHierarchy || status != Constants.Success || result is not LeaderBoard row) return;
+        if (!_ranksAllowed || !node.ActiveInHierarchy || status != Constants.Success) return;
+        // a player the board does not rank yet (or hides) has no rank: a dash rather than endless dots
+        var row = result as LeaderBoard;
         dots.hideLoader();
-        label.Text = row.rank > 0 ? "#" + row.rank.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) : "-";
+        label.Text = row is { rank: > 0 } ? "#" + row.rank.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) : "-";
     }
 
     private void fill(UserProfile p)
@@ -300,5 +334,9 @@ public sealed class Profile : Behaviour, IScreen
         onPop?.Invoke();
     }
 
-    public void CleanUp() => _onPop = null;
+    public void CleanUp()
+    {
+        _onPop = null;
+        focus.End();
+    }
 }

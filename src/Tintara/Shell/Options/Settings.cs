@@ -36,18 +36,13 @@ public sealed class SettingsItem
 /// The settings screen: music, sound and vibration switches, links, restoring purchases, resetting the game and
 /// the privacy actions (request, delete, hide or show the data, advertising consent).
 /// </summary>
-public sealed class Settings : Behaviour, IScreen
+public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
 {
     public const float LinkDelay = 0.2f;
     public const float PrivacyWait = 3f;
     public const float DeleteSendDelay = 2f;
     public const float DeleteTimeout = 15f;
     public const string ContactBody = "Tintara team,";
-
-    /// <summary>Where the store plugs in restoring purchases (reports 100 or -100); without it restoring fails.</summary>
-    public static Action<StatusCallBackDelegate>? restoreProducts;
-    /// <summary>Where the ad layer hears the sound switch (true: sound on).</summary>
-    public static Action<bool>? adSoundChanged;
 
     public readonly List<SettingsItem> items = new();
     public readonly List<SettingsItem> privacyItems = new();
@@ -56,8 +51,14 @@ public sealed class Settings : Behaviour, IScreen
     public Node privacyGroup = null!;
     public KitButton hideButton = null!, consentButton = null!, musicButton = null!, soundButton = null!, vibrationButton = null!;
 
+    /// <summary>Tab / Left / Right ring a button for Enter; Up / Down scroll.</summary>
+    public ButtonFocus focus = null!;
+
+    public ButtonNode? defaultButton => focus.Current;
+
     private Action? _onPop;
     private int _playTime;
+    private Platform.Input.InputRegistration? _up, _down;
     private bool _deletePending;
     private Tween? _deleteTimer;
     private float _contentNoPrivacy, _contentWithPrivacy;
@@ -79,10 +80,10 @@ public sealed class Settings : Behaviour, IScreen
         var c = s.scroll.Content;
         float y = -130f;
         // the three switches
-        var card = new KitImage("Switches", c, ImageShape.RoundedRect, UiFill.Panel) { Size = new Vector2(900f, 220f), LocalPosition = new Vector3(0, y, 0), CornerRadius = 44f, BlocksRaycasts = false };
-        s.musicButton = s.add(Kit.IconButton(card, "BtnMusic", IconKind.MusicOn, ButtonColor.Green, 150f, new Vector2(-260f, 0)), SettingsItemType.Music);
-        s.soundButton = s.add(Kit.IconButton(card, "BtnSound", IconKind.SoundOn, ButtonColor.Green, 150f, new Vector2(0, 0)), SettingsItemType.Sound_Effects);
-        s.vibrationButton = s.add(Kit.IconButton(card, "BtnVibration", IconKind.VibrationOn, ButtonColor.Green, 150f, new Vector2(260f, 0)), SettingsItemType.Vibration);
+        _ = new KitImage("Switches", c, ImageShape.RoundedRect, UiFill.Panel) { Size = new Vector2(900f, 220f), LocalPosition = new Vector3(0, y, 0), CornerRadius = 44f, BlocksRaycasts = false };
+        s.musicButton = s.add(Kit.IconButton(c, "BtnMusic", IconKind.MusicOn, ButtonColor.Green, 150f, new Vector2(-260f, y)), SettingsItemType.Music);
+        s.soundButton = s.add(Kit.IconButton(c, "BtnSound", IconKind.SoundOn, ButtonColor.Green, 150f, new Vector2(0, y)), SettingsItemType.Sound_Effects);
+        s.vibrationButton = s.add(Kit.IconButton(c, "BtnVibration", IconKind.VibrationOn, ButtonColor.Green, 150f, new Vector2(260f, y)), SettingsItemType.Vibration);
         y -= 200f;
         var size = new Vector2(760f, 124f);
         (string, SettingsItemType, ButtonColor, IconKind?)[] rows =
@@ -105,10 +106,10 @@ public sealed class Settings : Behaviour, IScreen
         s.version = Kit.Text(c, "Version", "", 38f, UiRole.HeaderText, new Vector2(700f, 60f), new Vector2(0, y + 40f), wrap: false);
         s._contentNoPrivacy = -(y - 40f);
         // the privacy actions
-        var g = new Node("Privacy", c) { LocalPosition = new Vector3(0, y - 40f, 0) };
+        var g = new Node("Privacy", c);
         s.privacyGroup = g;
-        Kit.Text(g, "PrivacyTitle", "Your Data", 48f, UiRole.HeaderText, new Vector2(700f, 80f), new Vector2(0, -10f), wrap: false);
-        float py = -110f;
+        Kit.Text(g, "PrivacyTitle", "Your Data", 48f, UiRole.HeaderText, new Vector2(700f, 80f), new Vector2(0, y - 50f), wrap: false);
+        float py = y - 150f;
         (string, SettingsItemType, ButtonColor)[] privacy =
         {
             (Texts.PolicyContents.requestTitle, SettingsItemType.Request_Your_Data, ButtonColor.Green),
@@ -118,7 +119,7 @@ public sealed class Settings : Behaviour, IScreen
         };
         foreach (var (label, type, color) in privacy)
         {
-            var b = Kit.Button(g, "Btn" + type, label, color, size, new Vector2(0, py));
+            var b = Kit.Button(c, "Btn" + type, label, color, size, new Vector2(0, py));
             var item = new SettingsItem(type, b);
             b.onClick.AddListener(() => s.onSettingsItemClick(item));
             s.privacyItems.Add(item);
@@ -126,7 +127,10 @@ public sealed class Settings : Behaviour, IScreen
             if (type == SettingsItemType.Turn_Off_Consent) s.consentButton = b;
             py -= 150f;
         }
-        s._contentWithPrivacy = s._contentNoPrivacy + 40f - py;
+        s._contentWithPrivacy = 40f - py;
+        s.focus = new ButtonFocus(root, c);
+        foreach (var item in s.items) s.focus.Add(item.button);
+        foreach (var item in s.privacyItems) s.focus.Add(item.button);
         return root;
     }
 
@@ -150,6 +154,12 @@ public sealed class Settings : Behaviour, IScreen
         consentButton.text = (p?.adConsent ?? 0) > 0 ? Texts.PolicyContents.consentTurnOFFTitle : Texts.PolicyContents.consentTurnONTitle;
         bool privacy = AppManager.instance.isPrivacyApplied();
         privacyGroup.SetActive(privacy);
+        foreach (var item in privacyItems) item.button.SetActive(privacy);
+        focus.Begin();
+        _up?.Dispose();
+        _down?.Dispose();
+        _up = Platform.Input.GameInput.RegisterShortcut(Platform.Input.Key.Up, Platform.Input.KeyModifiers.None, () => scrollBy(-150f), node);
+        _down = Platform.Input.GameInput.RegisterShortcut(Platform.Input.Key.Down, Platform.Input.KeyModifiers.None, () => scrollBy(150f), node);
         scroll.ContentHeight = privacy ? _contentWithPrivacy : _contentNoPrivacy;
         scroll.ScrollOffset = 0;
     }
@@ -188,7 +198,7 @@ public sealed class Settings : Behaviour, IScreen
                 store.SetInt(DeviceSettings.SoundsKey, g.sounds ? 1 : 0);
                 store.Save();
                 refreshSwitches();
-                adSoundChanged?.Invoke(g.sounds);
+                // (the ad network follows the sounds switch by itself)
                 break;
             case SettingsItemType.Vibration:
                 g.vibrate = !g.vibrate;
@@ -197,8 +207,7 @@ public sealed class Settings : Behaviour, IScreen
                 refreshSwitches();
                 break;
             case SettingsItemType.Restore_Purchases:
-                if (restoreProducts == null) Log.Info("Restore Fail");
-                else restoreProducts(st => Log.Info(st == Constants.Success ? "Restore Done" : "Restore Fail"));
+                AppManager.instance.RestoreProducts(st => Log.Info(st == Constants.Success ? "Restore Done" : "Restore Fail"));
                 break;
             case SettingsItemType.Rate_Us: openLater(cfg.storePageUrl); break;
             case SettingsItemType.Contact_Us: openLater(ContactMail()); break;
@@ -347,5 +356,18 @@ public sealed class Settings : Behaviour, IScreen
         onPop?.Invoke();
     }
 
-    public void CleanUp() => _onPop = null;
+    private void scrollBy(float units)
+    {
+        if (Screens?.topScreen != node) return;
+        scroll.ScrollOffset += units;
+    }
+
+    public void CleanUp()
+    {
+        _onPop = null;
+        focus.End();
+        _up?.Dispose();
+        _down?.Dispose();
+        _up = _down = null;
+    }
 }

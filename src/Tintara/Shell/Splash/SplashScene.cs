@@ -44,7 +44,7 @@ public static class SplashScene
 
         var panel = BuildForceUpdatePanel(screen, out var message, out var update);
 
-        screen.AddComponent<Analytics.CrashlyticsInit>();
+        Analytics.CrashlyticsInit.StartFrom(screen);
         Analytics.AppsFlyerInit.EnsureCreated();
         var script = screen.AddComponent<SplashScript>();
         script.Wire(panel, message, update, loading, backdrop);

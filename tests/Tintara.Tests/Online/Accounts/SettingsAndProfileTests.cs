@@ -1,0 +1,273 @@
+using Tintara.Data;
+using Tintara.Shell;
+using Tintara.Shell.Dialogs;
+using Tintara.Shell.Options;
+using Tintara.Shell.Screens;
+using Xunit;
+
+namespace Tintara.Tests.Online.Accounts;
+
+/// <summary>The settings, profile and nickname screens of the real game; privacy actions against the reference server.</summary>
+public sealed class SettingsAndProfileTests : IDisposable
+{
+    private RealServer? _server;
+    private OnlineRun _run;
+
+    public SettingsAndProfileTests() => _run = new OnlineRun(null);
+
+    public void Dispose()
+    {
+        _run.Dispose();
+        _server?.Dispose();
+        _fake?.Dispose();
+    }
+
+    private void Online(string country = "Pakistan")
+    {
+        _run.Dispose();
+        _server = new RealServer();
+        _run = new OnlineRun(_server.BaseUrl);
+        _run.Change(p => p.country = country);
+        _run.Until(() => _run.Host.Engine.Http.InFlight == 0, what: "start-up uploads");
+    }
+
+    private Settings OpenSettings()
+    {
+        _run.Host.Tap(_run.Host.Get("btnSettings"));
+        _run.Host.StepSeconds(1.2);
+        return _run.Screen<Settings>(ScreenType.Settings);
+    }
+
+    private static Tintara.Shell.UiKit.KitButton Item(Settings s, SettingsItemType t) => s.items.Concat(s.privacyItems).First(i => i.type == t).button;
+
+    private void Tap(Settings s, SettingsItemType t)
+    {
+        _run.Host.Tap(Item(s, t));
+        _run.Host.Step(2);
+    }
+
+    private void Confirm()
+    {
+        Assert.True(_run.OnTop(ScreenType.ChoiceDialogSmallTwoBtns));
+        _run.Host.Tap(_run.Screen<ChoiceDialogSmallTwoBtns>(ScreenType.ChoiceDialogSmallTwoBtns).buttons[0]);
+        _run.Host.Step(2);
+    }
+
+    [Theory]
+    [InlineData(SettingsItemType.Music, DeviceSettings.MusicKey)]
+    [InlineData(SettingsItemType.Sound_Effects, DeviceSettings.SoundsKey)]
+    [InlineData(SettingsItemType.Vibration, DeviceSettings.VibrateKey)]
+    public void Each_switch_flips_and_is_stored(SettingsItemType item, string key)
+    {
+        var s = OpenSettings();
+        int before = Globals.prefs.GetInt(key, -1);
+        Tap(s, item);
+        int after = Globals.prefs.GetInt(key, -1);
+        Assert.Equal(before == 1 ? 0 : 1, after);
+        Tap(s, item);
+        Assert.Equal(before == 1 ? 1 : 0, Globals.prefs.GetInt(key, -1));
+        Assert.Contains("click", _run.Host.Audio.Played);
+    }
+
+    [Fact]
+    public void The_keyboard_rings_a_settings_button_and_Enter_presses_it()
+    {
+        OpenSettings();
+        int music = Globals.prefs.GetInt(DeviceSettings.MusicKey, 0);
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab);  // music, then sound
+        _run.Host.Press(Tintara.Platform.Input.Key.Enter);
+        _run.Host.Step(2);
+        Assert.Equal(music, Globals.prefs.GetInt(DeviceSettings.MusicKey, 0));
+        Assert.Equal(0, Globals.prefs.GetInt(DeviceSettings.SoundsKey, 1));
+        _run.Host.Press(Tintara.Platform.Input.Key.Escape);
+        _run.Host.StepSeconds(1);
+        Assert.False(_run.Screens.isOnStack(ScreenType.Settings));
+    }
+
+    [Fact]
+    public void Links_open_through_the_safe_opener_and_the_mail_names_the_player()
+    {
+        var s = OpenSettings();
+        Tap(s, SettingsItemType.View_Privacy_Policy);
+        Tap(s, SettingsItemType.Contact_Us);
+        _run.Host.StepSeconds(0.3);
+        Assert.Equal(Tintara.Shell.Config.GameConfig.Current.privacyPolicyUrl, _run.Host.OpenedUrls[0]);
+        string mail = _run.Host.OpenedUrls[1];
+        Assert.StartsWith("mailto:" + Tintara.Shell.Config.GameConfig.Current.supportEmail + "?subject=User%20feedback%20on%20Tintara%20v", mail);
+        Assert.Contains("%28Ref%3A%20" + _run.Profile.userId + "%29", mail);
+        Assert.DoesNotContain(" ", mail);
+    }
+
+    [Theory]
+    [InlineData("Pakistan", true)]
+    [InlineData("Slovakia", false)]
+    [InlineData("Slovak Republic", true)]
+    public void The_privacy_actions_show_only_where_privacy_rules_apply(string country, bool shown)
+    {
+        _run.Change(p => p.country = country);
+        Assert.Equal(shown, OpenSettings().privacyGroup.ActiveSelf);
+    }
+
+    [Fact]
+    public void Reset_asks_first_then_zeroes_the_score_and_reloads_the_scene()
+    {
+        var s = OpenSettings();
+        _run.Change(p => p.score = "0000123");
+        Tap(s, SettingsItemType.GameReset);
+        Assert.Equal(Texts.SettingsTexts.resetTitle, _run.Screen<ChoiceDialogSmallTwoBtns>(ScreenType.ChoiceDialogSmallTwoBtns).title.Text);
+        Confirm();
+        _run.Host.Step(3);
+        Assert.Equal(new string('0', 64), DatabaseManager.instance.GetUserProfile()!.score);
+        Assert.Equal(0, ScreensManager.instance!.stackCount); // the scene came back fresh
+    }
+
+    [Fact]
+    public void Hiding_and_showing_the_data_store_it_relabel_the_button_and_reach_the_server()
+    {
+        Online();
+        var s = OpenSettings();
+        Tap(s, SettingsItemType.Hide_Your_Data);
+        Confirm();
+        Assert.True(ScreensManager.instance!.isScreenLocked);
+        _run.Host.StepSeconds(3.1);
+        Assert.False(ScreensManager.instance.isScreenLocked);
+        Assert.Equal(Texts.PolicyContents.showTitle, s.hideButton.text);
+        Assert.Equal(Texts.PolicyContents.hideSuccessText, _run.Screen<InfoDialog>(ScreenType.InfoDialog).text.Text);
+        Assert.Equal(Status.YES, DatabaseManager.instance.GetUserProfile()!.hideMe);
+        _run.Host.Press(Tintara.Platform.Input.Key.Enter);
+        _run.Host.Step(2);
+
+        Tap(s, SettingsItemType.Hide_Your_Data); // now "Show Your Data"
+        Assert.Equal(Texts.PolicyContents.showInfoText, _run.Screen<ChoiceDialogSmallTwoBtns>(ScreenType.ChoiceDialogSmallTwoBtns).message.Text);
+        Confirm();
+        _run.Host.StepSeconds(3.1);
+        Assert.Equal(Texts.PolicyContents.hideTitle, s.hideButton.text);
+        Assert.Equal(Status.NO, DatabaseManager.instance.GetUserProfile()!.hideMe);
+    }
+
+    private TestGameServer Recording(Func<SeenRequest, CannedReply>? answer = null)
+    {
+        _run.Dispose();
+        var server = new TestGameServer();
+        if (answer != null) server.Answer = answer;
+        _fake = server;
+        _run = new OnlineRun(server.BaseUrl);
+        _run.Change(p => p.country = "Pakistan");
+        return server;
+    }
+
+    private TestGameServer? _fake;
+
+    [Fact]
+    public void Turning_consent_off_twice_uploads_the_profile_at_once_only_the_first_time()
+    {
+        var server = Recording();
+        _run.Change(p => p.adConsent = Status.YES);
+        _run.Until(() => _run.Host.Engine.Http.InFlight == 0, what: "start-up uploads");
+        int before = server.CountOf("SaveUserProfile");
+        AppManager.instance.updateConsentStatus(Status.NO);
+        AppManager.instance.updateConsentStatus(Status.NO);
+        _run.Until(() => _run.Host.Engine.Http.InFlight == 0, what: "the upload");
+        Assert.Equal(before + 1, server.CountOf("SaveUserProfile"));
+        Assert.Equal(Status.NO, DatabaseManager.instance.GetUserProfile()!.adConsent);
+    }
+
+    [Fact]
+    public void Deleting_the_data_removes_it_on_the_server_and_blocks_the_game()
+    {
+        Online();
+        string id = _run.Profile.userId;
+        var s = OpenSettings();
+        Tap(s, SettingsItemType.Delete_Your_Data);
+        Confirm();
+        Assert.True(ScreensManager.instance!.isScreenLocked);
+        _run.Until(() => ScreensManager.instance!.blockingObj != null, what: "the block screen");
+        Assert.False(ScreensManager.instance!.isScreenLocked);
+        Assert.Equal("yes", Globals.prefs.GetString("isDataRemoved", ""));
+        Assert.Equal(Status.YES, Globals.prefs.GetInt(ScreensManager.BlockingScreenKey, 0));
+
+        // the server no longer knows the player
+        object? found = "not asked";
+        AppManager.instance.getPlayerProfile(id, (st, r) => found = r);
+        _run.Until(() => !Equals(found, "not asked"), what: "the profile lookup");
+        Assert.Null(found);
+    }
+
+    [Fact]
+    public void A_deletion_without_a_reply_unlocks_after_15_seconds_and_keeps_the_data()
+    {
+        Recording(r => r.Field("apiSubType") == "RemoveMyData"
+            ? new CannedReply("{\"status\":100,\"data\":{}}", DelayMs: 30000)
+            : new CannedReply("{\"status\":100,\"data\":[]}"));
+        var s = OpenSettings();
+        Tap(s, SettingsItemType.Delete_Your_Data);
+        Confirm();
+        _run.Host.StepSeconds(14);
+        Assert.True(ScreensManager.instance!.isScreenLocked);
+        _run.Host.StepSeconds(1.2);
+        Assert.False(ScreensManager.instance.isScreenLocked);
+        var info = _run.Screen<InfoDialog>(ScreenType.InfoDialog);
+        Assert.Equal((Texts.PolicyContents.deleteTitle, Texts.noInternetMsg), (info.title!.Text, info.text.Text));
+        Assert.NotNull(DatabaseManager.instance.GetUserProfile());
+        Assert.Null(ScreensManager.instance.blockingObj);
+    }
+
+    [Theory]
+    [InlineData("Bob", "Bob", Texts.ProfileTexts.nameTooShort)]
+    [InlineData("abc  defgh", "abc  defgh", null)]
+    [InlineData("Alexandra", "Alexandra", null)]
+    public void Editing_the_name_on_the_profile_needs_five_letters_not_counting_spaces(string typed, string _, string? notice)
+    {
+        _run.Change(p => p.firstName = "Old Name");
+        _run.Host.Tap(_run.Host.Get("btnProfile"));
+        _run.Host.StepSeconds(0.6);
+        var profile = _run.Screen<Profile>(ScreenType.Profile);
+        Assert.Equal("Old Name", profile.nameField.Text);
+        _run.Host.Tap(profile.nameField);
+        for (int i = 0; i < 8; i++) _run.Host.Press(Tintara.Platform.Input.Key.Backspace);
+        _run.Host.Type(typed);
+        _run.Host.Press(Tintara.Platform.Input.Key.Enter);
+        _run.Host.Step(2);
+        string stored = DatabaseManager.instance.GetUserProfile()!.firstName;
+        if (notice == null)
+        {
+            Assert.Equal(typed, stored);
+            Assert.False(profile.notice.ActiveSelf);
+        }
+        else
+        {
+            Assert.Equal("Old Name", stored);
+            Assert.Equal("Old Name", profile.nameField.Text);
+            Assert.True(profile.notice.ActiveSelf);
+            Assert.Equal(notice, profile.notice.Text);
+        }
+    }
+
+    [Theory]
+    [InlineData("Enter Nickname", Texts.inputDlgInvalidErrorMsg)]
+    [InlineData("Al", "Minimum 3 characters")]
+    [InlineData("A b", "Minimum 3 characters")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "Name should not have more than 25 characters")]
+    [InlineData("Ann", null)]
+    public void The_nickname_dialog_checks_its_limits_and_invalid_values(string typed, string? error)
+    {
+        _run.Screens.pushScreen(ScreenType.NameChangeScreen, new NameChangeScreenData("Enter Nickname", 3, 25, new List<string> { "Enter Nickname" }, null, ""));
+        _run.Host.StepSeconds(0.6);
+        var d = _run.Screen<NameChangeScreen>(ScreenType.NameChangeScreen);
+        _run.Host.Type(typed);
+        _run.Host.Tap(d.okButton);
+        _run.Host.Step(2);
+        if (error == null)
+        {
+            Assert.Equal(typed, DatabaseManager.instance.GetUserProfile()!.firstName);
+            Assert.False(_run.Screens.isOnStack(ScreenType.NameChangeScreen));
+        }
+        else
+        {
+            Assert.Equal(error, d.errorText.Text);
+            Assert.True(_run.OnTop(ScreenType.NameChangeScreen));
+            _run.Host.Type("x"); // typing clears the error
+            Assert.Equal("", d.errorText.Text);
+        }
+    }
+}
