@@ -93,7 +93,6 @@ public sealed class LevelSolver
                 int src = cur[s];
                 int srcCount = TubeCode.Count(src);
                 if (srcCount == 0) continue;
-                int top = TubeCode.Top(src);
                 int run = TubeCode.TopRun(src);
                 bool oneColour = run == srcCount;
                 bool triedEmpty = false;
@@ -101,19 +100,15 @@ public sealed class LevelSolver
                 {
                     if (d == s) continue;
                     int dst = cur[d];
-                    int dstCount = TubeCode.Count(dst);
-                    if (dstCount == TubeCode.Capacity) continue;
-                    if (dstCount == 0)
+                    if (!AllowsPacked(src, dst)) continue;
+                    if (TubeCode.Count(dst) == 0)
                     {
                         if (oneColour || triedEmpty) continue;
                         triedEmpty = true;
                     }
-                    else if (TubeCode.Top(dst) != top) continue;
 
-                    int moved = Math.Min(run, TubeCode.Capacity - dstCount);
                     cur.CopyTo(child);
-                    child[s] = TubeCode.Pop(src, moved);
-                    child[d] = TubeCode.PushRun(dst, top, moved);
+                    PourPacked(src, dst, out child[s], out child[d]);
 
                     int cg = g + 1;
                     var key = StateKey.From(child, scratch);
@@ -203,67 +198,74 @@ public sealed class LevelSolver
         return _count++;
     }
 
-    /// <summary>Turns the chain of boards into pours on the real board and replays them with the pour rule;
-    /// the replay must end settled, so a returned solution is checked, not trusted.</summary>
+    /// <summary>Turns the chain of boards into pours on the real board and replays them with the game's pour rule
+    /// (<see cref="GameRule"/>); the replay must end settled, so a returned solution is checked by the game's own
+    /// code, not trusted.</summary>
     private SolveResult Finish(int[] start, int goal, int expanded)
     {
         var chain = new List<int>();
         for (int v = goal; _parent[v] >= 0; v = _parent[v]) chain.Add(v);
         chain.Reverse();
 
-        var board = (int[])start.Clone();
+        var codes = (int[])start.Clone();
+        var game = GameRule.Board(codes.Select(TubeCode.ToSegments).ToArray());
         var pours = new List<Pour>(chain.Count);
         foreach (int v in chain)
         {
-            int from = Array.IndexOf(board, _moveFrom[v]);
+            int from = Array.IndexOf(codes, _moveFrom[v]);
             int to = -1;
-            for (int i = 0; i < board.Length && to < 0; i++)
-                if (i != from && board[i] == _moveTo[v]) to = i;
-            if (from < 0 || to < 0 || !TryPour(board, from, to))
+            for (int i = 0; i < codes.Length && to < 0; i++)
+                if (i != from && codes[i] == _moveTo[v]) to = i;
+            if (from < 0 || to < 0 || !TryPourPacked(codes, from, to) || !GameRule.TryPour(game, from, to))
                 throw new InvalidOperationException("solver chain does not replay on the board");
             pours.Add(new Pour(from, to));
         }
-        if (!IsSolved(board)) throw new InvalidOperationException("solver chain does not end settled");
+        if (!GameRule.IsSolved(game)) throw new InvalidOperationException("solver chain does not end settled");
         return new SolveResult(SolveStatus.Solved, pours, expanded);
     }
 
-    /// <summary>Applies one pour to a board of tube codes with the game's rule; false when it is not allowed.</summary>
-    internal static bool TryPour(int[] board, int from, int to)
+    /// <summary>The search's form of the game's pour, on packed tubes, for a pour the caller has checked is allowed:
+    /// the source's top run, as far as the target has free places. Held to <see cref="GameRule"/> by a test.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static void PourPacked(int src, int dst, out int newSrc, out int newDst)
     {
-        int src = board[from], dst = board[to];
-        if (from == to || TubeCode.Count(src) == 0 || TubeCode.Count(dst) == TubeCode.Capacity) return false;
         int top = TubeCode.Top(src);
-        if (TubeCode.Count(dst) != 0 && TubeCode.Top(dst) != top) return false;
         int moved = Math.Min(TubeCode.TopRun(src), TubeCode.FreePlaces(dst));
-        board[from] = TubeCode.Pop(src, moved);
-        board[to] = TubeCode.PushRun(dst, top, moved);
+        newSrc = TubeCode.Pop(src, moved);
+        newDst = TubeCode.PushRun(dst, top, moved);
+    }
+
+    /// <summary>Whether the search allows the pour on packed tubes. Held to <see cref="GameRule"/> by a test.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static bool AllowsPacked(int src, int dst)
+        => TubeCode.Count(src) != 0 && TubeCode.Count(dst) != TubeCode.Capacity
+           && (TubeCode.Count(dst) == 0 || TubeCode.Top(dst) == TubeCode.Top(src));
+
+    private static bool TryPourPacked(int[] board, int from, int to)
+    {
+        if (from == to || !AllowsPacked(board[from], board[to])) return false;
+        PourPacked(board[from], board[to], out board[from], out board[to]);
         return true;
     }
 
-    /// <summary>The board after <paramref name="pour"/> under the game's rule, or null when the pour is refused
+    /// <summary>The board after <paramref name="pour"/> under the game's rule, or null when the game refuses the pour
     /// (an empty source, a full target, or a target whose top colour differs).</summary>
     public static int[][]? TryApply(IReadOnlyList<IReadOnlyList<int>> tubes, Pour pour)
     {
-        var board = tubes.Select(t => TubeCode.FromSegments(t)).ToArray();
-        if ((uint)pour.From >= board.Length || (uint)pour.To >= board.Length || !TryPour(board, pour.From, pour.To))
-            return null;
-        return board.Select(TubeCode.ToSegments).ToArray();
+        var board = GameRule.Board(tubes);
+        return GameRule.TryPour(board, pour.From, pour.To) ? GameRule.Contents(board) : null;
     }
 
     /// <summary>The game's completion test: every tube empty, holding one segment, or full of one colour.</summary>
-    public static bool IsSolved(IReadOnlyList<IReadOnlyList<int>> tubes) =>
-        tubes.All(t => TubeCode.IsSettled(TubeCode.FromSegments(t)));
+    public static bool IsSolved(IReadOnlyList<IReadOnlyList<int>> tubes) => GameRule.IsSolved(GameRule.Board(tubes));
 
     /// <summary>Replays <paramref name="pours"/> on <paramref name="tubes"/> with the game's rule and tells
     /// whether every pour was allowed and the board ends settled.</summary>
     public static bool Verify(IReadOnlyList<IReadOnlyList<int>> tubes, IEnumerable<Pour> pours)
     {
-        var board = tubes.Select(t => TubeCode.FromSegments(t)).ToArray();
+        var board = GameRule.Board(tubes);
         foreach (var p in pours)
-        {
-            if ((uint)p.From >= board.Length || (uint)p.To >= board.Length || !TryPour(board, p.From, p.To))
-                return false;
-        }
-        return IsSolved(board);
+            if (!GameRule.TryPour(board, p.From, p.To)) return false;
+        return GameRule.IsSolved(board);
     }
 }
