@@ -25,9 +25,34 @@ public static class BoardStore
 
     private sealed record Entry(long level, long seq, long visible);
 
+    /// <summary>
+    /// The count changes of one write, applied together at its end in one fixed order (levels, then groups,
+    /// then blocks, each sorted by key), so that concurrent writes on PostgreSQL take the counter rows' locks
+    /// in the same order and never deadlock. Entries are the player's own rows and change at once.
+    /// </summary>
+    public sealed class Changes
+    {
+        internal readonly SortedDictionary<(string Board, long Level), long> Levels = new();
+        internal readonly SortedDictionary<(string Board, long Group), long> Groups = new();
+        internal readonly SortedDictionary<(string Board, long Level, long Block), long> Blocks = new();
+        internal readonly List<(string Board, string UserId, long Level, long Visible)> Raises = new();
+
+        internal void Count(string board, long level, long seq, long delta)
+        {
+            Add(Levels, (board, level), delta);
+            Add(Groups, (board, level >> GroupShift), delta);
+            Add(Blocks, (board, level, seq >> BlockShift), delta);
+        }
+
+        internal static void Add<TKey>(SortedDictionary<TKey, long> d, TKey key, long delta) where TKey : notnull
+            => d[key] = d.TryGetValue(key, out long v) ? v + delta : delta;
+    }
+
     /// <summary>Puts <paramref name="userId"/> on <paramref name="board"/> at <paramref name="level"/> unless its entry
-    /// is already that high; sets its visibility. Returns true when the level was raised (or the entry is new).</summary>
-    public static bool Raise(DbConnection c, DbTransaction tx, string board, string userId, long level, bool visible)
+    /// is already that high; sets its visibility. Returns true when the level was raised (or the entry is new).
+    /// The caller holds the player's profile row (so that no other write of this player runs meanwhile) and
+    /// applies <paramref name="changes"/> with <see cref="Apply"/>.</summary>
+    public static bool Raise(DbConnection c, DbTransaction tx, Changes changes, string board, string userId, long level, bool visible)
     {
         var e = c.QuerySingleOrDefault<Entry>("SELECT level, seq, visible FROM board_entries WHERE board = @board AND user_id = @userId", new { board, userId }, tx);
         long vis = visible ? 1 : 0;
@@ -35,72 +60,86 @@ public static class BoardStore
         {
             if (e.visible != vis)
             {
-                Count(c, tx, board, e.level, e.seq, visible ? 1 : -1);
+                changes.Count(board, e.level, e.seq, visible ? 1 : -1);
                 c.Execute("UPDATE board_entries SET visible = @vis WHERE board = @board AND user_id = @userId", new { vis, board, userId }, tx);
             }
             return false;
         }
-        if (e != null && e.visible == 1) Count(c, tx, board, e.level, e.seq, -1);
-        // the level's next sequence number, and the level's count when the entry is visible, in one statement
-        long seq = c.ExecuteScalar<long>(@"INSERT INTO board_levels (board, level, n, next_seq) VALUES (@board, @level, @vis, 1)
-                    ON CONFLICT (board, level) DO UPDATE SET n = board_levels.n + excluded.n, next_seq = board_levels.next_seq + 1
-                    RETURNING next_seq - 1", new { board, level, vis }, tx);
-        c.Execute(@"INSERT INTO board_entries (board, user_id, level, seq, visible) VALUES (@board, @userId, @level, @seq, @vis)
-                    ON CONFLICT (board, user_id) DO UPDATE SET level = excluded.level, seq = excluded.seq, visible = excluded.visible",
-            new { board, userId, level, seq, vis }, tx);
-        if (visible)
-        {
-            CountGroup(c, tx, board, level, 1);
-            CountBlock(c, tx, board, level, seq, 1);
-        }
+        if (e != null && e.visible == 1) changes.Count(board, e.level, e.seq, -1);
+        changes.Raises.Add((board, userId, level, vis));
         return true;
     }
 
     /// <summary>Shows or hides every entry of a player on every board.</summary>
-    public static void SetVisible(DbConnection c, DbTransaction tx, string userId, bool visible)
+    public static void SetVisible(DbConnection c, DbTransaction tx, Changes changes, string userId, bool visible)
     {
         long vis = visible ? 1 : 0;
         var rows = c.Query<(string board, long level, long seq)>(
             "SELECT board, level, seq FROM board_entries WHERE user_id = @userId AND visible <> @vis", new { userId, vis }, tx).ToList();
-        foreach (var r in rows) Count(c, tx, r.board, r.level, r.seq, visible ? 1 : -1);
+        foreach (var r in rows) changes.Count(r.board, r.level, r.seq, visible ? 1 : -1);
         if (rows.Count > 0) c.Execute("UPDATE board_entries SET visible = @vis WHERE user_id = @userId", new { userId, vis }, tx);
     }
 
-    /// <summary>Takes a player off one board.</summary>
-    public static void Remove(DbConnection c, DbTransaction tx, string board, string userId)
+    /// <summary>Takes a player off one board (the entry goes at once, its counts with <see cref="Apply"/>).</summary>
+    public static void Remove(DbConnection c, DbTransaction tx, Changes changes, string board, string userId)
     {
         var e = c.QuerySingleOrDefault<Entry>("SELECT level, seq, visible FROM board_entries WHERE board = @board AND user_id = @userId", new { board, userId }, tx);
         if (e == null) return;
-        if (e.visible == 1) Count(c, tx, board, e.level, e.seq, -1);
+        if (e.visible == 1) changes.Count(board, e.level, e.seq, -1);
         c.Execute("DELETE FROM board_entries WHERE board = @board AND user_id = @userId", new { board, userId }, tx);
     }
 
     /// <summary>Takes a player off every board.</summary>
     public static void RemoveEverywhere(DbConnection c, DbTransaction tx, string userId)
     {
+        var changes = new Changes();
         var rows = c.Query<(string board, long level, long seq, long visible)>(
             "SELECT board, level, seq, visible FROM board_entries WHERE user_id = @userId", new { userId }, tx).ToList();
-        foreach (var r in rows) if (r.visible == 1) Count(c, tx, r.board, r.level, r.seq, -1);
+        foreach (var r in rows) if (r.visible == 1) changes.Count(r.board, r.level, r.seq, -1);
         c.Execute("DELETE FROM board_entries WHERE user_id = @userId", new { userId }, tx);
+        Apply(c, tx, changes);
     }
 
-    private static void Count(DbConnection c, DbTransaction tx, string board, long level, long seq, int delta)
+    /// <summary>Writes the counts and the raised entries of one write, in the fixed lock order.</summary>
+    public static void Apply(DbConnection c, DbTransaction tx, Changes changes)
     {
-        c.Execute(@"INSERT INTO board_levels (board, level, n, next_seq) VALUES (@board, @level, @delta, 0)
-                    ON CONFLICT (board, level) DO UPDATE SET n = board_levels.n + excluded.n", new { board, level, delta }, tx);
-        CountGroup(c, tx, board, level, delta);
-        CountBlock(c, tx, board, level, seq, delta);
-    }
-
-    private static void CountGroup(DbConnection c, DbTransaction tx, string board, long level, int delta)
-        => c.Execute(@"INSERT INTO board_groups (board, grp, n) VALUES (@board, @grp, @delta)
-                       ON CONFLICT (board, grp) DO UPDATE SET n = board_groups.n + excluded.n", new { board, grp = level >> GroupShift, delta }, tx);
-
-    private static void CountBlock(DbConnection c, DbTransaction tx, string board, long level, long seq, int delta)
-    {
-        long block = seq >> BlockShift;
-        c.Execute(@"INSERT INTO board_blocks (board, level, block, n) VALUES (@board, @level, @block, @delta)
-                    ON CONFLICT (board, level, block) DO UPDATE SET n = board_blocks.n + excluded.n", new { board, level, block, delta }, tx);
+        // levels: the raised entries draw their sequence numbers here, in key order with the other level counts
+        var raisesAt = changes.Raises.ToLookup(r => (r.Board, r.Level));
+        var levelKeys = new SortedSet<(string Board, long Level)>(changes.Levels.Keys);
+        foreach (var r in changes.Raises) levelKeys.Add((r.Board, r.Level));
+        var seqs = new List<(string Board, string UserId, long Level, long Seq, long Visible)>();
+        foreach (var key in levelKeys)
+        {
+            changes.Levels.TryGetValue(key, out long delta);
+            foreach (var r in raisesAt[key])
+            {
+                long seq = c.ExecuteScalar<long>(@"INSERT INTO board_levels (board, level, n, next_seq) VALUES (@board, @level, @n, 1)
+                    ON CONFLICT (board, level) DO UPDATE SET n = board_levels.n + excluded.n, next_seq = board_levels.next_seq + 1
+                    RETURNING next_seq - 1", new { board = key.Board, level = key.Level, n = delta + r.Visible }, tx);
+                delta = 0;
+                seqs.Add((r.Board, r.UserId, r.Level, seq, r.Visible));
+                if (r.Visible == 1)
+                {
+                    Changes.Add(changes.Groups, (r.Board, r.Level >> GroupShift), 1);
+                    Changes.Add(changes.Blocks, (r.Board, r.Level, seq >> BlockShift), 1);
+                }
+            }
+            if (delta != 0)
+                c.Execute(@"INSERT INTO board_levels (board, level, n, next_seq) VALUES (@board, @level, @delta, 0)
+                    ON CONFLICT (board, level) DO UPDATE SET n = board_levels.n + excluded.n", new { board = key.Board, level = key.Level, delta }, tx);
+        }
+        foreach (var (key, delta) in changes.Groups)
+            if (delta != 0)
+                c.Execute(@"INSERT INTO board_groups (board, grp, n) VALUES (@board, @grp, @delta)
+                    ON CONFLICT (board, grp) DO UPDATE SET n = board_groups.n + excluded.n", new { board = key.Board, grp = key.Group, delta }, tx);
+        foreach (var (key, delta) in changes.Blocks)
+            if (delta != 0)
+                c.Execute(@"INSERT INTO board_blocks (board, level, block, n) VALUES (@board, @level, @block, @delta)
+                    ON CONFLICT (board, level, block) DO UPDATE SET n = board_blocks.n + excluded.n", new { board = key.Board, level = key.Level, block = key.Block, delta }, tx);
+        foreach (var r in seqs)
+            c.Execute(@"INSERT INTO board_entries (board, user_id, level, seq, visible) VALUES (@board, @userId, @level, @seq, @vis)
+                    ON CONFLICT (board, user_id) DO UPDATE SET level = excluded.level, seq = excluded.seq, visible = excluded.visible",
+                new { board = r.Board, userId = r.UserId, level = r.Level, seq = r.Seq, vis = r.Visible }, tx);
     }
 
     /// <summary>"column is one of @param": an array parameter on PostgreSQL, an expanded list on SQLite.</summary>

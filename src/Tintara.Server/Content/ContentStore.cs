@@ -123,25 +123,32 @@ public sealed class ContentStore(Database db, TimeProvider time, ILogger<Content
     public static readonly TimeSpan CacheTime = TimeSpan.FromSeconds(1);
 
     private sealed record CachedRow(long Order, string Key, string UpdatedAt, string Json);
-    private sealed record Snapshot(DateTimeOffset ReadAt, CachedRow[] Rows);
+    private sealed record Snapshot(DateTimeOffset ReadAt, CachedRow[] Rows)
+    {
+        /// <summary>Replies already put together from these rows, by what was asked.</summary>
+        public readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Joined = new();
+    }
     private readonly Dictionary<string, Snapshot> _cache = new();
     private readonly SemaphoreSlim _refresh = new(1, 1);
 
-    private async Task<CachedRow[]> RowsAsync(string kind)
+    private async Task<CachedRow[]> RowsAsync(string kind) => (await SnapshotAsync(kind)).Rows;
+
+    private async Task<Snapshot> SnapshotAsync(string kind)
     {
         var now = time.GetUtcNow();
         lock (_cache)
-            if (_cache.TryGetValue(kind, out var snap) && now - snap.ReadAt < CacheTime && now >= snap.ReadAt) return snap.Rows;
+            if (_cache.TryGetValue(kind, out var snap) && now - snap.ReadAt < CacheTime && now >= snap.ReadAt) return snap;
         await _refresh.WaitAsync();
         try
         {
             lock (_cache)
-                if (_cache.TryGetValue(kind, out var snap) && now - snap.ReadAt < CacheTime && now >= snap.ReadAt) return snap.Rows;
+                if (_cache.TryGetValue(kind, out var snap) && now - snap.ReadAt < CacheTime && now >= snap.ReadAt) return snap;
             var rows = (await db.ReadAsync(c => c.QueryAsync<(long, string, string, string)>(
                 "SELECT ord, row_key, updated_at, row_json FROM content_rows WHERE kind = @kind ORDER BY ord, row_key", new { kind })))
                 .Select(r => new CachedRow(r.Item1, r.Item2, r.Item3, r.Item4)).ToArray();
-            lock (_cache) _cache[kind] = new Snapshot(time.GetUtcNow(), rows);
-            return rows;
+            var fresh = new Snapshot(time.GetUtcNow(), rows);
+            lock (_cache) _cache[kind] = fresh;
+            return fresh;
         }
         finally { _refresh.Release(); }
     }
@@ -150,6 +157,20 @@ public sealed class ContentStore(Database db, TimeProvider time, ILogger<Content
     /// rows only daily-reward months (type 201600 and above) when <paramref name="onlyMonths"/>.</summary>
     public async Task<List<string>> ChangedAsync(string kind, string after, bool onlyMonths = false)
         => (await RowsAsync(kind)).Where(r => string.CompareOrdinal(r.UpdatedAt, after) > 0 && (!onlyMonths || r.Order >= 201600)).Select(r => r.Json).ToList();
+
+    /// <summary>The rows of <see cref="ChangedAsync"/> as one JSON text (comma-separated, no brackets), with
+    /// <see cref="ServerAddressMark"/> replaced by <paramref name="serverAddress"/>.</summary>
+    public async Task<string> ChangedJoinedAsync(string kind, string after, bool onlyMonths, string serverAddress)
+    {
+        var snap = await SnapshotAsync(kind);
+        string key = after + "|" + onlyMonths + "|" + serverAddress;
+        if (snap.Joined.TryGetValue(key, out var joined)) return joined;
+        string address = JsonEncodedText.Encode(serverAddress).ToString();
+        joined = string.Join(",", snap.Rows.Where(r => string.CompareOrdinal(r.UpdatedAt, after) > 0 && (!onlyMonths || r.Order >= 201600))
+            .Select(r => r.Json.Contains(ServerAddressMark, StringComparison.Ordinal) ? r.Json.Replace(ServerAddressMark, address) : r.Json));
+        if (snap.Joined.Count < 256) snap.Joined.TryAdd(key, joined);
+        return joined;
+    }
 
     public async Task<List<string>> AllAsync(string kind) => (await RowsAsync(kind)).Select(r => r.Json).ToList();
 

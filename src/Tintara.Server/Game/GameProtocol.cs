@@ -160,6 +160,9 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
 
     private long NowMs => time.GetUtcNow().ToUnixTimeMilliseconds();
 
+    /// <summary>Holds the rows read until the transaction ends (SQLite has one writer at a time anyway).</summary>
+    private string ForUpdate => db.Kind == StoreKind.Postgres ? " FOR UPDATE" : "";
+
     // ---- the player key ----
 
     /// <summary>Inside a write: refuses unless the request carries a key of this player.</summary>
@@ -270,7 +273,9 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         var result = await Write(db.WriteAsync((c, tx) =>
         {
             string? newKey = null;
-            var old = c.QuerySingleOrDefault<StoredProfile>("SELECT user_id, account_id, country, level, hidden, profile_json FROM profiles WHERE user_id = @userId", new { userId }, tx);
+            // the player's row is held to the end, so that two writes of one player never interleave
+            var old = c.QuerySingleOrDefault<StoredProfile>("SELECT user_id, account_id, country, level, hidden, profile_json FROM profiles WHERE user_id = @userId" + ForUpdate,
+                new { userId }, tx);
             if (old == null)
             {
                 long keys = c.ExecuteScalar<long>("SELECT COUNT(*) FROM player_keys WHERE user_id = @userId", new { userId }, tx);
@@ -289,18 +294,20 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
                           level = excluded.level, hidden = excluded.hidden, profile_json = excluded.profile_json, updated_at = excluded.updated_at",
                 new { userId, account = account.Length == 0 ? null : account, firstName, country, level, hidden = hidden ? 1 : 0, json, now }, tx);
 
-            if (old != null && old.country != country) BoardStore.Remove(c, tx, BoardKeys.CountryKey(old.country), userId);
-            if (old != null && (old.hidden == 1) != hidden) BoardStore.SetVisible(c, tx, userId, !hidden);
+            var changes = new BoardStore.Changes();
+            if (old != null && old.country != country) BoardStore.Remove(c, tx, changes, BoardKeys.CountryKey(old.country), userId);
+            if (old != null && (old.hidden == 1) != hidden) BoardStore.SetVisible(c, tx, changes, userId, !hidden);
             if (profile.Level > 0)
             {
-                bool progressed = BoardStore.Raise(c, tx, BoardKeys.GlobalKey, userId, profile.Level, !hidden);
-                BoardStore.Raise(c, tx, BoardKeys.CountryKey(country), userId, profile.Level, !hidden);
+                bool progressed = BoardStore.Raise(c, tx, changes, BoardKeys.GlobalKey, userId, profile.Level, !hidden);
+                BoardStore.Raise(c, tx, changes, BoardKeys.CountryKey(country), userId, profile.Level, !hidden);
                 if (progressed)
                 {
-                    BoardStore.Raise(c, tx, BoardKeys.WeekKey(nowUtc), userId, profile.Level, !hidden);
-                    BoardStore.Raise(c, tx, BoardKeys.MonthKey(nowUtc), userId, profile.Level, !hidden);
+                    BoardStore.Raise(c, tx, changes, BoardKeys.WeekKey(nowUtc), userId, profile.Level, !hidden);
+                    BoardStore.Raise(c, tx, changes, BoardKeys.MonthKey(nowUtc), userId, profile.Level, !hidden);
                 }
             }
+            BoardStore.Apply(c, tx, changes);
             return (json, newKey);
         }));
         if (result.newKey != null) call.Http.Response.Headers[PlayerKeyHeader] = result.newKey;
@@ -340,6 +347,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         await Write(db.WriteAsync((c, tx) =>
         {
             RequireKey(c, tx, userId, call.PlayerKey);
+            c.Execute("SELECT user_id FROM profiles WHERE user_id = @userId" + ForUpdate, new { userId }, tx);
             BoardStore.RemoveEverywhere(c, tx, userId);
             foreach (var table in new[] { "sessions", "devices", "purchases", "gift_claims", "profiles", "player_keys" })
                 c.Execute("DELETE FROM " + table + " WHERE user_id = @userId", new { userId }, tx);
@@ -365,19 +373,12 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         var p = call.PayloadObject();
         string after = ReadUpdatedAt(p);
         bool onlyMonths = p.TryGetProperty("onlyDR", out var dr) && dr.ValueKind == JsonValueKind.String && dr.GetString() == "True";
-        var rows = await content.ChangedAsync(ContentStore.Config, after, onlyMonths);
+        string rows = await content.ChangedJoinedAsync(ContentStore.Config, after, onlyMonths, BaseAddress(call.Http));
         string serverTime = time.GetUtcNow().UtcDateTime.ToString(ContentStore.TimeFormat, CultureInfo.InvariantCulture);
-        var sb = new StringBuilder(256);
+        var sb = new StringBuilder(320 + rows.Length);
         sb.Append("[{\"type\":-1,\"title\":\"Server time\",\"status\":100,\"tag1\":\"").Append(serverTime)
           .Append("\",\"tag2\":\"\",\"tag3\":\"\",\"tag4\":\"\",\"tag5\":\"\",\"dt\":\"0001-01-01 00:00:00\",\"isDel\":0,\"updatedAt\":\"2001-01-01 00:00:00\",\"createdAt\":\"2001-01-01 00:00:00\",\"ts\":0,\"actDt\":\"2001-01-01 00:00:00\",\"minVersion\":0,\"os\":\"\"}");
-        string? self = null;
-        foreach (var r in rows)
-        {
-            sb.Append(',');
-            if (r.Contains(ContentStore.ServerAddressMark, StringComparison.Ordinal))
-                sb.Append(r.Replace(ContentStore.ServerAddressMark, self ??= JsonEncodedText.Encode(BaseAddress(call.Http)).ToString()));
-            else sb.Append(r);
-        }
+        if (rows.Length > 0) sb.Append(',').Append(rows);
         return sb.Append(']').ToString();
     }
 

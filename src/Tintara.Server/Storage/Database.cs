@@ -21,12 +21,12 @@ public sealed class Database : IAsyncDisposable
 {
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _pg;
-    private readonly Channel<IWork> _writes = Channel.CreateUnbounded<IWork>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writer;
+    private readonly Channel<IWork> _writes = Channel.CreateUnbounded<IWork>();
+    private readonly Task[] _writers;
     private readonly ILogger _log;
     private readonly int _maxBatch;
 
-    private Database(StoreKind kind, string connectionString, ILogger log, int maxBatch)
+    private Database(StoreKind kind, string connectionString, ILogger log, int maxBatch, int writers)
     {
         Kind = kind;
         _connectionString = connectionString;
@@ -39,7 +39,7 @@ public sealed class Database : IAsyncDisposable
             if (b.MaxAutoPrepare == 0) { b.MaxAutoPrepare = 64; b.AutoPrepareMinUsages = 2; }
             _pg = new NpgsqlDataSourceBuilder(b.ConnectionString).Build();
         }
-        _writer = Task.Run(WriteLoop);
+        _writers = Enumerable.Range(0, writers).Select(_ => Task.Run(WriteLoop)).ToArray();
     }
 
     public StoreKind Kind { get; }
@@ -54,14 +54,17 @@ public sealed class Database : IAsyncDisposable
             c.Open();
             c.Execute("PRAGMA journal_mode = WAL;");
         }
-        var db = new Database(StoreKind.Sqlite, cs, log, maxBatch: 512);
+        // SQLite has one writer at a time: one loop commits large batches
+        var db = new Database(StoreKind.Sqlite, cs, log, maxBatch: 512, writers: 1);
         db.Migrate();
         return db;
     }
 
     public static Database OpenPostgres(string connectionString, ILogger log)
     {
-        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: 256);
+        // PostgreSQL takes many writers at once: one write per transaction on parallel connections, so that a
+        // write holds its row locks briefly and commits overlap
+        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: 1, writers: 16);
         db.Migrate();
         return db;
     }
@@ -200,6 +203,7 @@ public sealed class Database : IAsyncDisposable
 
     private void RunBatch(DbConnection c, List<IWork> batch)
     {
+        if (batch.Count == 1) { RunAlone(c, batch[0]); return; }
         using var tx = c.BeginTransaction();
         for (int i = 0; i < batch.Count; i++)
         {
@@ -220,10 +224,22 @@ public sealed class Database : IAsyncDisposable
         tx.Commit();
     }
 
+    /// <summary>A single write in a transaction of its own (rolled back when it fails, run again after a deadlock).</summary>
+    private static void RunAlone(DbConnection c, IWork w)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            using var tx = c.BeginTransaction();
+            if (w.Run(c, tx)) { tx.Commit(); return; }
+            tx.Rollback();
+            if (!w.IsRetryable || attempt >= 4) return;
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         _writes.Writer.TryComplete();
-        try { await _writer.ConfigureAwait(false); } catch (Exception) { }
+        try { await Task.WhenAll(_writers).ConfigureAwait(false); } catch (Exception) { }
         if (_pg != null) await _pg.DisposeAsync();
         if (Kind == StoreKind.Sqlite) SqliteConnection.ClearAllPools();
     }

@@ -39,6 +39,18 @@ public sealed class PurchaseTests : EconomyFixture
     }
 
     [Theory]
+    [InlineData("{\"sandboxStore\": \"pending\"}", SandboxOutcome.Pending, false)]
+    [InlineData("{\"sandboxStore\": \"Decline\"}", SandboxOutcome.Decline, false)]
+    [InlineData("{}", SandboxOutcome.Approve, false)]
+    [InlineData("{\"sandboxStore\": \"free\"}", SandboxOutcome.Approve, true)]
+    public void The_store_setting_comes_from_the_configuration_file(string json, SandboxOutcome outcome, bool logged)
+    {
+        var cfg = Tintara.Shell.Config.GameConfig.Parse(json)!;
+        Assert.Equal(outcome, SandboxStoreSetup.ParseOutcome(cfg.sandboxStore));
+        Assert.Equal(logged, Logged.Exists(l => l.Contains("is not approve, decline or pending")));
+    }
+
+    [Theory]
     [InlineData(false, false, 1200)]
     [InlineData(true, false, 1500)]  // a discount pays its quantity instead
     [InlineData(false, true, 2700)]  // from the special offer: the quantity and the bonus

@@ -273,7 +273,27 @@ public sealed class SandboxStore : IStore
             Log.Error("Sandbox store key is damaged; receipts signed with it can no longer be read");
         }
         byte[] key = RandomNumberGenerator.GetBytes(32);
-        WriteAtomically(path, key);
+        string temp = path + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)) + ".tmp";
+        using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(key, 0, key.Length);
+            fs.Flush(flushToDisk: true);
+        }
+        try
+        {
+            // a store starting at the same moment may have made its key first: that key wins
+            if (File.Exists(path) && new FileInfo(path).Length >= 32)
+            {
+                File.Delete(temp);
+                return File.ReadAllBytes(path);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (IOException)
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+            return File.ReadAllBytes(path);
+        }
         return key;
     }
 
