@@ -73,6 +73,7 @@ public static class TintaraGame
 
     private static void OnSceneLoaded(string name)
     {
-        if (name == SplashScript.NextScene) StartupTimer.ReportHomeInteractive();
+        // reported at the start of the next frame, the first one whose input reaches the home screen
+        if (name == SplashScript.NextScene) Engine.Current?.MainThread.Post(StartupTimer.ReportHomeInteractive);
     }
 }

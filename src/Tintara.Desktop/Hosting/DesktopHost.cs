@@ -47,24 +47,43 @@ public sealed class DesktopHost
         StartLevel = o.Level,
     };
 
+    /// <summary>Frames the game runs while the window opens: the first builds the start scene, the second
+    /// runs its start (the splash goes straight on to the home screen when there is nothing to wait for).</summary>
+    public const int WarmTicks = 2;
+
+    /// <summary>The game made (and its first frames run) off the main thread, or why it could not be.</summary>
+    private sealed record Started(IHostedGame? Game, IAudioBackend? Audio, Exception? CreateError, Exception? TickError);
+
     /// <summary>Runs until the window closes (or the screenshot is saved); returns the exit code.</summary>
     public int Run(Func<HostServices, GameOptions, IHostedGame> createGame)
     {
-        // finding the font (fontconfig runs a process) and rasterising its glyphs need no window: let them
-        // run while the window and its GL context open
-        var fontWork = Task.Run(() =>
-        {
-            string? file = SystemFont.Find();
-            return (file, GameFont.Prepare(file));
-        });
         string? noDisplay = DisplayProbe.Missing();
         if (noDisplay != null)
         {
             _err.WriteLine(noDisplay);
             return ExitNoDisplay;
         }
+        // Finding the font (fontconfig runs a process), rasterising its glyphs, opening the audio device,
+        // making the game and running its first frames need no window: they run on a worker while the
+        // window and its GL context open, which takes a software rasteriser a good part of a second.
+        // Only one thread touches the game at a time: the main thread takes it over after the join below.
+        var audioProxy = RaylibAudioBackend.Open();
+        var clipboard = new RaylibClipboard();
+        var opener = new ExternalOpener();
+        var fontWork = Task.Run(() =>
+        {
+            string? file = SystemFont.Find();
+            return (file, GameFont.Prepare(file));
+        });
+        var gameWork = Task.Run(() =>
+        {
+            var (_, prepared) = fontWork.Result;
+            if (prepared == null) return new Started(null, null, null, null); // the built-in font needs the window
+            return Start(createGame, new HostServices(prepared.Metrics, audioProxy, clipboard, opener.Open));
+        });
         if (!OpenWindow())
         {
+            try { gameWork.Wait(); } catch (AggregateException) { } // the game is left as it is; nothing runs on
             _err.WriteLine("Tintara: could not open a window (is a display available?)");
             return ExitFailure;
         }
@@ -77,28 +96,24 @@ public sealed class DesktopHost
             var (fontFile, prepared) = fontWork.Result;
             font = GameFont.Load(fontFile, prepared);
             renderer = new RaylibRenderer(font);
-            audio = RaylibAudioBackend.Open();
-            var opener = new ExternalOpener();
-            var services = new HostServices(font.Metrics, audio, new RaylibClipboard(), opener.Open);
-
-            IHostedGame game;
-            try
-            {
-                game = createGame(services, ToGameOptions(_options));
-            }
-            catch (Exception e)
+            var started = gameWork.Result;
+            if (started.Game == null && started.CreateError == null)
+                started = Start(createGame, new HostServices(font.Metrics, audioProxy, clipboard, opener.Open));
+            audio = started.Audio;
+            if (started.CreateError is { } e)
             {
                 string? log = CrashLog.Write(DataDir, e);
                 _err.WriteLine("Tintara: the game could not start: " + e.Message + (log != null ? " (details in " + log + ")" : ""));
                 return ExitFailure;
             }
-
-            return Loop(game, renderer, audio);
+            if (started.TickError is { } tickError) throw new AggregateException(tickError.Message, tickError);
+            return Loop(started.Game!, renderer, audio!);
         }
         catch (Exception e)
         {
-            string? log = CrashLog.Write(DataDir, e);
-            _err.WriteLine("Tintara stopped after an error: " + e.Message + (log != null ? " (details in " + log + ")" : ""));
+            var error = e is AggregateException { InnerException: { } inner } ? inner : e;
+            string? log = CrashLog.Write(DataDir, error);
+            _err.WriteLine("Tintara stopped after an error: " + error.Message + (log != null ? " (details in " + log + ")" : ""));
             return ExitFailure;
         }
         finally
@@ -112,12 +127,28 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>Makes the game at the window size asked for and runs its first <see cref="WarmTicks"/> frames.</summary>
+    private Started Start(Func<HostServices, GameOptions, IHostedGame> createGame, HostServices services)
+    {
+        IHostedGame game;
+        try { game = createGame(services, ToGameOptions(_options)); }
+        catch (Exception e) { return new Started(null, services.Audio, e, null); }
+        try
+        {
+            game.Resize(_options.WindowWidth, _options.WindowHeight);
+            for (int i = 0; i < WarmTicks; i++) game.Tick(FrameSeconds);
+        }
+        catch (Exception e) { return new Started(game, services.Audio, null, e); }
+        return new Started(game, services.Audio, null, null);
+    }
+
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling quadruples the work of a software rasteriser for little gain at these sizes.
         bool software = DisplayProbe.SoftwareGlLikely();
         Raylib.SetConfigFlags(software ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        if (GlfwEventSource.TryStartGlfw() == false) return false;
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
         if (!Raylib.IsWindowReady()) return false;
         string? gl = GlRenderer.Name();

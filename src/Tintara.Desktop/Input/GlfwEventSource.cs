@@ -21,7 +21,7 @@ public sealed unsafe class GlfwEventSource : IInputSource
     {
         "InitWindow", "glfwGetCurrentContext", "glfwGetCursorPos", "glfwSetMouseButtonCallback",
         "glfwSetCursorPosCallback", "glfwSetScrollCallback", "glfwSetKeyCallback", "glfwSetCharCallback",
-        "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout",
+        "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout", "glfwInit",
     };
 
     private static InputEvent[] s_events = new InputEvent[256];
@@ -61,6 +61,24 @@ public sealed unsafe class GlfwEventSource : IInputSource
         s_prevRefresh = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, nint>)f[8])(window, &OnRefresh);
         s_waitEventsTimeout = (delegate* unmanaged[Cdecl]<double, void>)f[9];
         return new GlfwEventSource();
+    }
+
+    /// <summary>
+    /// Starts GLFW ahead of Raylib, which would carry on after a failed start and crash on the first GL call:
+    /// true when GLFW is up (Raylib's own start then finds it so), false when it could not start after a few
+    /// tries, null when GLFW cannot be reached from here (Raylib starts it as usual).
+    /// </summary>
+    public static bool? TryStartGlfw(int tries = 3)
+    {
+        if (s_functions == null && s_unreachable == null) s_functions = Resolve(out s_unreachable);
+        if (s_functions == null) return null;
+        var init = (delegate* unmanaged[Cdecl]<int>)s_functions[10];
+        for (int i = 0; i < tries; i++)
+        {
+            if (init() != 0) return true;
+            Thread.Sleep(100);
+        }
+        return false;
     }
 
     /// <summary>The load addresses of <see cref="s_names"/>, or null with the reason.</summary>

@@ -40,9 +40,12 @@ public sealed unsafe class GameFont : IDisposable
         internal Prepared(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
         {
             Path = path; Glyphs = glyphs; Recs = recs; Count = count; Atlas = atlas;
+            Metrics = ReadMetrics(LoadSize, glyphs, recs, count);
         }
 
         public string Path { get; }
+        /// <summary>The advances the font will be drawn with, ready before the window opens.</summary>
+        public FontMetrics Metrics { get; }
         internal GlyphInfo* Glyphs { get; }
         internal Rectangle* Recs { get; }
         internal int Count { get; }
@@ -118,16 +121,18 @@ public sealed unsafe class GameFont : IDisposable
         return new GameFont(Raylib.GetFontDefault(), false, null);
     }
 
-    private static FontMetrics ReadMetrics(Font font)
+    private static FontMetrics ReadMetrics(Font font) => ReadMetrics(font.BaseSize, font.Glyphs, font.Recs, font.GlyphCount);
+
+    private static FontMetrics ReadMetrics(int baseSize, GlyphInfo* glyphs, Rectangle* recs, int count)
     {
-        var advances = new List<KeyValuePair<int, float>>(font.GlyphCount);
-        for (int i = 0; i < font.GlyphCount; i++)
+        var advances = new List<KeyValuePair<int, float>>(count);
+        for (int i = 0; i < count; i++)
         {
-            GlyphInfo g = font.Glyphs[i];
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
+            GlyphInfo g = glyphs[i];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : recs[i].Width + g.OffsetX;
             advances.Add(new KeyValuePair<int, float>(g.Value, adv));
         }
-        return new FontMetrics(Math.Max(1, font.BaseSize), advances);
+        return new FontMetrics(Math.Max(1, baseSize), advances);
     }
 
     public void Dispose()

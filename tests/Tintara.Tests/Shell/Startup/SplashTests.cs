@@ -126,6 +126,7 @@ public sealed class SplashTests : IDisposable
             run.Host.Step(2);
             Assert.Equal(new[] { "Home" }, loads);
             Assert.Equal(0, run.Count("Country Fetch:"));
+            run.Host.Step(); // the first frame of the home screen reports
             Assert.Contains(run.Logged, l => l.StartsWith("startup: home interactive after ", StringComparison.Ordinal) && l.EndsWith(" ms from launch", StringComparison.Ordinal));
             run.Host.Store.Save();
         }
@@ -163,6 +164,7 @@ public sealed class SplashTests : IDisposable
         {
             gate.Set();
             Assert.True(run.PumpUntil(() => loads.Count > 0), "the splash did not go home after the answer");
+            run.Host.Step();
             Assert.Equal("Brazil", Globals.userProfile!.country);
             Assert.InRange(run.Count("Country Fetch:"), 3, 12);
         }
