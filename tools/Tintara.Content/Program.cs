@@ -18,6 +18,7 @@ namespace Tintara.Content
         {
             if (args.Length > 0 && args[0] == "build-flags") return BuildFlags(args.AsSpan(1).ToArray());
             if (args.Length > 0 && args[0] == "art-review") return ArtReview.Run(args[1..]);
+            if (args.Length > 0 && args[0] == "palette-check") return PaletteCheck.Run();
             if (args.Length == 0 || args[0] is "-h" or "--help" || args[0] != "build-db")
             {
                 PrintUsage();
@@ -45,6 +46,7 @@ namespace Tintara.Content
         {
             Console.WriteLine("usage: Tintara.Content build-db [--out assets/db.sqlite] [--seed N] [--threads N] [--chart FILE.png]");
             Console.WriteLine("       Tintara.Content art-review --out DIR    (icons, wallpapers and sounds for review)");
+            Console.WriteLine("       Tintara.Content palette-check           (the liquid colours under colour-vision deficiencies)");
             Console.WriteLine("       Tintara.Content build-flags --source DIR-OF-xx.png [--out assets/flags]");
         }
 

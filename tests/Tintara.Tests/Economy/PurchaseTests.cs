@@ -192,6 +192,27 @@ public sealed class PurchaseTests : EconomyFixture
         Assert.False(Screens.isOnStack(ScreenType.SpecialOfferScreen));
     }
 
+    [Fact]
+    public void The_ad_free_screen_sells_the_ad_free_item_and_then_says_it_is_restored()
+    {
+        IAPManager.instance.InitializeIAP();
+        var s = Open<AdFreeSubscriptionScreen>(ScreenType.AdFreeSubscriptionScreen, new AdFreeSubscriptionScreenData(null, false));
+        Assert.True(s.productButtons[0].ActiveSelf);
+        Assert.False(s.productButtons[1].ActiveSelf);
+        Assert.Contains("$2.99", s.productButtons[0].text);
+        Host.Tap(s.productButtons[0]);
+        Confirm(true);
+        Assert.Equal(Status.YES, Profile.isAddFree);
+        Assert.Equal("You have successfully purchased VIP membership. Enjoy the AdFree version of the game.", Info.text.Text);
+        Host.Press(Tintara.Platform.Input.Key.Enter);
+        Host.StepSeconds(1);
+        Assert.False(Screens.isOnStack(ScreenType.AdFreeSubscriptionScreen));
+
+        Open<AdFreeSubscriptionScreen>(ScreenType.AdFreeSubscriptionScreen, new AdFreeSubscriptionScreenData(null, false));
+        Host.StepSeconds(1);
+        Assert.Equal("You already are a VIP AdFree Player.", Info.text.Text);
+    }
+
     /// <summary>A store listener that takes the payment and never stores the grant.</summary>
     private sealed class DyingListener : IStoreListener
     {

@@ -10,32 +10,41 @@ public class PaletteTests
     {
         var colours = LiquidPalette.colors;
         Assert.True(colours.Length >= 16);
-        double min = double.MaxValue;
-        for (int i = 0; i < colours.Length; i++)
-            for (int j = i + 1; j < colours.Length; j++)
-                min = Math.Min(min, DeltaE(colours[i], colours[j]));
-        Assert.True(min >= 25, $"closest pair only ΔE {min:F1} apart");
+        var (a, b, min) = ColorVision.ClosestPair(colours, ColorDeficiency.None);
+        Assert.True(min >= 25, $"closest pair {colours[a].name} / {colours[b].name} only ΔE {min:F1} apart");
         Assert.DoesNotContain(colours, c => c.symbol == ColorSymbol.None);
         Assert.Equal(colours.Length, colours.Select(c => c.symbol).Distinct().Count());
         Assert.False(LiquidPalette.tryGet(-1, out _));
         Assert.False(LiquidPalette.tryGet(colours.Length, out _));
     }
 
-    private static double DeltaE(LiquidColor a, LiquidColor b)
+    [Fact]
+    public void Lab_of_known_colours()
     {
-        var (l1, a1, b1) = Lab(a);
-        var (l2, a2, b2) = Lab(b);
-        return Math.Sqrt((l1 - l2) * (l1 - l2) + (a1 - a2) * (a1 - a2) + (b1 - b2) * (b1 - b2));
+        var white = ColorVision.ToLab(255, 255, 255);
+        Assert.Equal(100, white.L, 1);
+        Assert.Equal(0, white.A, 1);
+        var red = ColorVision.ToLab(255, 0, 0);
+        Assert.Equal((53.2, 80.1, 67.2), (Math.Round(red.L, 1), Math.Round(red.A, 1), Math.Round(red.B, 1)));
     }
 
-    private static (double, double, double) Lab(LiquidColor c)
+    [Theory]
+    [InlineData(ColorDeficiency.Protanopia, true, false)]
+    [InlineData(ColorDeficiency.Deuteranopia, true, false)]
+    [InlineData(ColorDeficiency.Tritanopia, false, true)]
+    public void Each_deficiency_keeps_greys_and_loses_its_own_axis(ColorDeficiency deficiency, bool losesRedGreen, bool losesBlueYellow)
     {
-        static double Lin(byte v) { double u = v / 255.0; return u <= 0.04045 ? u / 12.92 : Math.Pow((u + 0.055) / 1.055, 2.4); }
-        static double F(double t) => t > 0.008856 ? Math.Cbrt(t) : 7.787 * t + 16.0 / 116;
-        double r = Lin(c.r), g = Lin(c.g), bl = Lin(c.b);
-        double x = (0.4124 * r + 0.3576 * g + 0.1805 * bl) / 0.95047;
-        double y = 0.2126 * r + 0.7152 * g + 0.0722 * bl;
-        double z = (0.0193 * r + 0.1192 * g + 0.9505 * bl) / 1.08883;
-        return (116 * F(y) - 16, 500 * (F(x) - F(y)), 200 * (F(y) - F(z)));
+        foreach (byte v in new byte[] { 0, 38, 142, 245 })
+        {
+            var (r, g, b) = ColorVision.Simulate(v, v, v, deficiency);
+            Assert.InRange(Math.Max(Math.Abs(r - v), Math.Max(Math.Abs(g - v), Math.Abs(b - v))), 0, 3);
+        }
+        var red = new LiquidColor("r", 200, 40, 40, ColorSymbol.Circle);
+        var green = new LiquidColor("g", 60, 160, 40, ColorSymbol.Square);
+        var blue = new LiquidColor("b", 40, 80, 220, ColorSymbol.Star);
+        var yellow = new LiquidColor("y", 230, 210, 60, ColorSymbol.Heart);
+        bool redGreenLost = ColorVision.Distance(red, green, deficiency) < 0.5 * ColorVision.Distance(red, green);
+        bool blueYellowLost = ColorVision.Distance(blue, yellow, deficiency) < 0.5 * ColorVision.Distance(blue, yellow);
+        Assert.Equal((losesRedGreen, losesBlueYellow), (redGreenLost, blueYellowLost));
     }
 }

@@ -1,31 +1,8 @@
 namespace Tintara.Platform.Imaging;
 
-/// <summary>CRC-32 as used by PNG and zlib's gzip (polynomial 0xEDB88320, reflected, initial and final xor 0xFFFFFFFF).</summary>
+/// <summary>CRC-32 as used by PNG and zlib's gzip (polynomial 0xEDB88320, reflected, initial and final xor 0xFFFFFFFF),
+/// from System.IO.Hashing.</summary>
 public static class Crc32
 {
-    private static readonly uint[] Table = BuildTable();
-
-    private static uint[] BuildTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
-    /// <summary>Continues a running CRC over <paramref name="data"/>; start with 0.</summary>
-    public static uint Append(uint crc, ReadOnlySpan<byte> data)
-    {
-        uint c = ~crc;
-        foreach (byte b in data)
-            c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return ~c;
-    }
-
-    public static uint Compute(ReadOnlySpan<byte> data) => Append(0, data);
+    public static uint Compute(ReadOnlySpan<byte> data) => System.IO.Hashing.Crc32.HashToUInt32(data);
 }

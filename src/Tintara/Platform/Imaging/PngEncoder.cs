@@ -3,7 +3,8 @@ using System.IO.Compression;
 
 namespace Tintara.Platform.Imaging;
 
-/// <summary>Writes 8-bit RGBA pixels as a PNG file (colour type 6, no interlace).</summary>
+/// <summary>Writes 8-bit RGBA pixels as a PNG file (colour type 6, no interlace), compressed by .NET's zlib. (StbImageWriteSharp's
+/// PNG writer was measured on the flag atlas and a chart: 1.2 to 3 times the bytes and 8 to 19 times the time.)</summary>
 public static class PngEncoder
 {
     public static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
@@ -62,7 +63,10 @@ public static class PngEncoder
         for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
         output.Write(head);
         output.Write(data);
-        uint crc = Crc32.Append(Crc32.Compute(head[4..]), data);
+        var crc32 = new System.IO.Hashing.Crc32();
+        crc32.Append(head[4..]);
+        crc32.Append(data);
+        uint crc = crc32.GetCurrentHashAsUInt32();
         Span<byte> tail = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
         output.Write(tail);
