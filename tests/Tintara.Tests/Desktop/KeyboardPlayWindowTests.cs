@@ -44,7 +44,8 @@ public sealed class KeyboardPlayWindowTests
             {
                 if (_process.HasExited)
                 {
-                    Skip.If(Output.Contains("could not open a window"), "the window could not open: " + Output.Trim());
+                    bool noWindow = Output.Contains("could not open a window") || Output.Contains("no display found");
+                    Skip.If(noWindow, "the window could not open: " + Output.Trim());
                     Assert.Fail($"the game ended before '{line}':\n{Output}");
                 }
                 Assert.True(clock.Elapsed < Patience, $"no '{line}' in the game's log:\n{Output}");

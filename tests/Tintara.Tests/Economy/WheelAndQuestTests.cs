@@ -59,6 +59,9 @@ public sealed class WheelAndQuestTests : EconomyFixture
         Assert.True(s.btnClaim.ActiveSelf);
         Assert.Equal(s.finalAngle, s.angle);
         Assert.Equal(WheelRules.AmountForAngle(s.angle, s.rewardsList), paid);
+        // the label under the needle (the one highest on the screen) shows what was paid
+        var top = s.amountLabels.OrderByDescending(l => l.Position.Y).First();
+        Assert.Equal(paid.ToString(), top.Text);
         Host.Tap(s.btnClaim);
         Host.Step();
         Assert.Equal(paid, won);

@@ -41,7 +41,9 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
 
     static GameCoreManager() => EngineStatics.Register(() => Instance = null);
 
-    private readonly List<TubeView?> _views = new(LevelParser.MaxTubes);
+    public GameCoreManager() => _views = new TubeViewPool(makeView);
+
+    private readonly TubeViewPool _views;
     private readonly List<Liquid> _moving = new(Tube.Capacity);
     private LevelSetup? _setup;
     private float _failsafeLeft;
@@ -148,34 +150,23 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     /// <summary>The view of a tube of the pool (null for a tube that has none yet).</summary>
     public TubeView? viewOf(Tube tube)
     {
-        int i = board.allTubeList.IndexOf(tube);
-        return i >= 0 && i < _views.Count ? _views[i] : null;
+        return _views.Find(board.allTubeList.IndexOf(tube));
     }
 
     /// <summary>The view of pool tube <paramref name="poolIndex"/>, made the first time it is needed (the pool of views only grows).</summary>
-    private TubeView view(int poolIndex)
+    private TubeView view(int poolIndex) => _views.Get(poolIndex);
+
+    private TubeView makeView(int poolIndex)
     {
-        while (_views.Count <= poolIndex) _views.Add(null);
-        var v = _views[poolIndex];
-        if (v != null) return v;
         var tube = board.allTubeList[poolIndex];
-        v = new TubeView(tubeLayer, tube, onTubeViewClicked) { LocalPosition = BoardLayout.ParkPosition };
+        var v = new TubeView(tubeLayer, tube, onTubeViewClicked) { LocalPosition = BoardLayout.ParkPosition };
         v.showSymbols = showSymbols;
         tube.celebrate += onTubeCelebrate;
-        _views[poolIndex] = v;
         return v;
     }
 
     /// <summary>Number of tube views made so far.</summary>
-    public int tubeViewCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var v in _views) if (v != null) n++;
-            return n;
-        }
-    }
+    public int tubeViewCount => _views.MadeCount;
 
     private void onTubeViewClicked(TubeView v) => onTubeClick(v.tube);
 
@@ -214,27 +205,10 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
         BoardReady?.Invoke();
     }
 
-    private GameLevel? loadLevelToPlay()
-    {
-        if (levelToPlay != null) return levelToPlay;
-        var profile = Globals.userProfile;
-        if (profile == null) return Globals.gameLevel;
-        int n = parseLevelNumber(profile.maxScore) + 1;
-        try
-        {
-            var level = DatabaseManager.instance.GetGameLevelByLevelNo(n);
-            if (level == null) Log.Error("No stored level numbered " + n.ToString(CultureInfo.InvariantCulture));
-            return level;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "fetching level " + n.ToString(CultureInfo.InvariantCulture));
-            return null;
-        }
-    }
+    private GameLevel? loadLevelToPlay() => LevelLoader.LevelToPlay(levelToPlay);
 
     /// <summary>The profile's <c>maxScore</c> (zero-padded decimal text) as a number, read as every screen reads it.</summary>
-    public static int parseLevelNumber(string? maxScore) => Screens.LevelFlow.levelFromMaxScore(maxScore);
+    public static int parseLevelNumber(string? maxScore) => LevelLoader.parseLevelNumber(maxScore);
 
     private void applyTallScreenScaling()
     {
@@ -248,13 +222,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     {
         if (_setup == null || !_setup.IsOk) return;
         board.setUpLevel(_setup, levelNo, boardRect);
-        for (int i = 0; i < _views.Count; i++)
-        {
-            var v = _views[i];
-            if (v == null) continue;
-            resetView(v);
-            v.LocalPosition = BoardLayout.ParkPosition;
-        }
+        _views.ParkAll();
         for (int i = 0; i < board.currentTubeList.Count; i++)
         {
             var v = view(i);
@@ -275,34 +243,11 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     /// <see cref="fitBelow"/> (at most <see cref="BoardScale"/>).</summary>
     private void fitBoard()
     {
-        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue;
-        foreach (var t in board.currentTubeList)
-        {
-            minX = MathF.Min(minX, t.orgPos.X);
-            maxX = MathF.Max(maxX, t.orgPos.X);
-            minY = MathF.Min(minY, t.orgPos.Y);
-        }
-        float s = BoardScale;
-        if (minX <= maxX)
-        {
-            float span = 2f * MathF.Max(MathF.Abs(minX), MathF.Abs(maxX)) + Art.TubeArt.Width + 2f * TubeView.TapMarginX;
-            s = MathF.Min(BoardScale, BoardFitWidth / span);
-            float lowest = minY - Art.TubeArt.Height / 2f;
-            if (fitBelow > 0f && lowest < 0f) s = MathF.Min(s, fitBelow / -lowest);
-        }
+        float s = BoardFit.Scale(board.currentTubeList, BoardScale, BoardFitWidth, fitBelow);
         boardArea.LocalScale = new Vector3(s, s, 1f);
     }
 
-    private static void resetView(TubeView v)
-    {
-        v.lift.Kill();
-        v.wobble.Kill();
-        v.DOKill();
-        v.cancelGrowth();
-        v.LocalEulerAngles = Vector3.Zero;
-        v.streamColorId = Liquid.Free;
-        v.confetti.Stop();
-    }
+    private static void resetView(TubeView v) => TubeViewPool.Reset(v);
 
     /// <summary>Moves every view to its tube's resting position (after an extra tube was added).</summary>
     private void placeViews()

@@ -6,13 +6,15 @@ using Tintara.Shell.Home;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
 using Tintara.Shell.Themes;
+using Tintara.Tests.Shell.Startup;
 using Tintara.Tests.Shell.Themes;
 using Xunit;
 
 namespace Tintara.Tests.Shell.Home;
 
-/// <summary>The home buttons through the real screen stack. Screens of subsystems the game does not have yet
-/// are logged by the stack as having no template; that log line tells which screen was asked for.</summary>
+/// <summary>The home buttons through the real screen stack, with only the theme screens registered: a screen
+/// that is not registered here is logged by the stack as having no template, and that log line tells which
+/// screen was asked for. <see cref="HomeButtonsInTheGameTests"/> opens each screen in the whole game.</summary>
 public sealed class HomeButtonsTests : ShellHost
 {
     public HomeButtonsTests()
@@ -38,24 +40,6 @@ public sealed class HomeButtonsTests : ShellHost
     private HomeUIManager Home => Host.Get("HomeScreen").GetComponent<HomeUIManager>()!;
     private bool Asked(ScreenType type) => Logged.Exists(l => l.EndsWith("screen: " + type));
     private InfoDialog Info => Host.Get("InfoDialog").GetComponent<InfoDialog>()!;
-
-    [Theory]
-    [InlineData("btnLeaderboard", ScreenType.LeaderBoard)]
-    [InlineData("dailyReward", ScreenType.DailyRewardManager)]
-    [InlineData("btnWheel", ScreenType.FortuneWheelScreen)]
-    [InlineData("btnShopDia", ScreenType.ShopManager)]
-    [InlineData("btnShop", ScreenType.ShopManager)]
-    [InlineData("btnProfile", ScreenType.Profile)]
-    [InlineData("btnSettings", ScreenType.Settings)]
-    [InlineData("btnDailyGift", ScreenType.DailyGiftScreen)] // the first day: a gift is there
-    [InlineData("dailyQuest", ScreenType.DailyQuestScreen)]
-    public void Each_button_clicks_marks_and_asks_for_its_screen(string button, ScreenType screen)
-    {
-        Assert.True(Host.Tap(Host.Get(button)));
-        Assert.True(Asked(screen));
-        Assert.True(Globals.blockInterstitialAds);
-        Assert.Contains("click", Host.Audio.Played);
-    }
 
     [Fact]
     public void A_due_daily_reward_is_not_offered_on_entry_without_a_video_to_double_it()
@@ -100,15 +84,6 @@ public sealed class HomeButtonsTests : ShellHost
         Assert.False(Asked(ScreenType.DailyGiftScreen));
     }
 
-    [Theory]
-    [InlineData(0, false)]
-    [InlineData(25, true)]
-    public void Only_a_wheel_win_flies_diamonds_into_the_counter(int won, bool collected)
-    {
-        Home.onWheelPop(won);
-        Assert.Equal(collected, Asked(ScreenType.DiamondsColletionScreen));
-    }
-
     [Fact]
     public void An_ad_free_player_is_told_so()
     {
@@ -139,5 +114,47 @@ public sealed class HomeButtonsTests : ShellHost
         Home.onVideoAdPop(false);
         Assert.Equal(300, Globals.userProfile!.stars);
         Assert.Equal(0, ScreensManager.instance!.stackCount);
+    }
+}
+
+/// <summary>Each home button in the whole game (headless, offline): it clicks, marks the screen change and opens its screen.</summary>
+public sealed class HomeButtonsInTheGameTests : IDisposable
+{
+    private readonly string _dir = GameRun.NewFolder();
+
+    public void Dispose() => GameRun.DeleteFolder(_dir);
+
+    [Theory]
+    [InlineData("btnLeaderboard", ScreenType.LeaderBoard)]       // offline its no-internet notice stands over it
+    [InlineData("dailyReward", ScreenType.DailyRewardManager)]
+    [InlineData("btnWheel", ScreenType.FortuneWheelScreen)]
+    [InlineData("btnShopDia", ScreenType.ShopManager)]
+    [InlineData("btnShop", ScreenType.ShopManager)]
+    [InlineData("btnProfile", ScreenType.Profile)]
+    [InlineData("btnSettings", ScreenType.Settings)]
+    [InlineData("btnDailyGift", ScreenType.DailyGiftScreen)]     // the first day: a gift is there
+    [InlineData("dailyQuest", ScreenType.DailyQuestScreen)]
+    public void Each_button_clicks_marks_and_opens_its_screen(string button, ScreenType screen)
+    {
+        using var run = new GameRun(_dir, startScene: HomeScene.Name);
+        run.Host.StepSeconds(1);
+        Assert.Equal(0, ScreensManager.instance!.stackCount);
+        Assert.True(run.Host.Tap(run.Host.Get(button)));
+        Assert.True(Globals.blockInterstitialAds);
+        Assert.Contains("click", run.Host.Audio.Played);
+        run.Host.StepSeconds(1.5);
+        Assert.True(ScreensManager.instance!.isOnStack(screen), button + " did not open " + screen);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(25, true)]
+    public void Only_a_wheel_win_flies_diamonds_into_the_counter(int won, bool collected)
+    {
+        using var run = new GameRun(_dir, startScene: HomeScene.Name);
+        run.Host.StepSeconds(1);
+        run.Host.Get("HomeScreen").GetComponent<HomeUIManager>()!.onWheelPop(won);
+        run.Host.Step(2);
+        Assert.Equal(collected, ScreensManager.instance!.isOnStack(ScreenType.DiamondsColletionScreen));
     }
 }
