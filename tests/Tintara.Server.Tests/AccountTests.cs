@@ -139,7 +139,9 @@ public abstract class AccountTests : ServerTestBase
         Assert.Equal("yes", Globals.prefs.GetString("isDeviceInfoSynced", ""));
         Assert.Equal(key, game.StoredKey);
 
-        // another client, without the key or with a wrong one, writes nothing for this player
+        // another client, without the key or with a wrong one, writes nothing for this player (past the
+        // start-up moments in which the game's own keyless uploads are still taken)
+        s.Time.Advance(Tintara.Server.Game.GameProtocol.StartupGrace);
         var raw = Raw(s);
         foreach (var k in new string?[] { null, "forged-key", key + "x" })
         {
@@ -153,18 +155,20 @@ public abstract class AccountTests : ServerTestBase
         Assert.Equal(100, (await raw.UploadAsync(game.UserId, 5, key)).Status);
     }
 
-    public static TheoryData<string, string, string> Writes => new()
+    // module, operation, payload, whether a player id that holds no key yet may send it (the game sends its
+    // session and device at start-up alongside its first profile upload)
+    public static TheoryData<string, string, string, bool> Writes => new()
     {
-        { "analyticsMgr", "saveUserSession", "{\"time\":20,\"sDt\":\"10:00:00\",\"eDt\":\"10:00:20\"}" },
-        { "analyticsMgr", "updateUserDeviceInfo", "{\"deviceModel\":\"x\"}" },
-        { "IAPMgr", "SaveUserIAP", "{\"productId\":\"jupiter2\",\"name\":\"Handful of Diamonds\",\"price\":\"$0.99\"}" },
-        { "miscMgr", "AvailSysGift", "" },
-        { "userProfileMgr", "RemoveMyData", "{}" },
+        { "analyticsMgr", "saveUserSession", "{\"time\":20,\"sDt\":\"10:00:00\",\"eDt\":\"10:00:20\"}", true },
+        { "analyticsMgr", "updateUserDeviceInfo", "{\"deviceModel\":\"x\"}", true },
+        { "IAPMgr", "SaveUserIAP", "{\"productId\":\"jupiter2\",\"name\":\"Handful of Diamonds\",\"price\":\"$0.99\"}", false },
+        { "miscMgr", "AvailSysGift", "", false },
+        { "userProfileMgr", "RemoveMyData", "{}", false },
     };
 
     [SkippableTheory]
     [MemberData(nameof(Writes))]
-    public async Task Writes_need_the_key_of_their_player(string module, string op, string data)
+    public async Task Writes_need_the_key_of_their_player(string module, string op, string data, bool unclaimedOk)
     {
         var s = await StartAsync();
         var raw = Raw(s);
@@ -173,9 +177,12 @@ public abstract class AccountTests : ServerTestBase
         string key = owner.PlayerKey!;
         var other = await raw.UploadAsync("other-1", 2, null);
 
-        Assert.NotEqual(100, (await raw.CallAsync(module, op, "owner-1", data)).Status);
         Assert.NotEqual(100, (await raw.CallAsync(module, op, "owner-1", data, other.PlayerKey)).Status);
-        Assert.NotEqual(100, (await raw.CallAsync(module, op, "never-uploaded", data, key)).Status);
+        Assert.Equal(unclaimedOk, (await raw.CallAsync(module, op, "never-uploaded", data)).Status == 100);
+        // at start-up the game sends its session and device before it holds its key; later they need it
+        Assert.Equal(unclaimedOk, (await raw.CallAsync(module, op, "owner-1", data)).Status == 100);
+        s.Time.Advance(Tintara.Server.Game.GameProtocol.StartupGrace);
+        Assert.NotEqual(100, (await raw.CallAsync(module, op, "owner-1", data)).Status);
         Assert.Equal(1L, await raw.RankAsync("owner-1", 10));
         var ok = await raw.CallAsync(module, op, "owner-1", data, key);
         Assert.Equal(100, ok.Status);

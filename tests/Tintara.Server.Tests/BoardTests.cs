@@ -214,6 +214,7 @@ public abstract class BoardTests : ServerTestBase
         Assert.Equal(new[] { "pat" }, await rawTwo.BoardIdsAsync("pat", Global));
         // the key issued by one server is good on the other
         Assert.Equal(100, (await rawTwo.UploadAsync("pat", 15, first.PlayerKey)).Status);
+        two.Time.Advance(Tintara.Server.Game.GameProtocol.StartupGrace);
         Assert.NotEqual(100, (await rawTwo.UploadAsync("pat", 99, null)).Status);
         Assert.Equal("15", await rawOne.ScoreAsync("pat", Global));
         // the game's own client, through the second server, sees it too

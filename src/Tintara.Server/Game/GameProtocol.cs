@@ -165,12 +165,27 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
 
     // ---- the player key ----
 
-    /// <summary>Inside a write: refuses unless the request carries a key of this player.</summary>
-    private static void RequireKey(DbConnection c, DbTransaction tx, string userId, string? key)
+    /// <summary>How long after a player's first key was issued a keyless profile, session or device upload is
+    /// still taken (a keyless profile upload then gets a key of its own): the game sends them at start-up
+    /// alongside its first profile upload, before it holds the key.</summary>
+    public static readonly TimeSpan StartupGrace = TimeSpan.FromSeconds(30);
+
+    /// <summary>Inside a write: refuses unless the request carries a key of this player. With
+    /// <paramref name="startup"/> (session and device uploads), a request without a key is taken for a player
+    /// id that holds no key yet or got its first one less than <see cref="StartupGrace"/> ago.</summary>
+    private void RequireKey(DbConnection c, DbTransaction tx, string userId, string? key, bool startup = false)
     {
+        if (startup && key == null && InStartupGrace(c, tx, userId)) return;
         if (key == null) throw Forbidden("the player key is missing");
         long n = c.ExecuteScalar<long>("SELECT COUNT(*) FROM player_keys WHERE user_id = @userId AND key_hash = @h", new { userId, h = Secrets.Hash(key) }, tx);
         if (n == 0) throw Forbidden("the player key does not match");
+    }
+
+    /// <summary>Whether <paramref name="userId"/> holds no key yet or got its first one less than <see cref="StartupGrace"/> ago.</summary>
+    private bool InStartupGrace(DbConnection c, DbTransaction tx, string userId)
+    {
+        long? first = c.ExecuteScalar<long?>("SELECT MIN(created_at) FROM player_keys WHERE user_id = @userId", new { userId }, tx);
+        return first == null || NowMs - first.Value < (long)StartupGrace.TotalMilliseconds;
     }
 
     /// <summary>Inside a write: a new key for <paramref name="userId"/> (older keys beyond the newest few are dropped).</summary>
@@ -209,7 +224,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         long now = NowMs;
         await Write(db.WriteAsync((c, tx) =>
         {
-            RequireKey(c, tx, userId, call.PlayerKey);
+            RequireKey(c, tx, userId, call.PlayerKey, startup: true);
             return c.Execute("INSERT INTO sessions (user_id, received_at, payload) VALUES (@userId, @now, @payload)", new { userId, now, payload }, tx);
         }));
         return "[]";
@@ -225,7 +240,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         long now = NowMs;
         await Write(db.WriteAsync((c, tx) =>
         {
-            RequireKey(c, tx, userId, call.PlayerKey);
+            RequireKey(c, tx, userId, call.PlayerKey, startup: true);
             return c.Execute(@"INSERT INTO devices (user_id, received_at, payload) VALUES (@userId, @now, @payload)
                                ON CONFLICT (user_id) DO UPDATE SET received_at = excluded.received_at, payload = excluded.payload", new { userId, now, payload }, tx);
         }));
@@ -282,6 +297,8 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
                 if (keys > 0) RequireKey(c, tx, userId, call.PlayerKey);
                 else newKey = IssueKey(c, tx, userId);
             }
+            // the game may upload its new profile twice at start-up before the first answer brings the key
+            else if (call.PlayerKey == null && InStartupGrace(c, tx, userId)) newKey = IssueKey(c, tx, userId);
             else RequireKey(c, tx, userId, call.PlayerKey);
 
             string account = link ?? old?.account_id ?? "";
