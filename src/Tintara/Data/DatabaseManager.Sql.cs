@@ -18,6 +18,7 @@ public sealed partial class DatabaseManager
     public bool ExecuteSql(string sql, string? rowId)
     {
         var guard = ServerSqlGuard.ForMaintenance(sql);
+        bool wasAutocommit = raw.sqlite3_get_autocommit(dbConn.Handle) != 0;
         try
         {
             using (guard.Install(dbConn.Handle))
@@ -38,7 +39,7 @@ public sealed partial class DatabaseManager
         finally
         {
             // a statement stopped half-way must not leave a transaction open behind the game's own writes
-            if (raw.sqlite3_get_autocommit(dbConn.Handle) == 0) dbConn.Execute("ROLLBACK");
+            if (wasAutocommit && raw.sqlite3_get_autocommit(dbConn.Handle) == 0) dbConn.Execute("ROLLBACK");
         }
     }
 

@@ -92,6 +92,7 @@ public sealed partial class DatabaseManager
         if (!File.Exists(SeedCopyPath)) CopyPackagedSeed(SeedCopyPath);
 
         dbConn = OpenUsable(LivePath, live: true);
+        ResumeInterruptedSalvage();
         CreateTables();
         newDBConn = OpenUsable(SeedCopyPath, live: false);
     }
@@ -165,6 +166,9 @@ public sealed partial class DatabaseManager
         {
             string aside = path + ".corrupt-" + Clock.SystemNow.ToUniversalTime().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             Log.Error("Database unreadable (" + e.Message + "), set aside as " + aside + " and copied again from the packaged database");
+            // written first: a kill before the salvage has committed leaves the marker, and the next start
+            // carries the player's rows over from the set-aside file (the salvage can run twice without harm)
+            if (live) AtomicFile.WriteAllText(SalvageMarkerPath, Path.GetFileName(aside));
             File.Move(path, aside, overwrite: true);
             foreach (string side in new[] { "-wal", "-shm", "-journal" })
             {
@@ -172,9 +176,31 @@ public sealed partial class DatabaseManager
             }
             CopyPackagedSeed(path);
             var conn = Connect(path, live);
-            if (live) SalvageInto(conn, aside);
+            if (live)
+            {
+                SalvageInto(conn, aside);
+                File.Delete(SalvageMarkerPath);
+            }
             return conn;
         }
+    }
+
+    private string SalvageMarkerPath => LivePath + ".salvage";
+
+    // A salvage that a kill interrupted: the live file is already the fresh copy, the marker names the
+    // set-aside file in the data folder.
+    private void ResumeInterruptedSalvage()
+    {
+        if (!File.Exists(SalvageMarkerPath)) return;
+        string name = File.ReadAllText(SalvageMarkerPath).Trim();
+        string aside = Path.Combine(Path.GetDirectoryName(LivePath)!, name);
+        if (name.StartsWith(Constants.DatabaseName + ".corrupt-", StringComparison.Ordinal)
+            && name.IndexOfAny(new[] { '/', '\\' }) < 0 && File.Exists(aside))
+        {
+            Log.Error("Resuming the salvage of " + aside);
+            SalvageInto(dbConn, aside);
+        }
+        File.Delete(SalvageMarkerPath);
     }
 
     /// <summary>What the last replacement of a damaged live file recovered, until the player has been told

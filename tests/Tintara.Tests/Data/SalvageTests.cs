@@ -161,6 +161,28 @@ public sealed class SalvageTests : DataFixture
     }
 
     [Fact]
+    public void A_kill_during_the_salvage_is_made_good_at_the_next_start()
+    {
+        Player();
+        Restart();
+        using (var c = Open(LivePath)) c.Execute("DROP TABLE GameLevel");
+        // the state a kill leaves after the damaged file was set aside and the seed copied, before the salvage committed
+        string aside = LivePath + ".corrupt-20260101000000";
+        File.WriteAllText(LivePath + ".salvage", Path.GetFileName(aside));
+        File.Move(LivePath, aside);
+        File.Copy(SeedPath, LivePath);
+
+        var db = Start();
+
+        AssertProgress(db);
+        Assert.False(File.Exists(LivePath + ".salvage"));
+        Restart();
+        Logged.Clear();
+        AssertProgress(Start());
+        Assert.DoesNotContain(Logged, l => l.StartsWith("Resuming the salvage", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_healthy_file_is_left_alone()
     {
         Player();
