@@ -133,6 +133,29 @@ public sealed class AccountFlowTests : IDisposable
     }
 
     [Fact]
+    public void Without_network_sign_in_fails_at_once_and_sign_out_changes_nothing()
+    {
+        var run = Start();
+        Assert.Equal("WELCOME", SignInWith(run, "Net Loser", "password-9").title!.Text);
+        run.Host.Tap(run.Screen<InfoDialog>(ScreenType.InfoDialog).okButton);
+        run.Host.StepSeconds(1);
+        string id = run.Profile.userId;
+        Tintara.Online.ServerReachability.Override = () => false;
+
+        int? status = null;
+        AppManager.instance.FacebookLogout(s => status = s);
+        Assert.Equal(Constants.Failure, status);
+        Assert.Equal((id, LoginTypes.FB), (run.Profile.userId, run.Profile.loginType));
+        Assert.NotNull(Tintara.Online.Accounts.SignIn.Provider.Session);
+
+        Tintara.Online.Accounts.SignIn.Provider.LogOut();
+        run.Screen<Profile>(ScreenType.Profile).onBtnFBLoginClick();
+        run.Host.StepSeconds(1);
+        Assert.Equal(Texts.fbLoginFailTitle, run.Screen<InfoDialog>(ScreenType.InfoDialog).title!.Text);
+        Assert.False(run.Screens.isOnStack(ScreenType.InputDialogSmall));
+    }
+
+    [Fact]
     public void Signing_out_starts_a_fresh_guest_with_200_diamonds_and_keeps_the_kept_settings()
     {
         var run = Start();
