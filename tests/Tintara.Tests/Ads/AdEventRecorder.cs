@@ -25,3 +25,36 @@ public sealed class AdEventRecorder : IAdNetworkListener
     public void OnAdReceivedReward(AdInfo info) { Add("reward received", AdFormat.Rewarded); _next.OnAdReceivedReward(info); }
     public void OnAdRevenuePaid(AdFormat format, AdInfo info) { Add("revenue paid", format); _next.OnAdRevenuePaid(format, info); }
 }
+
+/// <summary>Holds the network's events back while <see cref="Hold"/> is on (a network slow to answer) and hands
+/// them on, in their order, on <see cref="Release"/>.</summary>
+public sealed class HoldingListener : IAdNetworkListener
+{
+    private readonly IAdNetworkListener _next;
+    private readonly List<Action> _held = new();
+    public bool Hold = true;
+
+    public HoldingListener(IAdNetworkListener next) => _next = next;
+
+    public void Release()
+    {
+        Hold = false;
+        foreach (var a in _held) a();
+        _held.Clear();
+    }
+
+    private void Pass(Action a)
+    {
+        if (Hold) _held.Add(a);
+        else a();
+    }
+
+    public void OnAdLoaded(AdFormat format, AdInfo info) => Pass(() => _next.OnAdLoaded(format, info));
+    public void OnAdLoadFailed(AdFormat format, string adUnitId, AdError error) => Pass(() => _next.OnAdLoadFailed(format, adUnitId, error));
+    public void OnAdDisplayed(AdFormat format, AdInfo info) => Pass(() => _next.OnAdDisplayed(format, info));
+    public void OnAdDisplayFailed(AdFormat format, AdError error, AdInfo info) => Pass(() => _next.OnAdDisplayFailed(format, error, info));
+    public void OnAdClicked(AdFormat format, AdInfo info) => Pass(() => _next.OnAdClicked(format, info));
+    public void OnAdHidden(AdFormat format, AdInfo info) => Pass(() => _next.OnAdHidden(format, info));
+    public void OnAdReceivedReward(AdInfo info) => Pass(() => _next.OnAdReceivedReward(info));
+    public void OnAdRevenuePaid(AdFormat format, AdInfo info) => Pass(() => _next.OnAdRevenuePaid(format, info));
+}

@@ -112,6 +112,31 @@ public sealed class RewardedVideoFlowTests
     }
 
     [Fact]
+    public void A_video_silent_for_8_s_shows_the_message_and_a_late_start_removes_it_and_still_pays_once()
+    {
+        using var run = new AdsRun(AdsRun.Fast + ", \"rewardedSeconds\": 12");
+        run.WaitForAds();
+        var held = new HoldingListener(ApplovinManager.instance);
+        run.Net.SetListener(held);
+        var caller = new Caller();
+        caller.Open(run);
+        run.Host.StepSeconds(7.8);
+        Assert.False(run.Screens.isOnStack(ScreenType.InfoDialog));
+        run.Host.StepSeconds(0.5);
+        Assert.True(run.Screens.isOnStack(ScreenType.InfoDialog)); // "VIDEO AD" over the loader
+        run.Host.StepSeconds(0.5);
+        Assert.Equal(new[] { false }, caller.pops);               // the screen closed with no reward
+
+        held.Release();                                          // the video reports after all: 300
+        run.Host.Step();
+        Assert.False(run.Screens.isOnStack(ScreenType.InfoDialog));
+        run.Host.StepSeconds(4);                                  // the card still counts down
+        run.Host.Tap(run.Net.Card.CloseButton);
+        run.Host.Step();
+        Assert.Equal(new[] { false, true }, caller.pops);
+    }
+
+    [Fact]
     public void Leaving_the_loader_before_the_video_starts_asks_for_nothing()
     {
         using var run = new AdsRun();
