@@ -31,7 +31,7 @@ public class LayerTests
     /// the namespaces of the same library they must not use.</summary>
     public static TheoryData<string, string[], string[]> Rules => new()
     {
-        { "Tintara.Platform", [], ["Tintara.Data", "Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.TintaraGame"] },
+        { "Tintara.Platform", [], ["Tintara.Data", "Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.Analytics", "Tintara.TintaraGame"] },
         { "Tintara.Data", [], ["Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.TintaraGame"] },
         { "Tintara.Online", s_onlineScreens, ["Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.TintaraGame", .. s_onlineScreens] },
         { "Tintara.Shell", [], ["Tintara.Puzzle", "Tintara.TintaraGame"] },

@@ -44,7 +44,7 @@ public class RasterTests
     [InlineData(FillRule.NonZero, false, true)]
     [InlineData(FillRule.NonZero, true, false)]
     [InlineData(FillRule.EvenOdd, true, false)]
-    public void InnerContourIsAHoleByTheFillRule(FillRule rule, bool reverseInner, bool centreFilled)
+    public void Inner_contour_is_a_hole_by_the_fill_rule(FillRule rule, bool reverseInner, bool centreFilled)
     {
         var outer = new[] { (10f, 10f), (90f, 10f), (90f, 90f), (10f, 90f) };
         var inner = new[] { (30f, 30f), (70f, 30f), (70f, 70f), (30f, 70f) };

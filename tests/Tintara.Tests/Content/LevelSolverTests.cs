@@ -12,7 +12,7 @@ public class LevelSolverTests
     [InlineData("[[1,1,1,1],[2,2,2,2],[]]")]
     [InlineData("[[3],[3],[3],[3]]")]           // one colour spread one a tube is settled
     [InlineData("[[0,0,0,0,1],[]]")]            // a fifth number is ignored
-    public void AlreadySolvedBoardNeedsNoPour(string text)
+    public void Already_solved_board_needs_no_pour(string text)
     {
         var result = new LevelSolver().SolveShortest(Board(text));
         Assert.Equal(SolveStatus.Solved, result.Status);
@@ -36,7 +36,7 @@ public class LevelSolverTests
     [InlineData("[[0,0],[1,1],[0,0,1,1]]", 2)]
     [InlineData("[[0,1],[1,0],[],[]]", 2)]
     [InlineData("[[0,1,0,1],[1,0,1,0],[],[]]", 7)]
-    public void FindsAShortestSolution(string text, int shortest)
+    public void Finds_a_shortest_solution(string text, int shortest)
     {
         var tubes = Board(text);
         var result = new LevelSolver().SolveShortest(tubes);
@@ -55,7 +55,7 @@ public class LevelSolverTests
     [InlineData(4, 4, 1)]
     [InlineData(5, 4, 2)]
     [InlineData(6, 2, 3)]   // enough tubes to settle a colour one segment a tube
-    public void MatchesBreadthFirstSearchOnRandomBoards(int seed, int colours, int empties)
+    public void Matches_breadth_first_search_on_random_boards(int seed, int colours, int empties)
     {
         var rng = new Random(seed);
         var solver = new LevelSolver();
@@ -103,7 +103,7 @@ public class LevelSolverTests
     [InlineData("[[0,0,0,0],[0]]", 1, 0, false)]      // target full
     [InlineData("[[],[0]]", 0, 1, false)]             // empty source
     [InlineData("[[1,3,3,3],[3,3]]", 0, 1, true)]     // moves two of the three, as far as there is room
-    public void PourRule(string text, int from, int to, bool allowed)
+    public void A_pour_moves_the_top_run_as_far_as_there_is_room_onto_an_empty_tube_or_the_same_colour(string text, int from, int to, bool allowed)
     {
         var after = LevelSolver.TryApply(Board(text), new Pour(from, to));
         Assert.Equal(allowed, after is not null);

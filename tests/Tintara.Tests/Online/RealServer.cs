@@ -27,29 +27,31 @@ public sealed class RealServer : IDisposable
     public string BaseUrl { get; }
 
     /// <summary>Uploads a profile for another player straight over the protocol (the way its own game would).</summary>
-    public void UploadPlayer(string userId, string name, int maxLevel, string country, int hideMe = -100)
+    public void UploadPlayer(string userId, string name, int maxLevel, string country, int hideMe = -100, (string Id, string Token)? account = null)
     {
         string profile = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["userId"] = userId, ["firstName"] = name, ["country"] = country, ["maxScore"] = maxLevel.ToString().PadLeft(128, '0'),
-            ["score"] = "0", ["stars"] = 200, ["hideMe"] = hideMe, ["adConsent"] = 100, ["loginType"] = "NA",
+            ["score"] = "0", ["stars"] = 200, ["hideMe"] = hideMe, ["adConsent"] = 100, ["loginType"] = account == null ? "NA" : "FB",
+            ["facebookId"] = account?.Id ?? "",
         });
         var form = new FormUrlEncodedContent(new Dictionary<string, string>
         {
             ["data"] = profile, ["apiSubType"] = "SaveUserProfile", ["userId"] = userId, ["firstName"] = name, ["country"] = country,
-            ["pushDeviceToken"] = "", ["appVersion"] = "100", ["os"] = "android", ["loginType"] = "NA", ["emailId"] = "NA",
-            ["fbAccessToken"] = "", ["facebookId"] = "", ["appId"] = "tintara",
+            ["pushDeviceToken"] = "", ["appVersion"] = "100", ["os"] = "android", ["loginType"] = account == null ? "NA" : "FB", ["emailId"] = "NA",
+            ["fbAccessToken"] = account?.Token ?? "", ["facebookId"] = account?.Id ?? "", ["appId"] = "tintara",
         });
         using var reply = _http.PostAsync(BaseUrl + "userProfileMgr", form).GetAwaiter().GetResult();
         reply.EnsureSuccessStatusCode();
     }
 
-    /// <summary>Creates an account over the account service; its id.</summary>
-    public string Register(string name, string password)
+    /// <summary>Creates an account over the account service; its id and token.</summary>
+    public (string Id, string Token) Register(string name, string password)
     {
         using var reply = _http.PostAsJsonAsync(BaseUrl + "account/register", new { name, password }).GetAwaiter().GetResult();
         reply.EnsureSuccessStatusCode();
-        return reply.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>().GetAwaiter().GetResult().GetProperty("accountId").GetString()!;
+        var body = reply.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>().GetAwaiter().GetResult();
+        return (body.GetProperty("accountId").GetString()!, body.GetProperty("token").GetString()!);
     }
 
     public void Dispose()

@@ -28,7 +28,7 @@ public sealed class AbbreviationUtilityTests : IDisposable
     [InlineData("1000000000000", true, "1,000,000<space=.07em>M")]
     [InlineData("1000000000000000000", false, "1,000,000<space=.15em>T")]
     [InlineData("1000000000000000000", true, "1,000,000<space=.07em>a")]
-    public void AbbreviatesPastNineDigits(string value, bool listB, string expected)
+    public void Abbreviates_past_nine_digits(string value, bool listB, string expected)
     {
         Globals.isNewBlockTextAbbreviation = listB;
         Assert.Equal(expected, AbbreviationUtility.AbbreviateScore(value, 9));
@@ -59,6 +59,6 @@ public sealed class AbbreviationUtilityTests : IDisposable
     [InlineData("{1, 2]", false)]
     [InlineData("<html>", false)]
     [InlineData("", false)]
-    public void IsJsonLooksAtTheOuterBrackets(string input, bool expected) =>
+    public void Is_json_looks_at_the_outer_brackets(string input, bool expected) =>
         Assert.Equal(expected, Utillites.IsJson(input));
 }

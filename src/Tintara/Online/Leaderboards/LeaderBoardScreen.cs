@@ -25,6 +25,10 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
     public const string FriendsLoginTitle = "FACEBOOK LOGIN";
     public const string FriendsLoginMessage = "Login with Facebook to see your Friend's Leaderboard.";
     public const float PanelHiddenY = -2600f;
+    public const string AddFriendLabel = "Add Friend";
+    public const string AddFriendTitle = "ADD FRIEND";
+    public const string AddFriendPlaceholder = "Friend's account name";
+    public const string FriendNotFound = "No account has that name.\nCheck the name and try again.";
     public const float ListBottomRaised = 200f;
 
     public int m_leaderboardType = LeaderBoardTypes.GLOBAL;
@@ -112,7 +116,10 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
         if (!waitingForResponse) return;
         waitingForResponse = false;
         var rows = result as List<LeaderBoard>;
-        if (status != Constants.Success || rows == null || rows.Count == 0)
+        // a player without friends yet has an empty friends board, not a connection fault: it shows, with its
+        // button to add a friend
+        if (status == Constants.Success && currentCalledLBType == LeaderBoardTypes.FRIENDS) rows ??= new List<LeaderBoard>();
+        if (status != Constants.Success || rows == null || (rows.Count == 0 && currentCalledLBType != LeaderBoardTypes.FRIENDS))
         {
             Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(Texts.errorTitle, Texts.noInternetMsg, true, 7, () =>
             {
@@ -150,6 +157,10 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
 
     private void markTab()
     {
+        bool friends = m_leaderboardType == LeaderBoardTypes.FRIENDS;
+        ui.addFriend.SetActive(friends);
+        ui.countryFlag.SetActive(!friends);
+        ui.countryLabel.SetActive(!friends);
         for (int i = 0; i < ui.tabs.Length; i++)
         {
             bool current = ui.tabTypes[i] == m_leaderboardType;
@@ -287,6 +298,27 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
         Screens?.pushScreen(ScreenType.FBScreen, new FBScreenData(FriendsLoginTitle, FriendsLoginMessage, FBAction.LoginDialog, _ =>
         {
             if (FacebookSession.Active != null) loadLeaderboard(LeaderBoardTypes.FRIENDS);
+        }));
+    }
+
+    /// <summary>Adds a friend by account name (the desktop's friends are accounts of the game server) and shows
+    /// the friends board again.</summary>
+    public void onBtnAddFriendClick()
+    {
+        UiSound.Click();
+        Screens?.pushScreen(ScreenType.InputDialogSmall, new InputDialogData(AddFriendTitle, AddFriendPlaceholder, 3, 24, null, name =>
+        {
+            Screens?.pushScreen(ScreenType.Loader, new LoaderData());
+            Accounts.SignIn.Provider.AddFriend(name.Trim(), added =>
+            {
+                Screens?.popScreen(ScreenType.Loader);
+                if (added == null)
+                {
+                    Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendNotFound));
+                    return;
+                }
+                loadLeaderboard(LeaderBoardTypes.FRIENDS);
+            });
         }));
     }
 

@@ -16,6 +16,7 @@ public sealed class LeaderBoardView
     public KitButton[] tabs = null!;
     public int[] tabTypes = null!;
     public KitButton scoreToggle = null!;
+    public KitButton addFriend = null!;
     public ImageNode countryFlag = null!;
     public KitText countryLabel = null!;
     public ListViewManager list = null!;
@@ -85,6 +86,10 @@ public sealed partial class LeaderBoardScreen
             Size = new Vector2(520f, 90f), LocalPosition = new Vector3(-RowWidth / 2 + 130f + 260f, 0, 0),
             HAlign = HAlign.Left, ShrinkToFit = true, MinFontSize = 24f,
         };
+        v.addFriend = Kit.Button(bar, "BtnAddFriend", AddFriendLabel, ButtonColor.Facebook, new Vector2(320f, 90f), new Vector2(-RowWidth / 2 + 175f, 0));
+        v.addFriend.label!.FontSize = 38f;
+        v.addFriend.onClick.AddListener(s.onBtnAddFriendClick);
+        v.addFriend.SetActive(false);
         v.scoreToggle = Kit.Button(bar, "BtnScoreMode", FullScoreLabel, ButtonColor.Green, new Vector2(300f, 90f), new Vector2(RowWidth / 2 - 165f, 0));
         v.scoreToggle.label!.FontSize = 38f;
         v.scoreToggle.onClick.AddListener(s.onBtnLBScoreModeClick);

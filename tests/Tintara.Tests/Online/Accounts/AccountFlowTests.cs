@@ -164,6 +164,33 @@ public sealed class AccountFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_friends_board_after_sign_in_shows_the_friends_added_by_name()
+    {
+        var pal = _server.Register("Pal Player", "pal-password");
+        _server.UploadPlayer("pal-user", "Pal Player", 44, "France", account: pal);
+        _server.UploadPlayer("stranger", "Stranger", 99, "France");
+        var run = Start();
+        Assert.Equal("WELCOME", SignInWith(run, "Me Player", "my-password").title!.Text);
+        run.Host.Tap(run.Screen<InfoDialog>(ScreenType.InfoDialog).okButton);
+        run.Host.StepSeconds(1);
+        run.Screen<Profile>(ScreenType.Profile).OnBtnBack();
+        run.Host.StepSeconds(0.5);
+
+        var lb = run.OpenLeaderboard();
+        run.Host.Tap(lb.ui.tabs[1]); // signed in: the friends board itself
+        run.Until(() => lb.m_leaderboardType == Tintara.Online.Leaderboards.LeaderBoardTypes.FRIENDS && !run.Screens.isOnStack(ScreenType.Loader), what: "the friends board");
+        Assert.True(lb.ui.addFriend.ActiveSelf);
+        Assert.DoesNotContain(OnlineRun.Rows(lb), r => r.Name == "Pal Player");
+
+        run.Host.Tap(lb.ui.addFriend);
+        run.Host.Step(2);
+        run.Host.Type("Pal Player");
+        run.Host.Tap(run.Screen<InputDialogSmall>(ScreenType.InputDialogSmall).okButton);
+        run.Until(() => OnlineRun.Rows(lb).Any(r => r.Name == "Pal Player"), what: "the friend on the board");
+        Assert.DoesNotContain(OnlineRun.Rows(lb), r => r.Name == "Stranger");
+    }
+
+    [Fact]
     public void Apple_sign_in_is_not_supported_here()
     {
         var run = Start(null);
