@@ -31,15 +31,11 @@ public sealed class AdsManager
     /// <summary>Receives (quest type, amount) when a video was watched to its reward; the daily quests plug in here.</summary>
     public static Action<int, int>? dailyQuestProgress;
 
-    /// <summary>Receives the names of the ad analytics events ("INT_Shown", "RV_Shown").</summary>
-    public static Action<string>? analyticsEvent;
-
     static AdsManager() => EngineStatics.Register(() =>
     {
         s_instance = null;
         isBnrHidden = true;
         dailyQuestProgress = null;
-        analyticsEvent = null;
     });
 
     public static AdsManager instance => s_instance ??= new AdsManager();
@@ -265,10 +261,5 @@ public sealed class AdsManager
     private static int TagInt(string? tag, int fallback)
         => int.TryParse(tag?.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : fallback;
 
-    private static void Analytics(string name)
-    {
-        Log.Info("Analytics: " + name);
-        try { analyticsEvent?.Invoke(name); }
-        catch (Exception e) { Log.Exception(e, "analytics " + name); }
-    }
+    private static void Analytics(string name) => AppManager.logAnalyticsEvents(name, false);
 }

@@ -84,6 +84,8 @@ public sealed class ApplovinManager : IAdNetworkListener
     {
         _started = true;
         Log.Info("initAppLovin callback");
+        try { Shell.Analytics.AppsFlyerInit.instance?.init(); }
+        catch (Exception e) { Log.Exception(e, "starting attribution"); }
         initializeAdFormats();
         switch (config.consentDialogState)
         {
@@ -221,9 +223,7 @@ public sealed class ApplovinManager : IAdNetworkListener
         Globals.blockInterstitialAds = true;
         isReward = false;
         s_network!.ShowRewardedAd(Cfg.rewardedUnitId, placement);
-        var p = Globals.userProfile;
-        Attribution(string.IsNullOrEmpty(placement) ? "RV_" : "RV_" + placement,
-            "userId=" + (p?.userId ?? "") + ", testId=" + (p?.abTestId ?? "") + ", maxExp=1, vc=" + (p?.stars ?? 0).ToString(CultureInfo.InvariantCulture));
+        Attribution(string.IsNullOrEmpty(placement) ? "RV_" : "RV_" + placement, AppManager.StandardAttributionValues());
     }
 
     public void LoadRewardedAd()
@@ -338,6 +338,9 @@ public sealed class ApplovinManager : IAdNetworkListener
     public static double ParseRevenue(string? text)
         => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v) && v >= 0 ? v : 0;
 
-    private static void Attribution(string name, string? values)
-        => Log.Info("Attribution: " + name + (values != null ? " (" + values + ")" : ""));
+    private static void Attribution(string name, IReadOnlyList<KeyValuePair<string, string>>? values)
+    {
+        try { AppManager.logAttributionEvent(name, values); }
+        catch (Exception e) { Log.Exception(e, "attribution " + name); }
+    }
 }

@@ -143,3 +143,27 @@ public sealed class RewardedVideoFlowTests
         Assert.True(run.Ads.isRewardedVideoAvailable());
     }
 }
+
+public sealed class AdFrameAllocationTests
+{
+    [Fact]
+    public void A_frame_with_a_rewarded_video_and_the_banner_on_screen_allocates_nothing()
+    {
+        using var run = new AdsRun("\"loadDelaySeconds\": 0.2, \"rewardedSeconds\": 60, \"bannerRefreshSeconds\": 600");
+        run.WaitForAds();
+        run.Ads.showRewardBaseAd(null, AdPlacements.HomeScreen);
+        var list = new Tintara.Platform.Rendering.DrawList();
+        void Frame()
+        {
+            run.Host.Step();
+            run.Host.Game.BuildDrawList(list);
+        }
+        for (int i = 0; i < 300; i++) Frame();
+        Assert.Equal(0, AllocationProbe.Bytes(() =>
+        {
+            for (int i = 0; i < 600; i++) Frame(); // ten countdown seconds
+        }));
+        Assert.True(run.Net.Card.Showing && !run.Net.Card.RewardGiven && run.Net.Banner.Visible);
+        Assert.NotEqual("Reward in 60", run.Net.Card.CountdownText);
+    }
+}

@@ -236,6 +236,15 @@ public sealed class HouseBanner
     private readonly ImageNode _iconDisc, _icon;
     private readonly TextNode _text;
 
+    private static readonly string[] s_texts = BannerTexts();
+
+    private static string[] BannerTexts()
+    {
+        var a = new string[HousePromos.Count];
+        for (int i = 0; i < a.Length; i++) a[i] = "Tintara  -  " + HousePromos.Get(i).banner;
+        return a;
+    }
+
     public HouseBanner(Node parent, Action onClicked)
     {
         _root = new ButtonNode(NodeName, parent)
@@ -310,6 +319,6 @@ public sealed class HouseBanner
         var p = HousePromos.Get(promo);
         _iconDisc.Color = p.accent;
         _icon.Texture = IconFactory.Get(p.icon);
-        _text.Text = "Tintara  -  " + p.banner;
+        _text.Text = s_texts[(uint)promo % (uint)s_texts.Length];
     }
 }

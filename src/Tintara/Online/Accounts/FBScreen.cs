@@ -56,6 +56,8 @@ public sealed class FBScreen : Behaviour, IScreen, IHasDefaultButton
         message.HAlign = HAlign.Center;
         message.VAlign = VAlign.Middle;
         loginButton.LocalPosition = new Vector3(0, -370f, 0);
+        // opened only to run a sign-in or sign-out (no texts): the card stays away, the loader and dialogs show
+        box.SetActive(title.Text.Length > 0 || message.Text.Length > 0);
         Kit.FitDialog(box);
         switch (rec.fbAction)
         {

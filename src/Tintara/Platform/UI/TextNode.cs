@@ -47,6 +47,9 @@ public class TextNode : Node
     public string DrawnText { get { EnsureLayout(); return _lines; } }
     public (float Width, float Height) TextSize { get { EnsureLayout(); return (_textW, _textH); } }
 
+    private string[]? _oneLine;
+    private float[]? _oneLineW;
+
     private static ITextMeasurer Measurer => Engine.Current?.TextMeasurer ?? s_fallback;
     private static readonly ITextMeasurer s_fallback = new ApproximateTextMeasurer();
 
@@ -69,8 +72,18 @@ public class TextNode : Node
             font = MathF.Max(MinFontSize, font - MathF.Max(1f, font * 0.05f));
         }
         _drawFont = font;
-        _lineArr = _lines.Split('\n');
-        _lineW = new float[_lineArr.Length];
+        if (_lines.IndexOf('\n') < 0)
+        {
+            // one line (the common case, and every text that changes while shown): no new arrays
+            _lineArr = _oneLine ??= new string[1];
+            _lineArr[0] = _lines;
+            _lineW = _oneLineW ??= new float[1];
+        }
+        else
+        {
+            _lineArr = _lines.Split('\n');
+            _lineW = new float[_lineArr.Length];
+        }
         for (int i = 0; i < _lineArr.Length; i++) _lineW[i] = m.Measure(_lineArr[i], font).Width;
     }
 

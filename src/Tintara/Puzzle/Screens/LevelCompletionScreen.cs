@@ -295,7 +295,11 @@ public sealed class LevelCompletionScreen : Behaviour, IScreen, IHasDefaultButto
         ScreensManager.instance?.pushScreen(ScreenType.LeaderBoard, new LeaderboardData(GameUIManager.GlobalLeaderboard, null));
     }
 
-    public void onBtnSettingsClick() => SoundController.instance?.playClickEffects();
+    public void onBtnSettingsClick()
+    {
+        SoundController.instance?.playClickEffects();
+        ScreensManager.instance?.pushScreen(ScreenType.Settings, new SettingsData(0, null));
+    }
 
     // ----- building -----
 
