@@ -2,12 +2,14 @@ using Tintara.Platform;
 
 namespace Tintara.Data;
 
-/// <summary>Loads and stores the sound, music, vibration and theme settings (<see cref="GameSettings"/>).</summary>
+/// <summary>Loads and stores the sound, music, vibration, colour-symbol and theme settings (<see cref="GameSettings"/>).</summary>
 public static class DeviceSettings
 {
     public const string SoundsKey = "sounds";
     public const string MusicKey = "music";
     public const string VibrateKey = "vibrate";
+    /// <summary>Colour-blind symbols on the liquids (1 on, 0 off; off when never set).</summary>
+    public const string ColorSymbolsKey = "ColorSymbols";
     public const string ThemeKey = "themeId";
     public const int DefaultThemeId = 701;
 
@@ -21,6 +23,7 @@ public static class DeviceSettings
         s.music = ReadSwitch(store, MusicKey, false);
         s.sounds = ReadSwitch(store, SoundsKey, true);
         s.vibrate = ReadSwitch(store, VibrateKey, true);
+        s.colorSymbols = store.GetInt(ColorSymbolsKey, 0) > 0;
         if (store.HasKey(ThemeKey))
         {
             s.selectedThemeId = store.GetInt(ThemeKey, DefaultThemeId);
@@ -35,13 +38,14 @@ public static class DeviceSettings
         return s;
     }
 
-    /// <summary>Stores music, sounds and vibration as 1/0 and flushes; the theme is stored by the theme code.</summary>
+    /// <summary>Stores music, sounds, vibration and the colour symbols as 1/0 and flushes; the theme is stored by the theme code.</summary>
     public static void saveSettings(IKeyValueStore store)
     {
         var s = DataGlobals.gameSettings;
         store.SetInt(MusicKey, s.music ? 1 : 0);
         store.SetInt(SoundsKey, s.sounds ? 1 : 0);
         store.SetInt(VibrateKey, s.vibrate ? 1 : 0);
+        store.SetInt(ColorSymbolsKey, s.colorSymbols ? 1 : 0);
         store.Save();
     }
 

@@ -7,7 +7,7 @@ namespace Tintara.Puzzle.Board;
 
 /// <summary>
 /// Keyboard play: digits 1–9 and 0 tap tubes 1–10, arrows move a focus ring and Space or Enter taps the focused tube,
-/// Ctrl+Z undo, H hint, R restart. A key tap reaches a tube only where a mouse tap at the tube's centre would
+/// Ctrl+Z undo, H hint, R restart, C the colour-blind symbols. A key tap reaches a tube only where a mouse tap at the tube's centre would
 /// (not a source parked by its pour, not outside the tutorial's cut-out, not under an overlay), and then takes the mouse's path.
 /// </summary>
 public sealed partial class GameCoreManager
@@ -38,6 +38,7 @@ public sealed partial class GameCoreManager
         GameInput.RegisterShortcut(Key.Z, KeyModifiers.Control, () => powerUpKey(undoButton, btnUndoEnabled, onBtnPowerUpUndo), node);
         GameInput.RegisterShortcut(Key.H, KeyModifiers.None, () => powerUpKey(hintButton, true, onBtnPowerUpHint), node);
         GameInput.RegisterShortcut(Key.R, KeyModifiers.None, () => { if (boardReachable()) restartLevel(); }, node);
+        GameInput.RegisterShortcut(Key.C, KeyModifiers.None, () => { if (boardReachable()) toggleSymbols(); }, node);
     }
 
     /// <summary>The buttons Ctrl+Z and H stand for (set by the game screen). A key presses its button only where a mouse

@@ -35,7 +35,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     public static readonly Vector3 BoardOffset = new(0f, -30f, 0f);
 
     /// <summary>The stored setting that turns the colour-blind symbols on (int, above 0 = on).</summary>
-    public const string ColorSymbolsKey = "ColorSymbols";
+    public const string ColorSymbolsKey = DeviceSettings.ColorSymbolsKey;
 
     public static GameCoreManager? Instance { get; private set; }
 
@@ -170,11 +170,25 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
 
     private void onTubeViewClicked(TubeView v) => onTubeClick(v.tube);
 
-    /// <summary>Reads the colour-blind symbol setting again (after the settings screen changed it).</summary>
+    /// <summary>Reads the stored colour-blind symbol setting again and shows it on the board.</summary>
     public void refreshSymbols()
     {
-        showSymbols = Globals.prefs.GetInt(ColorSymbolsKey, 0) > 0;
-        foreach (var v in _views) if (v != null) v.showSymbols = showSymbols;
+        Globals.gameSettings.colorSymbols = Globals.prefs.GetInt(ColorSymbolsKey, 0) > 0;
+        applySymbols(Globals.gameSettings.colorSymbols);
+    }
+
+    /// <summary>Turns the colour-blind symbols on or off (the C key), stores the choice and shows it at once.</summary>
+    public void toggleSymbols()
+    {
+        Globals.gameSettings.colorSymbols = !Globals.gameSettings.colorSymbols;
+        Utillites.saveSettings();
+        applySymbols(Globals.gameSettings.colorSymbols);
+    }
+
+    private void applySymbols(bool on)
+    {
+        showSymbols = on;
+        foreach (var v in _views) if (v != null) v.showSymbols = on;
     }
 
     // ----- start of the level -----
@@ -269,6 +283,8 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     protected internal override void Update()
     {
         float dt = Time.deltaTime;
+        // a switch on the pause or settings screen changes the setting; the board follows on the next frame
+        if (Globals.gameSettings.colorSymbols != showSymbols) applySymbols(Globals.gameSettings.colorSymbols);
         for (int i = 0; i < _views.Count; i++) _views[i]?.Tick(dt);
         if (_failsafeLeft > 0f)
         {

@@ -14,7 +14,7 @@ namespace Tintara.Puzzle.Screens;
 
 /// <summary>
 /// The pause overlay over the board (the board keeps running underneath): resume, restart, home, the
-/// sound, music and vibration switches, and the ways to themes, wallpapers, settings, the ad-free
+/// sound, music, vibration and colour-symbol switches, and the ways to themes, wallpapers, settings, the ad-free
 /// purchase and sharing.
 /// </summary>
 public sealed class PauseScreen : Behaviour, IScreen, IHasDefaultButton
@@ -28,11 +28,11 @@ public sealed class PauseScreen : Behaviour, IScreen, IHasDefaultButton
     /// <summary>Seconds played, as handed in; kept, not otherwise used.</summary>
     public int time;
 
-    public ImageNode soundImage = null!, musicImage = null!, vibrationImage = null!;
+    public ImageNode soundImage = null!, musicImage = null!, vibrationImage = null!, symbolsImage = null!;
     /// <summary>Two pictures each: entry 0 off, entry 1 on.</summary>
-    public TextureAsset[] spritesSound = null!, spritesMusic = null!, spritesVibration = null!;
+    public TextureAsset[] spritesSound = null!, spritesMusic = null!, spritesVibration = null!, spritesSymbols = null!;
     public ButtonNode btnVibration = null!, btnShare = null!, btnProfile = null!;
-    public ButtonNode btnSound = null!, btnMusic = null!, btnResume = null!;
+    public ButtonNode btnSound = null!, btnMusic = null!, btnResume = null!, btnSymbols = null!;
 
     /// <summary>Enter resumes.</summary>
     public ButtonNode? defaultButton => btnResume;
@@ -81,9 +81,11 @@ public sealed class PauseScreen : Behaviour, IScreen, IHasDefaultButton
         soundImage.Texture = spritesSound[s.sounds ? 1 : 0];
         musicImage.Texture = spritesMusic[s.music ? 1 : 0];
         vibrationImage.Texture = spritesVibration[s.vibrate ? 1 : 0];
+        symbolsImage.Texture = spritesSymbols[s.colorSymbols ? 1 : 0];
         paint(btnSound, s.sounds, PlayUi.Sky);
         paint(btnMusic, s.music, PlayUi.Violet);
         paint(btnVibration, s.vibrate, PlayUi.Orange);
+        paint(btnSymbols, s.colorSymbols, PlayUi.Pink);
     }
 
     /// <summary>A switch shows its colour when on and a muted grey when off.</summary>
@@ -145,6 +147,15 @@ public sealed class PauseScreen : Behaviour, IScreen, IHasDefaultButton
     {
         click();
         Globals.gameSettings.vibrate = !Globals.gameSettings.vibrate;
+        Utillites.saveSettings();
+        refreshIcons();
+    }
+
+    /// <summary>The colour-blind symbols: stored at once, and the board underneath shows the change.</summary>
+    public void onBtnSymbolsClick()
+    {
+        click();
+        Globals.gameSettings.colorSymbols = !Globals.gameSettings.colorSymbols;
         Utillites.saveSettings();
         refreshIcons();
     }

@@ -7,7 +7,7 @@ using Tintara.Shell.UiKit;
 
 namespace Tintara.Puzzle.Screens;
 
-/// <summary>Builds the pause screen: the card with its ribbon, the three switches, resume / restart / home,
+/// <summary>Builds the pause screen: the card with its ribbon, the four switches, resume / restart / home,
 /// and the rows of smaller ways on (themes, wallpapers, settings, ad-free, share, profile).</summary>
 internal static class PauseView
 {
@@ -26,13 +26,16 @@ internal static class PauseView
         screen.spritesSound = new[] { IconFactory.Get(IconKind.SoundOff), IconFactory.Get(IconKind.SoundOn) };
         screen.spritesMusic = new[] { IconFactory.Get(IconKind.MusicOff), IconFactory.Get(IconKind.MusicOn) };
         screen.spritesVibration = new[] { IconFactory.Get(IconKind.VibrationOff), IconFactory.Get(IconKind.VibrationOn) };
-        var toggles = new LayoutGroupNode("Switches", dialog) { Spacing = 76, LocalPosition = new Vector3(0, 440, 0) };
+        screen.spritesSymbols = new[] { IconFactory.Get(IconKind.SymbolsOff), IconFactory.Get(IconKind.SymbolsOn) };
+        var toggles = new LayoutGroupNode("Switches", dialog) { Spacing = 44, LocalPosition = new Vector3(0, 440, 0) };
         screen.btnSound = Switch(toggles, "btnSound", "Sound", IconKind.SoundOn, PlayUi.Sky, out screen.soundImage);
         screen.btnMusic = Switch(toggles, "btnMusic", "Music", IconKind.MusicOn, PlayUi.Violet, out screen.musicImage);
         screen.btnVibration = Switch(toggles, "btnVibration", "Vibration", IconKind.VibrationOn, PlayUi.Orange, out screen.vibrationImage);
         screen.btnSound.onClick.AddListener(screen.onBtnSoundClick);
         screen.btnMusic.onClick.AddListener(screen.onBtnMusicClick);
         screen.btnVibration.onClick.AddListener(screen.onBtnVibrationClick);
+        screen.btnSymbols = Switch(toggles, "btnSymbols", "Symbols", IconKind.SymbolsOn, PlayUi.Pink, out screen.symbolsImage);
+        screen.btnSymbols.onClick.AddListener(screen.onBtnSymbolsClick);
 
         var resume = PlayUi.Button(dialog, "btnResume", "RESUME", PlayUi.Green, new Vector2(600, 136), new Vector2(0, 206), IconKind.Play);
         resume.onClick.AddListener(screen.OnBtnBack);

@@ -134,6 +134,8 @@ public static class IconFactory
                 r.FillRoundedRect(44.5f, 42, 11, 34, 4);
                 r.Mode = PaintMode.Over;
                 break;
+            case IconKind.SymbolsOn: Symbols(r); break;
+            case IconKind.SymbolsOff: Symbols(r); Slash(r); break;
             case IconKind.Hand: Hand(r); break;
             default: throw new ArgumentOutOfRangeException(nameof(kind));
         }
@@ -162,6 +164,13 @@ public static class IconFactory
         float tx = -MathF.Sin(a), ty = MathF.Cos(a);
         if (!forward) { tx = -tx; ty = -ty; }
         ArrowHead(r, px + tx * size * 0.55f, py + ty * size * 0.55f, tx, ty, size);
+    }
+
+    private static void Symbols(Raster r)
+    {
+        r.FillCircle(31, 33, 17);
+        r.FillPolygon(new[] { (70f, 14f), (90f, 50f), (50f, 50f) });
+        r.FillRoundedRect(35, 58, 30, 30, 3);
     }
 
     private static void Slash(Raster r)

@@ -36,6 +36,9 @@ public enum IconKind
     Theme,
     Wallpaper,
     Info,
+    /// <summary>Colour-blind symbols on the liquids: a circle, a triangle and a square.</summary>
+    SymbolsOn,
+    SymbolsOff,
     /// <summary>The tutorial's pointing hand (192 x 192): white with a soft dark outline.</summary>
     Hand,
 }

@@ -21,7 +21,7 @@ public enum SettingsItemType
     Music = 0, Sound_Effects = 1, Ads_Free = 2, Restore_Purchases = 3, Rate_Us = 4, More_Games = 5, Contact_Us = 6,
     Like_FB = 7, Follow_Insta = 8, Follow_Twitter = 9, View_Privacy_Policy = 10, Request_Your_Data = 11,
     Delete_Your_Data = 12, Hide_Your_Data = 13, Turn_Off_Consent = 14, IAP_Coins = 15, VideoAd = 16, Vibration = 17,
-    Themes = 18, GameReset = 19, Terms = 20, PlayHelp = 21, ScoreHelp = 22, PowerUpHelp = 23,
+    Themes = 18, GameReset = 19, Terms = 20, PlayHelp = 21, ScoreHelp = 22, PowerUpHelp = 23, ColorSymbols = 24,
 }
 
 /// <summary>One settings button and the item it stands for.</summary>
@@ -33,7 +33,7 @@ public sealed class SettingsItem
 }
 
 /// <summary>
-/// The settings screen: music, sound and vibration switches, links, restoring purchases, resetting the game and
+/// The settings screen: music, sound, vibration and colour-symbol switches, links, restoring purchases, resetting the game and
 /// the privacy actions (request, delete, hide or show the data, advertising consent).
 /// </summary>
 public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
@@ -49,7 +49,7 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
     public KitText version = null!;
     public ScrollViewNode scroll = null!;
     public Node privacyGroup = null!;
-    public KitButton hideButton = null!, consentButton = null!, musicButton = null!, soundButton = null!, vibrationButton = null!;
+    public KitButton hideButton = null!, consentButton = null!, musicButton = null!, soundButton = null!, vibrationButton = null!, symbolsButton = null!;
 
     /// <summary>Tab / Left / Right ring a button for Enter; Up / Down scroll.</summary>
     public ButtonFocus focus = null!;
@@ -79,11 +79,12 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
         };
         var c = s.scroll.Content;
         float y = -130f;
-        // the three switches
+        // the four switches
         _ = new KitImage("Switches", c, ImageShape.RoundedRect, UiFill.Panel) { Size = new Vector2(900f, 220f), LocalPosition = new Vector3(0, y, 0), CornerRadius = 44f, BlocksRaycasts = false };
-        s.musicButton = s.add(Kit.IconButton(c, "BtnMusic", IconKind.MusicOn, ButtonColor.Green, 150f, new Vector2(-260f, y)), SettingsItemType.Music);
-        s.soundButton = s.add(Kit.IconButton(c, "BtnSound", IconKind.SoundOn, ButtonColor.Green, 150f, new Vector2(0, y)), SettingsItemType.Sound_Effects);
-        s.vibrationButton = s.add(Kit.IconButton(c, "BtnVibration", IconKind.VibrationOn, ButtonColor.Green, 150f, new Vector2(260f, y)), SettingsItemType.Vibration);
+        s.musicButton = s.add(Kit.IconButton(c, "BtnMusic", IconKind.MusicOn, ButtonColor.Green, 150f, new Vector2(-315f, y)), SettingsItemType.Music);
+        s.soundButton = s.add(Kit.IconButton(c, "BtnSound", IconKind.SoundOn, ButtonColor.Green, 150f, new Vector2(-105f, y)), SettingsItemType.Sound_Effects);
+        s.vibrationButton = s.add(Kit.IconButton(c, "BtnVibration", IconKind.VibrationOn, ButtonColor.Green, 150f, new Vector2(105f, y)), SettingsItemType.Vibration);
+        s.symbolsButton = s.add(Kit.IconButton(c, "BtnSymbols", IconKind.SymbolsOn, ButtonColor.Green, 150f, new Vector2(315f, y)), SettingsItemType.ColorSymbols);
         y -= 200f;
         var size = new Vector2(760f, 124f);
         (string, SettingsItemType, ButtonColor, IconKind?)[] rows =
@@ -170,6 +171,7 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
         setSwitch(musicButton, g.music, IconKind.MusicOn, IconKind.MusicOff);
         setSwitch(soundButton, g.sounds, IconKind.SoundOn, IconKind.SoundOff);
         setSwitch(vibrationButton, g.vibrate, IconKind.VibrationOn, IconKind.VibrationOff);
+        setSwitch(symbolsButton, g.colorSymbols, IconKind.SymbolsOn, IconKind.SymbolsOff);
     }
 
     private static void setSwitch(KitButton b, bool on, IconKind onIcon, IconKind offIcon)
@@ -203,6 +205,12 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
             case SettingsItemType.Vibration:
                 g.vibrate = !g.vibrate;
                 store.SetInt(DeviceSettings.VibrateKey, g.vibrate ? 1 : 0);
+                store.Save();
+                refreshSwitches();
+                break;
+            case SettingsItemType.ColorSymbols:
+                g.colorSymbols = !g.colorSymbols;
+                store.SetInt(DeviceSettings.ColorSymbolsKey, g.colorSymbols ? 1 : 0);
                 store.Save();
                 refreshSwitches();
                 break;
