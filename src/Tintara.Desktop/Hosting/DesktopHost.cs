@@ -23,6 +23,7 @@ public sealed class DesktopHost
     public const int ExitNoDisplay = 3;
 
     private readonly DesktopOptions _options;
+    private bool _softwareGl;
     private readonly TextWriter _out;
     private readonly TextWriter _err;
 
@@ -67,6 +68,9 @@ public sealed class DesktopHost
         // making the game and running its first frames need no window: they run on a worker while the
         // window and its GL context open, which takes a software rasteriser a good part of a second.
         // Only one thread touches the game at a time: the main thread takes it over after the join below.
+        // before any other thread runs: the environment is not safe to change while others read it
+        _softwareGl = DisplayProbe.SoftwareGlLikely();
+        if (_softwareGl) DisplayProbe.LimitSoftwareRasteriser();
         var audioProxy = RaylibAudioBackend.Open();
         var clipboard = new RaylibClipboard();
         var opener = new ExternalOpener();
@@ -146,7 +150,7 @@ public sealed class DesktopHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling quadruples the work of a software rasteriser for little gain at these sizes.
-        bool software = DisplayProbe.SoftwareGlLikely();
+        bool software = _softwareGl;
         Raylib.SetConfigFlags(software ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         if (GlfwEventSource.TryStartGlfw() == false) return false;
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
@@ -178,7 +182,7 @@ public sealed class DesktopHost
 
         var meter = new FrameRateMeter();
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, lastInput = 0;
         for (int frame = 1; ; frame++)
         {
             double start = clock.Elapsed.TotalSeconds;
@@ -201,6 +205,7 @@ public sealed class DesktopHost
                 fullscreen.Toggle();
                 // the size change reaches the game next frame
             }
+            if (input.LastEventCount > 0) lastInput = start;
 
             bool? changed = background.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             if (changed.HasValue) game.BackgroundChanged(changed.Value);
@@ -232,8 +237,17 @@ public sealed class DesktopHost
                 return saved ? ExitOk : ExitFailure;
             }
             Raylib.EndDrawing();
+            // Calm: with no input for a while, what still moves (a pulse, a shimmer) is drawn at half the pace;
+            // any event ends the wait at once and the next frames run at full pace again.
+            if (!screenshot && events != null && start - lastInput > CalmAfterSeconds)
+                GlfwEventSource.WaitEvents(CalmFrameSeconds - (clock.Elapsed.TotalSeconds - start));
         }
     }
+
+    /// <summary>Seconds without input after which moving pictures are drawn at <see cref="CalmFrameSeconds"/>.</summary>
+    public const double CalmAfterSeconds = 2.0;
+    /// <summary>The pace of a calm screen: 30 frames a second.</summary>
+    public const double CalmFrameSeconds = 1.0 / 30.0;
 
     /// <summary>The frame pace: 60 frames a second.</summary>
     public const double FrameSeconds = 1.0 / 60.0;

@@ -33,6 +33,22 @@ public static unsafe class DisplayProbe
         return WithX11(dpy => !HasExtension(dpy, "DRI3") && !HasExtension(dpy, "DRI2") && !HasExtension(dpy, "NV-GLX")) ?? false;
     }
 
+    /// <summary>Threads Mesa's software rasteriser may use, unless the player set LP_NUM_THREADS: one per core
+    /// costs more in hand-over than a 540 x 960 frame gains (measured: 137 % of a core for the pulsing home
+    /// screen with fifteen threads, 61 % with two).</summary>
+    public const string SoftwareRasteriserThreads = "2";
+
+    /// <summary>Limits the software rasteriser's threads (before the GL context exists; the variable must be in
+    /// the process's own environment, which the runtime's copy is not).</summary>
+    public static void LimitSoftwareRasteriser()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS"))) return;
+        if (!NativeLibrary.TryLoad("libc.so.6", out nint libc) || !NativeLibrary.TryGetExport(libc, "setenv", out nint setenv)) return;
+        nint name = Marshal.StringToHGlobalAnsi("LP_NUM_THREADS"), value = Marshal.StringToHGlobalAnsi(SoftwareRasteriserThreads);
+        try { ((delegate* unmanaged<nint, nint, int, int>)setenv)(name, value, 0); }
+        finally { Marshal.FreeHGlobal(name); Marshal.FreeHGlobal(value); }
+    }
+
     private static bool CanOpenX11(string display) => WithX11(_ => true) ?? false;
 
     private static bool? WithX11(Func<nint, bool> use)
