@@ -3,12 +3,13 @@ using Tintara.Platform;
 using Tintara.Platform.Input;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
 using Tintara.Shell.Screens;
 using Tintara.Shell.UiKit;
 
-namespace Tintara.Shell.Options;
+namespace Tintara.Online.Accounts;
 
 /// <summary>
 /// The nickname dialog: a field with its limits (counted without spaces) and invalid values; OK makes the
@@ -76,7 +77,7 @@ public sealed class NameChangeScreen : Behaviour, IScreen, IHasDefaultButton
             form.ShowError(error);
             return;
         }
-        string name = Online.Leaderboards.LeaderBoard.CleanName(text);
+        string name = Leaderboards.LeaderBoard.CleanName(text);
         var p = Globals.userProfile;
         if (p != null)
         {
