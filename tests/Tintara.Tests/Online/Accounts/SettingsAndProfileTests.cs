@@ -109,16 +109,25 @@ public sealed class SettingsAndProfileTests : IDisposable
     }
 
     [Fact]
-    public void Reset_asks_first_then_zeroes_the_score_and_reloads_the_scene()
+    public void Reset_asks_first_then_zeroes_the_score_runs_the_game_over_bookkeeping_and_reloads_the_scene()
     {
+        var db = DatabaseManager.instance;
+        db.dbConn.CreateTable<MilestoneDef>();
+        db.dbConn.InsertOrReplace(new MilestoneDef { blockExp = 9, offers = 3, availed = 2 });
+        var session = Globals.userSession; // (a reset may turn the session over: the old record counts the game)
+        int games = session.level;
         var s = OpenSettings();
         _run.Change(p => p.score = "0000123");
         Tap(s, SettingsItemType.GameReset);
         Assert.Equal(Texts.SettingsTexts.resetTitle, _run.Screen<ChoiceDialogSmallTwoBtns>(ScreenType.ChoiceDialogSmallTwoBtns).title.Text);
         Confirm();
         _run.Host.Step(3);
-        Assert.Equal(new string('0', 64), DatabaseManager.instance.GetUserProfile()!.score);
+        Assert.Equal(new string('0', 64), db.GetUserProfile()!.score);
         Assert.Equal(0, ScreensManager.instance!.stackCount); // the scene came back fresh
+        Assert.Equal(games + 1, session.level);
+        var m = db.dbConn.Find<MilestoneDef>(9);
+        Assert.Equal((0, 0), (m.offers, m.availed));
+        Assert.Contains(Tintara.Tests.Analytics.StoredLine.OfThisRun(), l => l.Event == "Game_Reset");
     }
 
     [Fact]
