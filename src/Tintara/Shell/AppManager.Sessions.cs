@@ -17,7 +17,7 @@ public sealed partial class AppManager
         s.SetInt("sessionSinceLastIAPDiscAvailibility",
             s.HasKey("sessionSinceLastIAPDiscAvailibility") ? s.GetInt("sessionSinceLastIAPDiscAvailibility") + 1 : 1);
         s.Save();
-        var stored = DatabaseManager.instance.GetUserProfile();
+        var stored = isDataRemoved() ? null : DatabaseManager.instance.GetUserProfile();
         if (stored != null)
         {
             if (Globals.userProfile != null) stored.fbAccessToken = Globals.userProfile.fbAccessToken;

@@ -192,7 +192,7 @@ public sealed class SettingsAndProfileTests : IDisposable
         Assert.True(ScreensManager.instance!.isScreenLocked);
         _run.Until(() => ScreensManager.instance!.blockingObj != null, what: "the block screen");
         Assert.False(ScreensManager.instance!.isScreenLocked);
-        Assert.Equal("yes", Globals.prefs.GetString("isDataRemoved", ""));
+        Assert.True(AppManager.isDataRemoved());
         Assert.Equal(Status.YES, Globals.prefs.GetInt(ScreensManager.BlockingScreenKey, 0));
 
         // the server no longer knows the player
@@ -200,6 +200,30 @@ public sealed class SettingsAndProfileTests : IDisposable
         AppManager.instance.getPlayerProfile(id, (st, r) => found = r);
         _run.Until(() => !Equals(found, "not asked"), what: "the profile lookup");
         Assert.Null(found);
+
+        // what still runs under the block screen neither fails nor brings the data back
+        int uploads = _run.Run.Count("Quab Server Response: " + Tintara.Online.RequestCodes.SaveUserProfile);
+        AppManager.instance.updateUserProfile(Globals.userProfile!, true);
+        _run.Host.GoToBackground();
+        _run.Host.StepSeconds(1);
+        _run.Host.ComeToForeground();
+        _run.Host.StepSeconds(1);
+        _run.Until(() => _run.Host.Engine.Http.InFlight == 0, what: "the last requests");
+        Assert.DoesNotContain(_run.Run.Logged, l => l.Contains("no such table", StringComparison.Ordinal));
+        Assert.Equal(uploads, _run.Run.Count("Quab Server Response: " + Tintara.Online.RequestCodes.SaveUserProfile));
+
+        // the next launch stays blocked and uploads no profile
+        string dir = _run.Dir;
+        _run.Run.Dispose();
+        using var again = new Tintara.Tests.Shell.Startup.GameRun(dir, _server!.BaseUrl);
+        again.PumpUntil(() => ScreensManager.instance?.blockingObj != null, 10);
+        Assert.NotNull(ScreensManager.instance!.blockingObj);
+        again.Host.StepSeconds(2);
+        found = "not asked";
+        AppManager.instance.getPlayerProfile(id, (st, r) => found = r);
+        again.PumpUntil(() => !Equals(found, "not asked"), 10);
+        Assert.Null(found);
+        Assert.Equal(0, again.Count("Quab Server Response: " + Tintara.Online.RequestCodes.SaveUserProfile));
     }
 
     [Fact]
