@@ -24,6 +24,7 @@ public static class AdsLayer
         AdHooks.startNetwork = static () => ApplovinManager.instance.initAppLovin();
         AdHooks.consentChanged = static () => ApplovinManager.instance.updateApplovinConsent();
         AdHooks.rewardedVideoAvailable = static () => AdsManager.instance.isRewardedVideoAvailable();
+        AdHooks.networkReachable = static () => ApplovinManager.instance.isNetworkReachable();
         BannerAdHook.showBanner = static () => AdsManager.instance.showBanner();
         BannerAdHook.destroyBanner = static () => AdsManager.instance.destroyBanner();
         PlayAds.rewardedVideoAvailable = static () => AdsManager.instance.isRewardedVideoAvailable();
