@@ -17,6 +17,8 @@ public static class AdsLayer
         {
             var house = HouseAdNetwork.Create();
             house.reserveBannerSpace = static () => AdsManager.instance.isBannerSpaceReserved();
+            house.canOpenPromo = HousePromoLinks.CanOpen;
+            house.openPromo = HousePromoLinks.Open;
             ApplovinManager.Network = house;
         }
         RegisterScreens();

@@ -212,4 +212,44 @@ public sealed class AdNetworkTests
         Assert.InRange(banners, 5, 7); // one creative every 10 s
         Assert.False(run.Net.Card.Showing);
     }
+
+    [Fact]
+    public void Taking_a_look_at_a_house_ad_opens_its_feature_once_the_ad_is_closed()
+    {
+        using var run = new AdsRun();
+        run.WaitForAds();
+        var card = run.Net.Card;
+        ApplovinManager.instance.showInterstitial(AdPlacements.HomeScreen);
+        Assert.True(card.Showing);
+        Assert.True(card.CallToAction.ActiveInHierarchy);
+        Assert.True(run.Host.Tap(card.CallToAction));
+        Assert.Equal("OPENS AFTER THE AD", ((Tintara.Shell.ExButton)card.CallToAction).label!.Text);
+        Assert.Equal(0, run.Screens.stackCount); // nothing opens under the ad
+        run.Host.StepSeconds(2.1);
+        Assert.True(run.Host.Tap(card.CloseButton));
+        run.Host.StepSeconds(0.5);
+        var expected = HousePromos.Get(card.Promo).id switch
+        {
+            "daily" => Tintara.Shell.Screens.ScreenType.DailyRewardManager,
+            "wheel" => Tintara.Shell.Screens.ScreenType.FortuneWheelScreen,
+            _ => Tintara.Shell.Screens.ScreenType.ThemeSelector,
+        };
+        Assert.True(run.Screens.isOnStack(expected), expected + " did not open");
+    }
+
+    [Theory]
+    [InlineData("themes", true)]
+    [InlineData("wallpapers", true)]
+    [InlineData("daily", false)]
+    [InlineData("wheel", false)]
+    public void On_the_board_a_house_ad_leads_only_to_the_theme_screen(string promo, bool opens)
+    {
+        using var run = new AdsRun();
+        Assert.True(HousePromoLinks.CanOpen(promo)); // on the home screen every feature opens
+        Assert.True(run.Host.Tap(run.Host.Get("btnPlay")));
+        Assert.True(run.StepUntil(() => Tintara.Puzzle.Screens.GameUIManager.instance != null, 3));
+        run.Host.Step(2);
+        Assert.Equal(opens, HousePromoLinks.CanOpen(promo));
+        Assert.False(HousePromoLinks.CanOpen("elsewhere"));
+    }
 }
