@@ -170,4 +170,28 @@ public sealed class AdPlacesPacingTests
         Assert.Equal(!reset, Math.Abs((stored - old).TotalSeconds) < 1);
         Assert.True(Globals.prefs.HasKey("lastINTCheckDt"));
     }
+
+    [Theory]
+    [InlineData(180, false, false)] // a second short of the background gap
+    [InlineData(181, false, true)]
+    [InlineData(400, true, false)]  // an overlay of the home screen blocks the return's interstitial
+    public void Coming_back_after_the_background_gap_shows_the_bg_interstitial_unless_an_overlay_blocked_it(int secondsAway, bool overlayOpen, bool shown)
+    {
+        using var run = new AdsRun();
+        run.WaitForAds();
+        run.InstalledAgo(10_000);
+        Globals.lastIntShownDT = Clock.Now; // the last interstitial does not matter for "BG"
+        if (overlayOpen)
+        {
+            Assert.True(run.Host.Tap(run.Host.Get("btnSettings")));
+            run.Host.StepSeconds(0.5);
+            Assert.True(Globals.blockInterstitialAds);
+        }
+        run.Host.GoToBackground();
+        run.Host.AdvanceClock(TimeSpan.FromSeconds(secondsAway));
+        run.Host.ComeToForeground();
+        Assert.Equal(shown, run.Net.Card.Showing);
+        run.Host.Step();
+        Assert.Equal(shown, run.Net.Card.Showing);
+    }
 }
