@@ -163,6 +163,10 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
     /// <summary>Holds the rows read until the transaction ends (SQLite has one writer at a time anyway).</summary>
     private string ForUpdate => db.Kind == StoreKind.Postgres ? " FOR UPDATE" : "";
 
+    /// <summary>The stored profile of @userId without its JSON, held to the end of the write.</summary>
+    private string ProfileForUpdate => db.Kind == StoreKind.Postgres ? ProfileRowSql + " FOR UPDATE" : ProfileRowSql;
+    private const string ProfileRowSql = "SELECT user_id, account_id, country, level, hidden FROM profiles WHERE user_id = @userId";
+
     // ---- the player key ----
 
     /// <summary>How long after a player's first key was issued a keyless profile, session or device upload is
@@ -177,24 +181,24 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
     {
         if (startup && key == null && InStartupGrace(c, tx, userId)) return;
         if (key == null) throw Forbidden("the player key is missing");
-        long n = c.ExecuteScalar<long>("SELECT COUNT(*) FROM player_keys WHERE user_id = @userId AND key_hash = @h", new { userId, h = Secrets.Hash(key) }, tx);
+        long n = Sql.Long(c, tx, "SELECT COUNT(*) FROM player_keys WHERE user_id = @userId AND key_hash = @h", 0, ("userId", userId), ("h", Secrets.Hash(key)));
         if (n == 0) throw Forbidden("the player key does not match");
     }
 
     /// <summary>Whether <paramref name="userId"/> holds no key yet or got its first one less than <see cref="StartupGrace"/> ago.</summary>
     private bool InStartupGrace(DbConnection c, DbTransaction tx, string userId)
     {
-        long? first = c.ExecuteScalar<long?>("SELECT MIN(created_at) FROM player_keys WHERE user_id = @userId", new { userId }, tx);
-        return first == null || NowMs - first.Value < (long)StartupGrace.TotalMilliseconds;
+        long first = Sql.Long(c, tx, "SELECT MIN(created_at) FROM player_keys WHERE user_id = @userId", long.MinValue, ("userId", userId));
+        return first == long.MinValue || NowMs - first < (long)StartupGrace.TotalMilliseconds;
     }
 
     /// <summary>Inside a write: a new key for <paramref name="userId"/> (older keys beyond the newest few are dropped).</summary>
     private string IssueKey(DbConnection c, DbTransaction tx, string userId)
     {
         string key = Secrets.NewToken();
-        c.Execute("INSERT INTO player_keys (user_id, key_hash, created_at) VALUES (@userId, @h, @now)", new { userId, h = Secrets.Hash(key), now = NowMs }, tx);
-        c.Execute(@"DELETE FROM player_keys WHERE user_id = @userId AND key_hash NOT IN
-                      (SELECT key_hash FROM player_keys WHERE user_id = @userId ORDER BY created_at DESC LIMIT @max)", new { userId, max = MaxKeysPerPlayer }, tx);
+        Sql.Execute(c, tx, "INSERT INTO player_keys (user_id, key_hash, created_at) VALUES (@userId, @h, @now)", ("userId", userId), ("h", Secrets.Hash(key)), ("now", NowMs));
+        Sql.Execute(c, tx, @"DELETE FROM player_keys WHERE user_id = @userId AND key_hash NOT IN
+                      (SELECT key_hash FROM player_keys WHERE user_id = @userId ORDER BY created_at DESC LIMIT @max)", ("userId", userId), ("max", (long)MaxKeysPerPlayer));
         return key;
     }
 
@@ -225,7 +229,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         await Write(db.WriteAsync((c, tx) =>
         {
             RequireKey(c, tx, userId, call.PlayerKey, startup: true);
-            return c.Execute("INSERT INTO sessions (user_id, received_at, payload) VALUES (@userId, @now, @payload)", new { userId, now, payload }, tx);
+            return Sql.Execute(c, tx, "INSERT INTO sessions (user_id, received_at, payload) VALUES (@userId, @now, @payload)", ("userId", userId), ("now", now), ("payload", payload));
         }));
         return "[]";
     }
@@ -241,8 +245,8 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         await Write(db.WriteAsync((c, tx) =>
         {
             RequireKey(c, tx, userId, call.PlayerKey, startup: true);
-            return c.Execute(@"INSERT INTO devices (user_id, received_at, payload) VALUES (@userId, @now, @payload)
-                               ON CONFLICT (user_id) DO UPDATE SET received_at = excluded.received_at, payload = excluded.payload", new { userId, now, payload }, tx);
+            return Sql.Execute(c, tx, @"INSERT INTO devices (user_id, received_at, payload) VALUES (@userId, @now, @payload)
+                               ON CONFLICT (user_id) DO UPDATE SET received_at = excluded.received_at, payload = excluded.payload", ("userId", userId), ("now", now), ("payload", payload));
         }));
         return "[]";
     }
@@ -289,11 +293,10 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         {
             string? newKey = null;
             // the player's row is held to the end, so that two writes of one player never interleave
-            var old = c.QuerySingleOrDefault<StoredProfile>("SELECT user_id, account_id, country, level, hidden, profile_json FROM profiles WHERE user_id = @userId" + ForUpdate,
-                new { userId }, tx);
+            var old = Sql.Row(c, tx, ProfileForUpdate, r => new StoredProfile(r.GetString(0), r.TextOrNull(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), ""), ("userId", userId));
             if (old == null)
             {
-                long keys = c.ExecuteScalar<long>("SELECT COUNT(*) FROM player_keys WHERE user_id = @userId", new { userId }, tx);
+                long keys = Sql.Long(c, tx, "SELECT COUNT(*) FROM player_keys WHERE user_id = @userId", 0, ("userId", userId));
                 if (keys > 0) RequireKey(c, tx, userId, call.PlayerKey);
                 else newKey = IssueKey(c, tx, userId);
             }
@@ -302,14 +305,15 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
             else RequireKey(c, tx, userId, call.PlayerKey);
 
             string account = link ?? old?.account_id ?? "";
-            if (link != null) c.Execute("UPDATE profiles SET account_id = NULL WHERE account_id = @link AND user_id <> @userId", new { link, userId }, tx);
+            if (link != null) Sql.Execute(c, tx, "UPDATE profiles SET account_id = NULL WHERE account_id = @link AND user_id <> @userId", ("link", link), ("userId", userId));
             string json = ProfileFields.Write(profile, userId, account);
             long level = Math.Max(profile.Level, old?.level ?? 0);
-            c.Execute(@"INSERT INTO profiles (user_id, account_id, first_name, country, level, hidden, profile_json, created_at, updated_at)
+            Sql.Execute(c, tx, @"INSERT INTO profiles (user_id, account_id, first_name, country, level, hidden, profile_json, created_at, updated_at)
                         VALUES (@userId, @account, @firstName, @country, @level, @hidden, @json, @now, @now)
                         ON CONFLICT (user_id) DO UPDATE SET account_id = excluded.account_id, first_name = excluded.first_name, country = excluded.country,
                           level = excluded.level, hidden = excluded.hidden, profile_json = excluded.profile_json, updated_at = excluded.updated_at",
-                new { userId, account = account.Length == 0 ? null : account, firstName, country, level, hidden = hidden ? 1 : 0, json, now }, tx);
+                ("userId", userId), ("account", account.Length == 0 ? null : account), ("firstName", firstName), ("country", country), ("level", level),
+                ("hidden", hidden ? 1L : 0L), ("json", json), ("now", now));
 
             var changes = new BoardStore.Changes();
             if (old != null && old.country != country) BoardStore.Remove(c, tx, changes, BoardKeys.CountryKey(old.country), userId);
