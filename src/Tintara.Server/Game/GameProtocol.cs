@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Data.Common;
 using System.Globalization;
 using System.Text;
@@ -108,35 +109,47 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
                 FacebookId = form["facebookId"].ToString(), FbToken = form["fbAccessToken"].ToString(),
                 PlayerKey = http.Request.Headers[PlayerKeyHeader].ToString() is { Length: > 0 and <= 200 } k ? k : null,
             };
-            string data = await DispatchAsync(call);
+            var data = op == "GetConfigs" ? await Configs(call) : new Data(await DispatchAsync(call));
             await Reply(http, StatusCodes.Status200OK, Ok, data, "");
         }
         catch (Refusal r)
         {
             log.LogWarning("Refused {Module}/{Op} from {Client}: {Reason}", module.Length > 40 ? "?" : module, op, http.Connection.RemoteIpAddress, r.Message);
-            await Reply(http, r.HttpStatus, Refused, null, r.Message);
+            await Reply(http, r.HttpStatus, Refused, default, r.Message);
         }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested) { }
         catch (Exception e)
         {
             log.LogError(e, "Failed {Module}/{Op}", module, op);
-            await Reply(http, StatusCodes.Status500InternalServerError, Refused, null, "the server could not answer this request");
+            await Reply(http, StatusCodes.Status500InternalServerError, Refused, default, "the server could not answer this request");
         }
     }
 
-    private static async Task Reply(HttpContext http, int httpStatus, int status, string? data, string errorMsg)
+    /// <summary>The <c>data</c> of a reply: JSON text, then (for long replies put together in advance) UTF-8
+    /// bytes that continue it.</summary>
+    private readonly record struct Data(string? Text, byte[]? Rest = null);
+
+    private static ReadOnlySpan<byte> EnvelopeEnd => "}"u8;
+
+    private static async Task Reply(HttpContext http, int httpStatus, int status, Data data, string errorMsg)
     {
         if (http.Response.HasStarted) return;
-        var sb = new StringBuilder(64 + (data?.Length ?? 0));
+        var sb = new StringBuilder(160 + (data.Text?.Length ?? 0));
         sb.Append("{\"status\":").Append(status.ToString(CultureInfo.InvariantCulture))
           .Append(",\"statusMsg\":").Append(status == Ok ? "\"OK\"" : "\"FAILED\"")
           .Append(",\"errorCode\":").Append(status == Ok ? "0" : httpStatus.ToString(CultureInfo.InvariantCulture))
           .Append(",\"errorMsg\":").Append(JsonSerializer.Serialize(errorMsg))
           .Append(",\"http_status\":").Append(httpStatus.ToString(CultureInfo.InvariantCulture))
-          .Append(",\"data\":").Append(data ?? "null").Append('}');
+          .Append(",\"data\":").Append(data.Text ?? "null");
+        byte[] head = Encoding.UTF8.GetBytes(sb.ToString());
         http.Response.StatusCode = httpStatus;
         http.Response.ContentType = "application/json; charset=utf-8";
-        await http.Response.WriteAsync(sb.ToString());
+        http.Response.ContentLength = head.Length + (data.Rest?.Length ?? 0) + EnvelopeEnd.Length;
+        var body = http.Response.BodyWriter;
+        body.Write(head);
+        if (data.Rest != null) body.Write(data.Rest);
+        body.Write(EnvelopeEnd);
+        await body.FlushAsync(http.RequestAborted);
     }
 
     private Task<string> DispatchAsync(Call call) => call.Op switch
@@ -149,7 +162,6 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         "GetUserProfile" => GetProfile(call),
         "GetUserProfileByFBId" or "GetUserProfileByAppleId" => GetLinkedProfile(call),
         "RemoveMyData" => RemoveData(call),
-        "GetConfigs" => Configs(call),
         "GetSqlsDef" => Statements(call),
         "GetSysGift" => GiftQuantity(call),
         "AvailSysGift" => ClaimGift(call),
@@ -389,18 +401,16 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         return t.ToString(ContentStore.TimeFormat, CultureInfo.InvariantCulture);
     }
 
-    private async Task<string> Configs(Call call)
+    private async Task<Data> Configs(Call call)
     {
         var p = call.PayloadObject();
         string after = ReadUpdatedAt(p);
         bool onlyMonths = p.TryGetProperty("onlyDR", out var dr) && dr.ValueKind == JsonValueKind.String && dr.GetString() == "True";
-        string rows = await content.ChangedJoinedAsync(ContentStore.Config, after, onlyMonths, BaseAddress(call.Http));
+        byte[] rows = await content.ChangedTailAsync(ContentStore.Config, after, onlyMonths, BaseAddress(call.Http));
         string serverTime = time.GetUtcNow().UtcDateTime.ToString(ContentStore.TimeFormat, CultureInfo.InvariantCulture);
-        var sb = new StringBuilder(320 + rows.Length);
-        sb.Append("[{\"type\":-1,\"title\":\"Server time\",\"status\":100,\"tag1\":\"").Append(serverTime)
-          .Append("\",\"tag2\":\"\",\"tag3\":\"\",\"tag4\":\"\",\"tag5\":\"\",\"dt\":\"0001-01-01 00:00:00\",\"isDel\":0,\"updatedAt\":\"2001-01-01 00:00:00\",\"createdAt\":\"2001-01-01 00:00:00\",\"ts\":0,\"actDt\":\"2001-01-01 00:00:00\",\"minVersion\":0,\"os\":\"\"}");
-        if (rows.Length > 0) sb.Append(',').Append(rows);
-        return sb.Append(']').ToString();
+        string head = "[{\"type\":-1,\"title\":\"Server time\",\"status\":100,\"tag1\":\"" + serverTime
+            + "\",\"tag2\":\"\",\"tag3\":\"\",\"tag4\":\"\",\"tag5\":\"\",\"dt\":\"0001-01-01 00:00:00\",\"isDel\":0,\"updatedAt\":\"2001-01-01 00:00:00\",\"createdAt\":\"2001-01-01 00:00:00\",\"ts\":0,\"actDt\":\"2001-01-01 00:00:00\",\"minVersion\":0,\"os\":\"\"}";
+        return new Data(head, rows);
     }
 
     /// <summary>The address the game reached this server at, ending in "/" (or the configured public one).</summary>
