@@ -23,12 +23,25 @@ public static class BoardStore
     public const int GroupShift = 6;
     public const long BlockSize = 1L << BlockShift;
 
-    private sealed record Entry(long level, long seq, long visible);
+    /// <summary>A player's stored entry on one board.</summary>
+    public sealed record Entry(long level, long seq, long visible);
 
     private const string EntrySql = "SELECT level, seq, visible FROM board_entries WHERE board = @board AND user_id = @userId";
 
     private static Entry? ReadEntry(DbConnection c, DbTransaction tx, string board, string userId)
         => Sql.Row(c, tx, EntrySql, r => new Entry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("board", board), ("userId", userId));
+
+    /// <summary>A player's entries on the four boards a level reaches (global, country, week, month), read in one go.</summary>
+    public static Dictionary<string, Entry> ReadEntries(DbConnection c, DbTransaction tx, string userId, string global, string country, string week, string month)
+    {
+        var found = new Dictionary<string, Entry>(4, StringComparer.Ordinal);
+        foreach (var (board, e) in Sql.Rows(c, tx,
+            "SELECT board, level, seq, visible FROM board_entries WHERE user_id = @userId AND board IN (@b0, @b1, @b2, @b3)",
+            r => (r.GetString(0), new Entry(r.GetInt64(1), r.GetInt64(2), r.GetInt64(3))),
+            ("userId", userId), ("b0", global), ("b1", country), ("b2", week), ("b3", month)))
+            found[board] = e;
+        return found;
+    }
 
     /// <summary>
     /// The count changes of one write, applied together at its end in one fixed order (levels, then groups,
@@ -58,8 +71,12 @@ public static class BoardStore
     /// The caller holds the player's profile row (so that no other write of this player runs meanwhile) and
     /// applies <paramref name="changes"/> with <see cref="Apply"/>.</summary>
     public static bool Raise(DbConnection c, DbTransaction tx, Changes changes, string board, string userId, long level, bool visible)
+        => Raise(c, tx, changes, board, userId, level, visible, ReadEntry(c, tx, board, userId));
+
+    /// <summary><see cref="Raise(DbConnection, DbTransaction, Changes, string, string, long, bool)"/> with the entry
+    /// already read in this write (null: none).</summary>
+    public static bool Raise(DbConnection c, DbTransaction tx, Changes changes, string board, string userId, long level, bool visible, Entry? e)
     {
-        var e = ReadEntry(c, tx, board, userId);
         long vis = visible ? 1 : 0;
         if (e != null && e.level >= level)
         {

@@ -175,9 +175,14 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
     /// <summary>Holds the rows read until the transaction ends (SQLite has one writer at a time anyway).</summary>
     private string ForUpdate => db.Kind == StoreKind.Postgres ? " FOR UPDATE" : "";
 
-    /// <summary>The stored profile of @userId without its JSON, held to the end of the write.</summary>
-    private string ProfileForUpdate => db.Kind == StoreKind.Postgres ? ProfileRowSql + " FOR UPDATE" : ProfileRowSql;
-    private const string ProfileRowSql = "SELECT user_id, account_id, country, level, hidden FROM profiles WHERE user_id = @userId";
+    /// <summary>The stored profile of @userId without its JSON, held to the end of the write, and whether the key
+    /// whose hash is @h is one of that player's.</summary>
+    private string ProfileForUpdate => db.Kind == StoreKind.Postgres ? ProfileRowSql + " FOR UPDATE OF profiles" : ProfileRowSql;
+    private const string ProfileRowSql = @"SELECT account_id, country, level, hidden,
+        (SELECT COUNT(*) FROM player_keys k WHERE k.user_id = profiles.user_id AND k.key_hash = @h)
+        FROM profiles WHERE user_id = @userId";
+
+    private sealed record OldProfile(string? AccountId, string Country, long Level, long Hidden, bool KeyMatches);
 
     // ---- the player key ----
 
@@ -301,11 +306,19 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         bool hidden = profile.Int("hideMe") > 0;
         long now = NowMs;
         var nowUtc = time.GetUtcNow();
+        string countryBoard = BoardKeys.CountryKey(country), weekBoard = BoardKeys.WeekKey(nowUtc), monthBoard = BoardKeys.MonthKey(nowUtc);
+        // worked out before the write, which runs on the store's writer: the hash of the key and the stored form
+        // of the profile for the usual case that its account link stays as it is (none, or the one given)
+        string keyHash = call.PlayerKey != null ? Secrets.Hash(call.PlayerKey) : "";
+        string preparedAccount = link ?? "";
+        string preparedJson = ProfileFields.Write(profile, userId, preparedAccount);
         var result = await Write(db.WriteAsync((c, tx) =>
         {
             string? newKey = null;
             // the player's row is held to the end, so that two writes of one player never interleave
-            var old = Sql.Row(c, tx, ProfileForUpdate, r => new StoredProfile(r.GetString(0), r.TextOrNull(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), ""), ("userId", userId));
+            // (with it, whether the request's key is one of this player's)
+            var old = Sql.Row(c, tx, ProfileForUpdate, r => new OldProfile(r.TextOrNull(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4) > 0),
+                ("h", keyHash), ("userId", userId));
             if (old == null)
             {
                 long keys = Sql.Long(c, tx, "SELECT COUNT(*) FROM player_keys WHERE user_id = @userId", 0, ("userId", userId));
@@ -314,12 +327,13 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
             }
             // the game may upload its new profile twice at start-up before the first answer brings the key
             else if (call.PlayerKey == null && InStartupGrace(c, tx, userId)) newKey = IssueKey(c, tx, userId);
-            else RequireKey(c, tx, userId, call.PlayerKey);
+            else if (call.PlayerKey == null) throw Forbidden("the player key is missing");
+            else if (!old.KeyMatches) throw Forbidden("the player key does not match");
 
-            string account = link ?? old?.account_id ?? "";
+            string account = link ?? old?.AccountId ?? "";
             if (link != null) Sql.Execute(c, tx, "UPDATE profiles SET account_id = NULL WHERE account_id = @link AND user_id <> @userId", ("link", link), ("userId", userId));
-            string json = ProfileFields.Write(profile, userId, account);
-            long level = Math.Max(profile.Level, old?.level ?? 0);
+            string json = account == preparedAccount ? preparedJson : ProfileFields.Write(profile, userId, account);
+            long level = Math.Max(profile.Level, old?.Level ?? 0);
             Sql.Execute(c, tx, @"INSERT INTO profiles (user_id, account_id, first_name, country, level, hidden, profile_json, created_at, updated_at)
                         VALUES (@userId, @account, @firstName, @country, @level, @hidden, @json, @now, @now)
                         ON CONFLICT (user_id) DO UPDATE SET account_id = excluded.account_id, first_name = excluded.first_name, country = excluded.country,
@@ -328,16 +342,18 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
                 ("hidden", hidden ? 1L : 0L), ("json", json), ("now", now));
 
             var changes = new BoardStore.Changes();
-            if (old != null && old.country != country) BoardStore.Remove(c, tx, changes, BoardKeys.CountryKey(old.country), userId);
-            if (old != null && (old.hidden == 1) != hidden) BoardStore.SetVisible(c, tx, changes, userId, !hidden);
+            if (old != null && old.Country != country) BoardStore.Remove(c, tx, changes, BoardKeys.CountryKey(old.Country), userId);
+            if (old != null && (old.Hidden == 1) != hidden) BoardStore.SetVisible(c, tx, changes, userId, !hidden);
             if (profile.Level > 0)
             {
-                bool progressed = BoardStore.Raise(c, tx, changes, BoardKeys.GlobalKey, userId, profile.Level, !hidden);
-                BoardStore.Raise(c, tx, changes, BoardKeys.CountryKey(country), userId, profile.Level, !hidden);
+                // the entries as they are now (after the country change and the visibility above)
+                var entries = BoardStore.ReadEntries(c, tx, userId, BoardKeys.GlobalKey, countryBoard, weekBoard, monthBoard);
+                bool progressed = BoardStore.Raise(c, tx, changes, BoardKeys.GlobalKey, userId, profile.Level, !hidden, entries.GetValueOrDefault(BoardKeys.GlobalKey));
+                BoardStore.Raise(c, tx, changes, countryBoard, userId, profile.Level, !hidden, entries.GetValueOrDefault(countryBoard));
                 if (progressed)
                 {
-                    BoardStore.Raise(c, tx, changes, BoardKeys.WeekKey(nowUtc), userId, profile.Level, !hidden);
-                    BoardStore.Raise(c, tx, changes, BoardKeys.MonthKey(nowUtc), userId, profile.Level, !hidden);
+                    BoardStore.Raise(c, tx, changes, weekBoard, userId, profile.Level, !hidden, entries.GetValueOrDefault(weekBoard));
+                    BoardStore.Raise(c, tx, changes, monthBoard, userId, profile.Level, !hidden, entries.GetValueOrDefault(monthBoard));
                 }
             }
             BoardStore.Apply(c, tx, changes);

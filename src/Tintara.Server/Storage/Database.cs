@@ -64,7 +64,7 @@ public sealed class Database : IAsyncDisposable
     {
         // PostgreSQL takes many writers at once: one write per transaction on parallel connections, so that a
         // write holds its row locks briefly and commits overlap
-        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: 1, writers: 16);
+        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: 1, writers: 32);
         db.Migrate();
         return db;
     }
