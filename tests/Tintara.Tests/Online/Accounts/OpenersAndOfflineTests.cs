@@ -1,4 +1,5 @@
 using Tintara.Data;
+using Tintara.Online.Accounts;
 using Tintara.Online.Leaderboards;
 using Tintara.Puzzle.Screens;
 using Tintara.Shell;
