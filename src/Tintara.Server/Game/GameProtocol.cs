@@ -120,7 +120,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested) { }
         catch (Exception e)
         {
-            log.LogError(e, "Failed {Module}/{Op}", module, op);
+            log.LogError(e, "Failed {Module}/{Op}", module.Length > 40 ? "?" : module, op);
             await Reply(http, StatusCodes.Status500InternalServerError, Refused, default, "the server could not answer this request");
         }
     }
