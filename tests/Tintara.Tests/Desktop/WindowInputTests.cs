@@ -64,8 +64,11 @@ public sealed class WindowInputTests : IDisposable
             c.W = 1080; c.H = 1920; c.Color = Rgba.White;
         })
         { QuitWhen = g => g.Events.Count >= 7 || g.Ticks > 60 * 30 };
-        var driver = Task.Run(() =>
+        var driver = Task.Run(async () =>
         {
+            // The window is shown at the screen's corner and then centred: a pointer placed before the frame
+            // loop runs may be placed by the window's first position and land outside it, where no event reaches it.
+            while (game.Ticks <= DesktopHost.WarmTicks + 2) await Task.Delay(10);
             string w = Window();
             // two clicks, then Ctrl+Z and 5, each press and release sent at once
             Xdo("mousemove --window " + w + " 100 150 click 1 click 1 key ctrl+z key 5");
