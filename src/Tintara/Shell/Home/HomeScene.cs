@@ -138,7 +138,7 @@ public static class HomeScene
         ui.BtnThemes = w.RoundButton(screen, "btnThemes", 122, -790, "THEMES", IconKind.Theme, 124);
         ui.BtnShare = w.RoundButton(screen, "btnShare", 366, -790, "SHARE", IconKind.Share, 124);
 
-        Economy.Daily.GiftManager.Create(screen, new Vector2(316, 882));
+        HomeHooks.AddWidgets(screen);
         var manager = screen.AddComponent<HomeUIManager>();
         manager.Bind(ui);
         Screens.ScreensManager.Create();

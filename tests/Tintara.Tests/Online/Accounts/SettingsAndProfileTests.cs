@@ -1,6 +1,7 @@
 using Tintara.Data;
 using Tintara.Shell;
 using Tintara.Shell.Dialogs;
+using Tintara.Online.Accounts;
 using Tintara.Shell.Options;
 using Tintara.Shell.Screens;
 using Xunit;
