@@ -63,6 +63,8 @@ public static class TintaraGame
         Puzzle.Screens.GameScene.Register(options);
         Puzzle.BoardScene.Register(options);
         Puzzle.Challenge.DailyScene.Register();
+        Puzzle.Challenge.DailyChallengeService.PayOnce = (key, kind, qty, detail) => Economy.Payouts.PayoutLedger.GrantDiamonds(key, kind, qty, detail, countClaim: false);
+        Puzzle.Challenge.DailyChallengeService.WasPaid = Economy.Payouts.PayoutLedger.WasGranted;
         SceneManager.Register(HomeScene.Name, HomeScene.Build);
 
         string first = options.StartScene != null && SceneManager.IsRegistered(options.StartScene)

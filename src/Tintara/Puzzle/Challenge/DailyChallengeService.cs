@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Tintara.Data;
-using Tintara.Economy.Payouts;
 using Tintara.Platform;
 using Tintara.Puzzle.Daily;
 using Tintara.Shell;
@@ -49,7 +48,16 @@ public static class DailyChallengeService
 
     public static string PayoutKey(string day) => PayoutKind + ":" + day;
 
-    public static bool RewardPaid(string day) => PayoutLedger.WasGranted(PayoutKey(day));
+    /// <summary>Pays diamonds once under a key (key, kind, diamonds, detail; true when paid now). The economy
+    /// installs its payout ledger here at start (a profile change and its record in one transaction).</summary>
+    public static Func<string, string, int, string, bool>? PayOnce;
+
+    /// <summary>Whether a payout with a key was made (installed with <see cref="PayOnce"/>).</summary>
+    public static Func<string, bool>? WasPaid;
+
+    static DailyChallengeService() => EngineStatics.Register(() => { PayOnce = null; WasPaid = null; });
+
+    public static bool RewardPaid(string day) => WasPaid?.Invoke(PayoutKey(day)) ?? false;
 
     /// <summary>Stores a solved challenge: keeps the better result of the date, queues the result for the board
     /// and pays the reward when this date's is not paid yet. Returns the diamonds paid (0 the second time).</summary>
@@ -64,7 +72,8 @@ public static class DailyChallengeService
         DailyUploads.Enqueue(result);
         int amount = RewardAmount();
         if (amount <= 0) return 0;
-        bool paid = PayoutLedger.GrantDiamonds(PayoutKey(result.day), PayoutKind, amount, result.day, countClaim: false);
+        if (PayOnce == null) { Log.Error("No payout ledger for the daily challenge's reward"); return 0; }
+        bool paid = PayOnce(PayoutKey(result.day), PayoutKind, amount, result.day);
         if (paid) AppManager.logAnalyticsEvents("Daily_Challenge_Reward", true);
         return paid ? amount : 0;
     }
