@@ -119,6 +119,7 @@ public static class HomeScene
 
         ui.BtnVideo = w.RoundButton(screen, "btnVideo", 430, -290, "+100", IconKind.Video);
         ui.VideoAdRewardText = (TextNode)ui.BtnVideo.Find("Caption")!;
+        Notifications.FreeNotiAnimation.Attach(ui.BtnVideo, new Vector2(40, 66));
         ui.BtnAdfree = w.RoundButton(screen, "btnAdfree", 430, -70, "NO ADS", IconKind.AdFree);
         ui.DailyQuest = w.RoundButton(screen, "dailyQuest", 430, -510, "QUESTS", IconKind.Check);
         ui.SpecialOfferBtn = w.RoundButton(screen, "specialOfferBtn", 430, -510, "OFFER", IconKind.Diamond);
