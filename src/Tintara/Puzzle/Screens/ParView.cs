@@ -70,10 +70,14 @@ public static class ParView
         panel.SetActive(false);
     }
 
-    /// <summary>On a tall window the pill goes into the header's top left, where the level number stood.</summary>
+    /// <summary>On a tall window the pill goes into the header's top left, where the level number stood, a little
+    /// smaller and higher so that it stays clear of the level number under it.</summary>
+    public const float TallScale = 0.86f, TallRaise = 16f;
+
     public static void applyTallLayout(GameUIManager ui, Vector3 headerShift)
     {
         if (ui.parChip == null) return;
-        ui.parChip.LocalPosition = new Vector3(GameScreenView.LevelTextX, GameScreenView.HeaderY, 0) + headerShift;
+        ui.parChip.LocalPosition = new Vector3(GameScreenView.LevelTextX, GameScreenView.HeaderY + TallRaise, 0) + headerShift;
+        ui.parChip.LocalScale = new Vector3(TallScale, TallScale, 1f);
     }
 }
