@@ -181,6 +181,7 @@ public sealed partial class GameUIManager : Behaviour
     public void initialization()
     {
         if (_timerLoop == null || !_timerLoop.IsRunning) _timerLoop = StartCoroutine(updateGamePlayTime());
+        if (board != null) ParView.applyTutorialLayout(this, board.levelNo);
         initUserProgress();
         setVideoBtnStatus();
         updateVideoRewardText();

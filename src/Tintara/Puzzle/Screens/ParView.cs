@@ -7,7 +7,8 @@ namespace Tintara.Puzzle.Screens;
 
 /// <summary>
 /// Builds the par counter of the game screen: a pill just under the header with the rosette, "PAR n" and
-/// "POURS n" (on a tall window it moves into the header's top left, which the level number leaves free), and
+/// "POURS n" (on a tall window it moves into the header's top left, which the level number leaves free; on the
+/// tutorial's levels under the board), and
 /// the note over the power-ups that tells when a power-up ended the try at par.
 /// </summary>
 public static class ParView
@@ -73,6 +74,16 @@ public static class ParView
     /// <summary>On a tall window the pill goes into the header's top left, where the level number stood, a little
     /// smaller and higher so that it stays clear of the level number under it.</summary>
     public const float TallScale = 0.86f, TallRaise = 16f;
+
+    /// <summary>On the tutorial's levels its texts stand under the header: the pill goes under the board, above
+    /// the tutorial's skip button.</summary>
+    public const float TutorialChipY = -225f;
+
+    public static void applyTutorialLayout(GameUIManager ui, int levelNo)
+    {
+        if (ui.parChip == null || !Layout.BoardLayout.isTutorialLevel(levelNo)) return;
+        ui.parChip.LocalPosition = new Vector3(0, TutorialChipY, 0);
+    }
 
     public static void applyTallLayout(GameUIManager ui, Vector3 headerShift)
     {
