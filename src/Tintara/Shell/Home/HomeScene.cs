@@ -106,6 +106,7 @@ public static class HomeScene
 
         ui.BtnVideo = w.RoundButton(screen, "btnVideo", 430, -290, "+100", IconKind.Video);
         ui.VideoAdRewardText = (TextNode)ui.BtnVideo.Find("Caption")!;
+        Notifications.FreeNotiAnimation.Attach(ui.BtnVideo, new Vector2(40, 66));
         ui.BtnAdfree = w.RoundButton(screen, "btnAdfree", 430, -70, "NO ADS", IconKind.AdFree);
         ui.DailyQuest = w.RoundButton(screen, "dailyQuest", 430, -510, "QUESTS", IconKind.Check);
         ui.SpecialOfferBtn = w.RoundButton(screen, "specialOfferBtn", 430, -510, "OFFER", IconKind.Diamond);
@@ -125,7 +126,7 @@ public static class HomeScene
         ui.BtnThemes = w.RoundButton(screen, "btnThemes", 122, -790, "THEMES", IconKind.Theme, 124);
         ui.BtnShare = w.RoundButton(screen, "btnShare", 366, -790, "SHARE", IconKind.Share, 124);
 
-        Economy.Daily.GiftManager.Create(screen, new Vector2(316, 882));
+        HomeHooks.AddWidgets(screen);
         var manager = screen.AddComponent<HomeUIManager>();
         manager.Bind(ui);
         Screens.ScreensManager.Create();

@@ -113,7 +113,7 @@ public sealed partial class HomeUIManager : Behaviour
     {
         EnsureProfile();
         // opened straight from the command line the start-up has not started the store
-        if (Profile != null) Economy.Store.IAPManager.instance.InitializeIAP();
+        if (Profile != null) AppManager.instance.initializeStore();
         var profile = Profile;
         if (profile != null && profile.abTest == "default") AppManager.instance.checkAndSetupABTest();
         // the day's quests can be claimed, so their screen is reachable
