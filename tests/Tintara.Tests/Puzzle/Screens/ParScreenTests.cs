@@ -3,7 +3,7 @@ using Tintara.Puzzle;
 using Tintara.Platform.Input;
 using Tintara.Puzzle.Rules;
 using Tintara.Puzzle.Screens;
-using Tintara.Shell.Options;
+using Tintara.Online.Accounts;
 using Tintara.Shell.Screens;
 using Xunit;
 
