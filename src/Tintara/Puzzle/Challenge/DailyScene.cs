@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tintara.Platform;
+using Tintara.Platform.Input;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Puzzle.Board;
@@ -123,6 +124,16 @@ public sealed class DailyChallengeScreen : Behaviour
     public bool solved { get; private set; }
     public int rewardPaid { get; private set; }
     private int _shownPours = -1, _shownSeconds = -1;
+    private InputRegistration? _backKey;
+
+    /// <summary>Escape with no overlay open goes home (the screen stack takes the key while one is open).</summary>
+    protected override void Start() => _backKey = GameInput.PushBackHandler(() =>
+    {
+        if (ScreensManager.instance is { stackCount: > 0 }) return;
+        onBtnHomeClick();
+    }, node);
+
+    protected override void OnDestroy() => _backKey?.Dispose();
 
     public void bind(GameCoreManager board)
     {

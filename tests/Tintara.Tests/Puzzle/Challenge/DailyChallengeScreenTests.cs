@@ -139,6 +139,18 @@ public sealed class DailyChallengeScreenTests
     }
 
     [Fact]
+    public void Escape_goes_home_and_the_home_screen_opens_the_challenge_again()
+    {
+        using var host = Start(MondayMorning);
+        var s = OpenFromHome(host);
+        Assert.Equal("DAY 1 OF 7", s.dayBadge.Text);
+        host.Press(Tintara.Platform.Input.Key.Escape);
+        host.Step(3);
+        Assert.Equal("Home", SceneManager.CurrentSceneName);
+        Assert.Equal(s.level.LevelText, OpenFromHome(host).level.LevelText);
+    }
+
+    [Fact]
     public void A_configured_reward_replaces_the_default()
     {
         using var host = Start(MondayMorning);
