@@ -31,6 +31,15 @@ public sealed class HomeEconomyTests : EconomyFixture
     }
 
     [Fact]
+    public void The_home_screen_carries_the_economy_s_server_gift_button_hidden_until_the_server_has_a_gift()
+    {
+        var holder = Host.Get("ServerGift");
+        Assert.NotNull(holder.GetComponent<Tintara.Economy.Daily.GiftManager>());
+        Assert.Equal(new System.Numerics.Vector3(316, 882, 0), holder.LocalPosition);
+        Assert.False(Host.IsShown("btnServerGift"));
+    }
+
+    [Fact]
     public void A_wheel_win_flies_into_the_home_counter_which_ends_on_the_stored_balance()
     {
         Host.Press(Key.W);
