@@ -75,16 +75,8 @@ public sealed class Database : IAsyncDisposable
         if (_pg != null) return _pg.OpenConnection();
         var c = new SqliteConnection(_connectionString);
         c.Open();
-        // pages are read through a memory map of the file rather than a read call each (pooled connections
-        // keep the setting; setting it again costs next to nothing)
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA mmap_size = " + SqliteMapBytes;
-        cmd.ExecuteNonQuery();
         return c;
     }
-
-    /// <summary>How much of the SQLite file is read through a memory map.</summary>
-    public const long SqliteMapBytes = 4L << 30;
 
     public async Task<DbConnection> OpenAsync()
     {
