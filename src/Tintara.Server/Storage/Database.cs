@@ -39,7 +39,10 @@ public sealed class Database : IAsyncDisposable
             if (b.MaxAutoPrepare == 0) { b.MaxAutoPrepare = 64; b.AutoPrepareMinUsages = 2; }
             _pg = new NpgsqlDataSourceBuilder(b.ConnectionString).Build();
         }
-        _writers = Enumerable.Range(0, writers).Select(_ => Task.Run(WriteLoop)).ToArray();
+        // each writer has a thread of its own: the statements block while they run (and on PostgreSQL while they
+        // travel), and writers on the thread pool would take its threads from the requests
+        _writers = Enumerable.Range(0, writers)
+            .Select(_ => Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)).ToArray();
     }
 
     public StoreKind Kind { get; }
@@ -170,11 +173,11 @@ public sealed class Database : IAsyncDisposable
         return w.Done.Task;
     }
 
-    private async Task WriteLoop()
+    private void WriteLoop()
     {
         var batch = new List<IWork>(_maxBatch);
         DbConnection? conn = null;
-        while (await _writes.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (_writes.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
             while (batch.Count < _maxBatch && _writes.Reader.TryRead(out var w)) batch.Add(w);
