@@ -48,6 +48,7 @@ run_store() { # sqlite|postgres
     dotnet "$bench_dll" seed --players 1000000 --keys 2000 --lua "$work/players.lua" --postgres "$cs"
   fi
   taskset -c 0-7 dotnet "$bench_dll" boards --samples 5000 "${args[@]}"
+  taskset -c 0-7 dotnet "$bench_dll" boards --board daily --samples 5000 "${args[@]}"
   local port; port=$(free_port)
   url="http://127.0.0.1:$port"
   taskset -c "$server_cores" dotnet "$server_dll" --urls "$url" --rate-limit 0 "${args[@]}" > "$work/server-$store.log" 2>&1 &

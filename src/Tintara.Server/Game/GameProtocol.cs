@@ -38,7 +38,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         ["userProfileMgr"] = new[] { "SaveUserProfile", "GetUserProfile", "GetUserProfileByFBId", "GetUserProfileByAppleId", "RemoveMyData" },
         ["configMgr"] = new[] { "GetConfigs" },
         ["miscMgr"] = new[] { "GetSqlsDef", "GetSysGift", "AvailSysGift" },
-        ["leaderBoardMgr"] = new[] { "GetLeaderBoard", "GetOwnLeaderBoard" },
+        ["leaderBoardMgr"] = new[] { "GetLeaderBoard", "GetOwnLeaderBoard", SaveDailyResultOp, GetDailyBoardOp, GetOwnDailyBoardOp },
     };
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
@@ -167,6 +167,9 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         "AvailSysGift" => ClaimGift(call),
         "GetLeaderBoard" => Board(call, own: false),
         "GetOwnLeaderBoard" => Board(call, own: true),
+        SaveDailyResultOp => SaveDailyResult(call),
+        GetDailyBoardOp => DailyBoardRows(call, own: false),
+        GetOwnDailyBoardOp => DailyBoardRows(call, own: true),
         _ => throw Bad("unknown operation"),
     };
 
