@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tintara.Content.Levels;
+using Tintara.Puzzle.Solving;
 
 namespace Tintara.Bench;
 

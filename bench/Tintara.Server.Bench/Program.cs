@@ -5,13 +5,16 @@ using Dapper;
 using Microsoft.Extensions.Logging.Abstractions;
 using Tintara.Server.Accounts;
 using Tintara.Server.Boards;
+using Tintara.Server.Daily;
 using Tintara.Server.Storage;
 
 // Server benchmarks that need a filled store:
 //   seed   --players N [--keys K --lua FILE] (--data-dir DIR | --postgres CONN)
 //          fills the global board with N players (levels 1..5000, most of them low) and K players with known
 //          keys for the upload load, written as a wrk script
-//   boards [--samples S] (--data-dir DIR | --postgres CONN)
+//          and the same N players on the daily challenge's board of 2026-12-24 (pours 30..89 and seconds
+//          20..3619, most of them low, so that many results tie)
+//   boards [--samples S] [--board global|daily] (--data-dir DIR | --postgres CONN)
 //          the board read of the leaderboard screen in the server: top 100 plus one random player's own
 //          row with its rank, S times; prints p50, p99 and max
 var argv = args.ToList();
@@ -48,6 +51,12 @@ if (argv[0] == "seed")
             "SELECT 'bench-' || i, NULL, 'Player ' || i, 'Brazil', " + level + ", 0, '{}', 0, 0 FROM (" + series + ") q", new { n }, tx, commandTimeout: 3600);
         await c.ExecuteAsync("INSERT INTO board_entries (board, user_id, level, seq, visible) SELECT 'g', user_id, level, " +
             "ROW_NUMBER() OVER (PARTITION BY level ORDER BY CAST(substr(user_id, 7) AS BIGINT)) - 1, 1 FROM profiles", transaction: tx, commandTimeout: 3600);
+        // the daily board: a result per player, stored as its board score (fewer pours, then fewer seconds, is higher)
+        const string pours = "(30 + ((i * 7919) % 60) * ((i * 104729) % 60) / 60)";
+        const string seconds = "(20 + ((i * 15485863) % 3600) * ((i * 32452843) % 3600) / 3600)";
+        await c.ExecuteAsync("INSERT INTO board_entries (board, user_id, level, seq, visible) SELECT @daily, 'bench-' || i, score, " +
+            "ROW_NUMBER() OVER (PARTITION BY score ORDER BY i) - 1, 1 FROM (SELECT i, (" + (DailyBoard.MaxPours + 1) + " - " + pours + ") * " + (DailyBoard.MaxSeconds + 1) +
+            " + (" + DailyBoard.MaxSeconds + " - " + seconds + ") AS score FROM (" + series + ") q) r", new { n, daily = DailyBoardKey }, tx, commandTimeout: 3600);
         await c.ExecuteAsync("INSERT INTO board_levels (board, level, n, next_seq) SELECT board, level, COUNT(*), COUNT(*) FROM board_entries GROUP BY board, level", transaction: tx, commandTimeout: 3600);
         await c.ExecuteAsync("INSERT INTO board_groups (board, grp, n) SELECT board, level / 64, SUM(n) FROM board_levels GROUP BY board, level / 64", transaction: tx, commandTimeout: 3600);
         await c.ExecuteAsync("INSERT INTO board_blocks (board, level, block, n) SELECT board, level, seq / " + BoardStore.BlockSize + ", COUNT(*) FROM board_entries GROUP BY board, level, seq / " + BoardStore.BlockSize,
@@ -69,20 +78,27 @@ if (argv[0] == "seed")
 }
 
 int samples = int.Parse(Opt("--samples", "5000"), CultureInfo.InvariantCulture);
+string boardName = Opt("--board", "global");
+string board = boardName == "daily" ? DailyBoardKey : BoardKeys.GlobalKey;
 long players;
-await using (var c = await db.OpenAsync()) players = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM board_entries WHERE board = 'g'");
+await using (var c = await db.OpenAsync()) players = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM board_entries WHERE board = @board", new { board });
 var rnd = new Random(1);
 var times = new List<double>(samples);
 for (int i = -200; i < samples; i++) // the first 200 warm up
 {
     string user = "bench-" + rnd.NextInt64(1, players + 1);
     var sw = Stopwatch.StartNew();
-    var (top, own) = await db.ReadAsync(async c => (await BoardStore.TopAsync(c, BoardKeys.GlobalKey, 100), await BoardStore.OwnAsync(c, BoardKeys.GlobalKey, user)));
+    var (top, own) = await db.ReadAsync(async c => (await BoardStore.TopAsync(c, board, 100), await BoardStore.OwnAsync(c, board, user)));
     sw.Stop();
     if (top.Count != 100 || own == null) throw new InvalidOperationException("the board is not filled");
     if (i >= 0) times.Add(sw.Elapsed.TotalMilliseconds);
 }
 times.Sort();
 double P(double q) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(q * times.Count) - 1)];
-Console.WriteLine($"{db.Kind}: top 100 + own row over {players:N0} players, {samples} samples: p50 {P(0.5):F3} ms, p99 {P(0.99):F3} ms, max {times[^1]:F3} ms");
+Console.WriteLine($"{db.Kind}, {boardName} board: top 100 + own row over {players:N0} players, {samples} samples: p50 {P(0.5):F3} ms, p99 {P(0.99):F3} ms, max {times[^1]:F3} ms");
 return 0;
+
+public partial class Program
+{
+    private static readonly string DailyBoardKey = DailyBoard.Key(new DateOnly(2026, 12, 24));
+}

@@ -48,21 +48,22 @@ run_store() { # sqlite|postgres
     dotnet "$bench_dll" seed --players 1000000 --keys 2000 --lua "$work/players.lua" --postgres "$cs"
   fi
   taskset -c 0-7 dotnet "$bench_dll" boards --samples 5000 "${args[@]}"
+  taskset -c 0-7 dotnet "$bench_dll" boards --board daily --samples 5000 "${args[@]}"
   local port; port=$(free_port)
   url="http://127.0.0.1:$port"
   taskset -c "$server_cores" dotnet "$server_dll" --urls "$url" --rate-limit 0 "${args[@]}" > "$work/server-$store.log" 2>&1 &
   pid=$!
   for _ in $(seq 1 100); do curl -s -o /dev/null "$url/location" && break; sleep 0.2; done
   sleep 2
-  echo "idle server: $(rss_mb $pid) MB resident"
+  echo "idle server: $(rss_mb $pid) MB resident; load average $(cut -d' ' -f1-3 /proc/loadavg) on $(nproc) cores"
   export BENCH_PLAYERS="$work/players.lua"
   wrk_run "configuration fetches, every row, full load" config.lua 64
   BENCH_SINCE="2026-12-01 00:00:00" wrk_run "configuration fetches, up to date (the server-time row only), full load" config.lua 64
-  wrk_run "configuration fetches, about 15,000 per second" config.lua 60 4
+  wrk_run "configuration fetches, paced to about 15,000 per second" config.lua 100 5
   wrk_run "profile uploads, full load" upload.lua 64
-  wrk_run "profile uploads, about 5,000 per second" upload.lua 50 10
+  wrk_run "profile uploads, paced to about 5,000 per second" upload.lua 50 6
   wrk_run "leaderboard: top 100 and own rows" board.lua 16
-  echo "after the load: $(rss_mb $pid) MB resident"
+  echo "after the load: $(rss_mb $pid) MB resident; load average $(cut -d' ' -f1-3 /proc/loadavg)"
   stop_server
   if [ "$store" = postgres ]; then pg_stop; pg_started=0; fi
 }

@@ -18,7 +18,7 @@ public static class TintaraGame
     /// <summary>The scenes a run may be asked to open first (command line, tests): the three scenes of the
     /// game, the board on its own, the dialog gallery and the engine's title card.</summary>
     public static readonly string[] StartScenes =
-        { SplashScene.Name, HomeScene.Name, "Game", Puzzle.BoardScene.SceneName, Shell.Screens.DialogsDemoScene.Name, TitleScene.Name };
+        { SplashScene.Name, HomeScene.Name, "Game", Puzzle.BoardScene.SceneName, Puzzle.Challenge.DailyScene.Name, Shell.Screens.DialogsDemoScene.Name, TitleScene.Name };
 
     // the database and the process-wide game state go with the engine when it is torn down (tests, a second run)
     /// <summary>Creates the game on the engine, ready for the host's first <c>Tick</c>: the data folder
@@ -62,6 +62,9 @@ public static class TintaraGame
         SceneManager.sceneLoaded += OnSceneLoaded;
         Puzzle.Screens.GameScene.Register(options);
         Puzzle.BoardScene.Register(options);
+        Puzzle.Challenge.DailyScene.Register();
+        Puzzle.Challenge.DailyChallengeService.PayOnce = (key, kind, qty, detail) => Economy.Payouts.PayoutLedger.GrantDiamonds(key, kind, qty, detail, countClaim: false);
+        Puzzle.Challenge.DailyChallengeService.WasPaid = Economy.Payouts.PayoutLedger.WasGranted;
         SceneManager.Register(HomeScene.Name, HomeScene.Build);
 
         string first = options.StartScene != null && SceneManager.IsRegistered(options.StartScene)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Spectre.Console;
 using Tintara.Content;
 using Tintara.Content.Levels;
+using Tintara.Puzzle.Solving;
 
 return ContentTool.Run(args);
 

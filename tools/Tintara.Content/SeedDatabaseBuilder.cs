@@ -1,6 +1,7 @@
 using System.Globalization;
 using SQLite;
 using Tintara.Content.Levels;
+using Tintara.Puzzle.Solving;
 using Tintara.Data;
 
 namespace Tintara.Content;

@@ -24,6 +24,8 @@ public sealed class DesktopHost
 
     private readonly DesktopOptions _options;
     private bool _softwareGl;
+    /// <summary>Frames draw only what changed: the renderer is a software one, whose back buffer is kept after a swap.</summary>
+    private bool _partialRedraw;
     private readonly TextWriter _out;
     private readonly TextWriter _err;
 
@@ -158,6 +160,7 @@ public sealed class DesktopHost
         string? gl = GlRenderer.Name();
         Log.Info("display: " + (gl ?? "unknown renderer") + (software ? ", no multisampling" : ""));
         if (!software && GlRenderer.IsSoftware(gl)) GlRenderer.DisableMultisample();
+        _partialRedraw = software || GlRenderer.IsSoftware(gl);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         Raylib.SetTargetFPS(60);
@@ -219,7 +222,18 @@ public sealed class DesktopHost
             list.Clear();
             game.BuildDrawList(list);
 
-            if (!screenshot && history.SameAsLast(list))
+            // Under a software rasteriser the back buffer keeps its picture after a swap, so only the part of
+            // the canvas that changed is drawn again (a pulsing button, a pouring tube), not the whole window.
+            // Screenshot runs draw every frame, in the same way, so the saved picture is the one a player sees.
+            CanvasArea? changedArea = null;
+            bool same;
+            if (_partialRedraw && history.TryChangedArea(list, renderer.Measurer, out var area))
+            {
+                same = area.IsEmpty;
+                changedArea = area;
+            }
+            else same = !screenshot && history.SameAsLast(list);
+            if (same && !screenshot)
             {
                 // nothing on screen changes: keep the picture shown and sleep until input or the next frame is due
                 Rest(FrameSeconds - (clock.Elapsed.TotalSeconds - start), events != null);
@@ -228,7 +242,7 @@ public sealed class DesktopHost
             history.Remember(list);
 
             Raylib.BeginDrawing();
-            renderer.Render(list, box);
+            renderer.Render(list, box, changedArea);
             if (screenshot && frame >= _options.Frames)
             {
                 Rlgl.DrawRenderBatchActive();

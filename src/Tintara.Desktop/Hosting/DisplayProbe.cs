@@ -51,11 +51,20 @@ public static unsafe class DisplayProbe
 
     private static bool CanOpenX11(string display) => WithX11(_ => true) ?? false;
 
+    /// <summary>Tries at opening the X display. A connection is now and then refused by a busy server (about one
+    /// in twenty-five under a virtual display): one refusal must not turn a software rasteriser into a driver.</summary>
+    public const int OpenTries = 5;
+
     private static bool? WithX11(Func<nint, bool> use)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out nint lib)) return null;
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out nint close)) return null;
-        nint dpy = ((delegate* unmanaged<nint, nint>)open)(0);
+        nint dpy = 0;
+        for (int i = 0; i < OpenTries && dpy == 0; i++)
+        {
+            if (i > 0) Thread.Sleep(20);
+            dpy = ((delegate* unmanaged<nint, nint>)open)(0);
+        }
         if (dpy == 0) return false;
         try { return use(dpy); }
         finally { ((delegate* unmanaged<nint, int>)close)(dpy); }

@@ -32,17 +32,38 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public TextureCache Textures => _textures;
 
+    /// <summary>Measures texts as they are drawn.</summary>
+    public ITextMeasurer Measurer => _font.Metrics;
+
+    /// <summary>Window pixels added around a changed area: edges are blended over about one pixel.</summary>
+    public const int AreaMargin = 2;
+
     /// <summary>Draws the list; call between BeginDrawing and EndDrawing.</summary>
-    public void Render(DrawList list, Letterbox box)
+    public void Render(DrawList list, Letterbox box) => Render(list, box, null);
+
+    /// <summary>Draws the list, only inside <paramref name="changed"/> (a canvas area) when one is given: the
+    /// rest of the window keeps the picture it holds, so this needs a back buffer that is kept after a swap.</summary>
+    public void Render(DrawList list, Letterbox box, CanvasArea? changed)
     {
         _box = box;
         Rlgl.DisableBackfaceCulling(); // mirrored transforms and either triangle winding must show
-        Raylib.ClearBackground(ToColor(list.Background));
+        if (changed == null || box.Scale <= 0f) Raylib.ClearBackground(ToColor(list.Background));
         if (box.Scale <= 0f) return;
 
         ToWindowRect(0f, 0f, Letterbox.CanvasWidth, Letterbox.CanvasHeight, out _canvasX, out _canvasY, out _canvasW, out _canvasH);
+        if (changed is { } area)
+        {
+            // the scissor of the whole frame becomes the changed area (within the canvas); clips nest inside it
+            var (ax, ay) = box.ToWindow(area.X0, area.Y0);
+            var (bx, by) = box.ToWindow(area.X1, area.Y1);
+            int x0 = Math.Max(_canvasX, (int)MathF.Floor(ax) - AreaMargin), y0 = Math.Max(_canvasY, (int)MathF.Floor(ay) - AreaMargin);
+            int x1 = Math.Min(_canvasX + _canvasW, (int)MathF.Ceiling(bx) + AreaMargin), y1 = Math.Min(_canvasY + _canvasH, (int)MathF.Ceiling(by) + AreaMargin);
+            if (area.IsEmpty || x1 <= x0 || y1 <= y0) { _textures.EndFrame(); return; }
+            _canvasX = x0; _canvasY = y0; _canvasW = x1 - x0; _canvasH = y1 - y0;
+        }
         _clipDepth = 0;
         Raylib.BeginScissorMode(_canvasX, _canvasY, _canvasW, _canvasH);
+        if (changed != null) Raylib.ClearBackground(ToColor(list.Background));
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(box.OffsetX, box.OffsetY, 0f);

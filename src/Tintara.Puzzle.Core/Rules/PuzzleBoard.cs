@@ -50,6 +50,11 @@ public sealed class PuzzleBoard
     /// <summary>The undo stack, oldest first.</summary>
     public readonly List<undoDef> undoMoves;
 
+    /// <summary>The try at the level's par: every pour started here counts; a reshuffle or an extra tube ends the
+    /// try; setting the level up again begins a new try at the same par. The caller sets the par with
+    /// <see cref="ParAttempt.begin"/>.</summary>
+    public readonly ParAttempt parAttempt = new();
+
     public Tube? firstSelectedTube { get; private set; }
     public Tube? secondSelectedTube { get; private set; }
     public bool inputsEnabled { get; private set; } = true;
@@ -74,6 +79,7 @@ public sealed class PuzzleBoard
         isReshuffle = false;
         levelNo = level;
         _geometry = geometry;
+        parAttempt.restart();
         foreach (var t in allTubeList) { t.resetTube(); t.orgPos = BoardLayout.ParkPosition; }
         if (!setup.IsOk) return false;
         for (int i = 0; i < setup.TubeCount; i++)
@@ -120,6 +126,7 @@ public sealed class PuzzleBoard
             }
             int count = MoveRules.movingCount(source, tube);
             undoMoves.Add(new undoDef(source.tubeId, tube.tubeId, count));
+            parAttempt.countPour();
             firstSelectedTube = secondSelectedTube = null;
             enableInputs();
             return new TapResult(TapKind.PourStarted, tube, source, tube, count);
@@ -239,11 +246,12 @@ public sealed class PuzzleBoard
 
     /// <summary>
     /// The chosen tube has been lifted: its colours are reshuffled (see <see cref="ReshuffleRule"/>) and input comes back.
-    /// Returns true when the power-up is charged. The undo stack is not changed.
+    /// Returns true when the power-up is charged; then the try at par is over. The undo stack is not changed.
     /// </summary>
     public bool reshuffleChosenTube(Tube tube, Random random)
     {
         bool charged = ReshuffleRule.reshuffleTube(tube, random);
+        if (charged) parAttempt.end(ParEnd.Reshuffle);
         enableInputs();
         return charged;
     }
@@ -252,6 +260,7 @@ public sealed class PuzzleBoard
     /// The extra-tube power-up: the first pool tube without a place gets an empty content and the next board position,
     /// and the whole board is laid out again with the standard layout (also on levels 1 and 2).
     /// Charge when <see cref="ExtraTubeResult.added"/>; the button stays enabled until the board holds 18 tubes.
+    /// An added tube ends the try at par.
     /// </summary>
     public ExtraTubeResult addNewTube()
     {
@@ -262,6 +271,7 @@ public sealed class PuzzleBoard
         free.initTube(Array.Empty<int>(), currentTubeList.Count);
         currentTubeList.Add(free);
         Arrange(tutorial: false);
+        parAttempt.end(ParEnd.ExtraTube);
         return new ExtraTubeResult(true, currentTubeList.Count != LevelParser.MaxTubes, free);
     }
 }

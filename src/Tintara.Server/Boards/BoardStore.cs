@@ -23,7 +23,25 @@ public static class BoardStore
     public const int GroupShift = 6;
     public const long BlockSize = 1L << BlockShift;
 
-    private sealed record Entry(long level, long seq, long visible);
+    /// <summary>A player's stored entry on one board.</summary>
+    public sealed record Entry(long level, long seq, long visible);
+
+    private const string EntrySql = "SELECT level, seq, visible FROM board_entries WHERE board = @board AND user_id = @userId";
+
+    private static Entry? ReadEntry(DbConnection c, DbTransaction tx, string board, string userId)
+        => Sql.Row(c, tx, EntrySql, r => new Entry(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("board", board), ("userId", userId));
+
+    /// <summary>A player's entries on the four boards a level reaches (global, country, week, month), read in one go.</summary>
+    public static Dictionary<string, Entry> ReadEntries(DbConnection c, DbTransaction tx, string userId, string global, string country, string week, string month)
+    {
+        var found = new Dictionary<string, Entry>(4, StringComparer.Ordinal);
+        foreach (var (board, e) in Sql.Rows(c, tx,
+            "SELECT board, level, seq, visible FROM board_entries WHERE user_id = @userId AND board IN (@b0, @b1, @b2, @b3)",
+            r => (r.GetString(0), new Entry(r.GetInt64(1), r.GetInt64(2), r.GetInt64(3))),
+            ("userId", userId), ("b0", global), ("b1", country), ("b2", week), ("b3", month)))
+            found[board] = e;
+        return found;
+    }
 
     /// <summary>
     /// The count changes of one write, applied together at its end in one fixed order (levels, then groups,
@@ -53,15 +71,19 @@ public static class BoardStore
     /// The caller holds the player's profile row (so that no other write of this player runs meanwhile) and
     /// applies <paramref name="changes"/> with <see cref="Apply"/>.</summary>
     public static bool Raise(DbConnection c, DbTransaction tx, Changes changes, string board, string userId, long level, bool visible)
+        => Raise(c, tx, changes, board, userId, level, visible, ReadEntry(c, tx, board, userId));
+
+    /// <summary><see cref="Raise(DbConnection, DbTransaction, Changes, string, string, long, bool)"/> with the entry
+    /// already read in this write (null: none).</summary>
+    public static bool Raise(DbConnection c, DbTransaction tx, Changes changes, string board, string userId, long level, bool visible, Entry? e)
     {
-        var e = c.QuerySingleOrDefault<Entry>("SELECT level, seq, visible FROM board_entries WHERE board = @board AND user_id = @userId", new { board, userId }, tx);
         long vis = visible ? 1 : 0;
         if (e != null && e.level >= level)
         {
             if (e.visible != vis)
             {
                 changes.Count(board, e.level, e.seq, visible ? 1 : -1);
-                c.Execute("UPDATE board_entries SET visible = @vis WHERE board = @board AND user_id = @userId", new { vis, board, userId }, tx);
+                Sql.Execute(c, tx, "UPDATE board_entries SET visible = @vis WHERE board = @board AND user_id = @userId", ("vis", vis), ("board", board), ("userId", userId));
             }
             return false;
         }
@@ -83,10 +105,10 @@ public static class BoardStore
     /// <summary>Takes a player off one board (the entry goes at once, its counts with <see cref="Apply"/>).</summary>
     public static void Remove(DbConnection c, DbTransaction tx, Changes changes, string board, string userId)
     {
-        var e = c.QuerySingleOrDefault<Entry>("SELECT level, seq, visible FROM board_entries WHERE board = @board AND user_id = @userId", new { board, userId }, tx);
+        var e = ReadEntry(c, tx, board, userId);
         if (e == null) return;
         if (e.visible == 1) changes.Count(board, e.level, e.seq, -1);
-        c.Execute("DELETE FROM board_entries WHERE board = @board AND user_id = @userId", new { board, userId }, tx);
+        Sql.Execute(c, tx, "DELETE FROM board_entries WHERE board = @board AND user_id = @userId", ("board", board), ("userId", userId));
     }
 
     /// <summary>Takes a player off every board.</summary>
@@ -113,9 +135,9 @@ public static class BoardStore
             changes.Levels.TryGetValue(key, out long delta);
             foreach (var r in raisesAt[key])
             {
-                long seq = c.ExecuteScalar<long>(@"INSERT INTO board_levels (board, level, n, next_seq) VALUES (@board, @level, @n, 1)
+                long seq = Sql.Long(c, tx, @"INSERT INTO board_levels (board, level, n, next_seq) VALUES (@board, @level, @n, 1)
                     ON CONFLICT (board, level) DO UPDATE SET n = board_levels.n + excluded.n, next_seq = board_levels.next_seq + 1
-                    RETURNING next_seq - 1", new { board = key.Board, level = key.Level, n = delta + r.Visible }, tx);
+                    RETURNING next_seq - 1", -1, ("board", key.Board), ("level", key.Level), ("n", delta + r.Visible));
                 delta = 0;
                 seqs.Add((r.Board, r.UserId, r.Level, seq, r.Visible));
                 if (r.Visible == 1)
@@ -125,21 +147,21 @@ public static class BoardStore
                 }
             }
             if (delta != 0)
-                c.Execute(@"INSERT INTO board_levels (board, level, n, next_seq) VALUES (@board, @level, @delta, 0)
-                    ON CONFLICT (board, level) DO UPDATE SET n = board_levels.n + excluded.n", new { board = key.Board, level = key.Level, delta }, tx);
+                Sql.Execute(c, tx, @"INSERT INTO board_levels (board, level, n, next_seq) VALUES (@board, @level, @delta, 0)
+                    ON CONFLICT (board, level) DO UPDATE SET n = board_levels.n + excluded.n", ("board", key.Board), ("level", key.Level), ("delta", delta));
         }
         foreach (var (key, delta) in changes.Groups)
             if (delta != 0)
-                c.Execute(@"INSERT INTO board_groups (board, grp, n) VALUES (@board, @grp, @delta)
-                    ON CONFLICT (board, grp) DO UPDATE SET n = board_groups.n + excluded.n", new { board = key.Board, grp = key.Group, delta }, tx);
+                Sql.Execute(c, tx, @"INSERT INTO board_groups (board, grp, n) VALUES (@board, @grp, @delta)
+                    ON CONFLICT (board, grp) DO UPDATE SET n = board_groups.n + excluded.n", ("board", key.Board), ("grp", key.Group), ("delta", delta));
         foreach (var (key, delta) in changes.Blocks)
             if (delta != 0)
-                c.Execute(@"INSERT INTO board_blocks (board, level, block, n) VALUES (@board, @level, @block, @delta)
-                    ON CONFLICT (board, level, block) DO UPDATE SET n = board_blocks.n + excluded.n", new { board = key.Board, level = key.Level, block = key.Block, delta }, tx);
+                Sql.Execute(c, tx, @"INSERT INTO board_blocks (board, level, block, n) VALUES (@board, @level, @block, @delta)
+                    ON CONFLICT (board, level, block) DO UPDATE SET n = board_blocks.n + excluded.n", ("board", key.Board), ("level", key.Level), ("block", key.Block), ("delta", delta));
         foreach (var r in seqs)
-            c.Execute(@"INSERT INTO board_entries (board, user_id, level, seq, visible) VALUES (@board, @userId, @level, @seq, @vis)
+            Sql.Execute(c, tx, @"INSERT INTO board_entries (board, user_id, level, seq, visible) VALUES (@board, @userId, @level, @seq, @vis)
                     ON CONFLICT (board, user_id) DO UPDATE SET level = excluded.level, seq = excluded.seq, visible = excluded.visible",
-                new { board = r.Board, userId = r.UserId, level = r.Level, seq = r.Seq, vis = r.Visible }, tx);
+                ("board", r.Board), ("userId", r.UserId), ("level", r.Level), ("seq", r.Seq), ("vis", r.Visible));
     }
 
     /// <summary>"column is one of @param": an array parameter on PostgreSQL, an expanded list on SQLite.</summary>

@@ -126,7 +126,7 @@ public sealed class ContentStore(Database db, TimeProvider time, ILogger<Content
     private sealed record Snapshot(DateTimeOffset ReadAt, CachedRow[] Rows)
     {
         /// <summary>Replies already put together from these rows, by what was asked.</summary>
-        public readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Joined = new();
+        public readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Joined = new();
     }
     private readonly Dictionary<string, Snapshot> _cache = new();
     private readonly SemaphoreSlim _refresh = new(1, 1);
@@ -158,18 +158,25 @@ public sealed class ContentStore(Database db, TimeProvider time, ILogger<Content
     public async Task<List<string>> ChangedAsync(string kind, string after, bool onlyMonths = false)
         => (await RowsAsync(kind)).Where(r => string.CompareOrdinal(r.UpdatedAt, after) > 0 && (!onlyMonths || r.Order >= 201600)).Select(r => r.Json).ToList();
 
-    /// <summary>The rows of <see cref="ChangedAsync"/> as one JSON text (comma-separated, no brackets), with
-    /// <see cref="ServerAddressMark"/> replaced by <paramref name="serverAddress"/>.</summary>
-    public async Task<string> ChangedJoinedAsync(string kind, string after, bool onlyMonths, string serverAddress)
+    /// <summary>The rows of <see cref="ChangedAsync"/> as the UTF-8 end of a JSON array that already holds one
+    /// row: ",row,row]" (or "]" without rows), with <see cref="ServerAddressMark"/> replaced by
+    /// <paramref name="serverAddress"/>. Put together once per read of the rows and kept for the requests
+    /// that ask the same, so that a reply of every row costs no more than copying it.</summary>
+    public async Task<byte[]> ChangedTailAsync(string kind, string after, bool onlyMonths, string serverAddress)
     {
         var snap = await SnapshotAsync(kind);
         string key = after + "|" + onlyMonths + "|" + serverAddress;
-        if (snap.Joined.TryGetValue(key, out var joined)) return joined;
+        if (snap.Joined.TryGetValue(key, out var tail)) return tail;
         string address = JsonEncodedText.Encode(serverAddress).ToString();
-        joined = string.Join(",", snap.Rows.Where(r => string.CompareOrdinal(r.UpdatedAt, after) > 0 && (!onlyMonths || r.Order >= 201600))
-            .Select(r => r.Json.Contains(ServerAddressMark, StringComparison.Ordinal) ? r.Json.Replace(ServerAddressMark, address) : r.Json));
-        if (snap.Joined.Count < 256) snap.Joined.TryAdd(key, joined);
-        return joined;
+        var sb = new StringBuilder();
+        foreach (var r in snap.Rows)
+        {
+            if (string.CompareOrdinal(r.UpdatedAt, after) <= 0 || (onlyMonths && r.Order < 201600)) continue;
+            sb.Append(',').Append(r.Json.Contains(ServerAddressMark, StringComparison.Ordinal) ? r.Json.Replace(ServerAddressMark, address) : r.Json);
+        }
+        tail = Encoding.UTF8.GetBytes(sb.Append(']').ToString());
+        if (snap.Joined.Count < 256) snap.Joined.TryAdd(key, tail);
+        return tail;
     }
 
     public async Task<List<string>> AllAsync(string kind) => (await RowsAsync(kind)).Select(r => r.Json).ToList();

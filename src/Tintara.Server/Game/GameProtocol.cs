@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Data.Common;
 using System.Globalization;
 using System.Text;
@@ -37,7 +38,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         ["userProfileMgr"] = new[] { "SaveUserProfile", "GetUserProfile", "GetUserProfileByFBId", "GetUserProfileByAppleId", "RemoveMyData" },
         ["configMgr"] = new[] { "GetConfigs" },
         ["miscMgr"] = new[] { "GetSqlsDef", "GetSysGift", "AvailSysGift" },
-        ["leaderBoardMgr"] = new[] { "GetLeaderBoard", "GetOwnLeaderBoard" },
+        ["leaderBoardMgr"] = new[] { "GetLeaderBoard", "GetOwnLeaderBoard", SaveDailyResultOp, GetDailyBoardOp, GetOwnDailyBoardOp },
     };
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
@@ -108,35 +109,47 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
                 FacebookId = form["facebookId"].ToString(), FbToken = form["fbAccessToken"].ToString(),
                 PlayerKey = http.Request.Headers[PlayerKeyHeader].ToString() is { Length: > 0 and <= 200 } k ? k : null,
             };
-            string data = await DispatchAsync(call);
+            var data = op == "GetConfigs" ? await Configs(call) : new Data(await DispatchAsync(call));
             await Reply(http, StatusCodes.Status200OK, Ok, data, "");
         }
         catch (Refusal r)
         {
             log.LogWarning("Refused {Module}/{Op} from {Client}: {Reason}", module.Length > 40 ? "?" : module, op, http.Connection.RemoteIpAddress, r.Message);
-            await Reply(http, r.HttpStatus, Refused, null, r.Message);
+            await Reply(http, r.HttpStatus, Refused, default, r.Message);
         }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested) { }
         catch (Exception e)
         {
-            log.LogError(e, "Failed {Module}/{Op}", module, op);
-            await Reply(http, StatusCodes.Status500InternalServerError, Refused, null, "the server could not answer this request");
+            log.LogError(e, "Failed {Module}/{Op}", module.Length > 40 ? "?" : module, op);
+            await Reply(http, StatusCodes.Status500InternalServerError, Refused, default, "the server could not answer this request");
         }
     }
 
-    private static async Task Reply(HttpContext http, int httpStatus, int status, string? data, string errorMsg)
+    /// <summary>The <c>data</c> of a reply: JSON text, then (for long replies put together in advance) UTF-8
+    /// bytes that continue it.</summary>
+    private readonly record struct Data(string? Text, byte[]? Rest = null);
+
+    private static ReadOnlySpan<byte> EnvelopeEnd => "}"u8;
+
+    private static async Task Reply(HttpContext http, int httpStatus, int status, Data data, string errorMsg)
     {
         if (http.Response.HasStarted) return;
-        var sb = new StringBuilder(64 + (data?.Length ?? 0));
+        var sb = new StringBuilder(160 + (data.Text?.Length ?? 0));
         sb.Append("{\"status\":").Append(status.ToString(CultureInfo.InvariantCulture))
           .Append(",\"statusMsg\":").Append(status == Ok ? "\"OK\"" : "\"FAILED\"")
           .Append(",\"errorCode\":").Append(status == Ok ? "0" : httpStatus.ToString(CultureInfo.InvariantCulture))
           .Append(",\"errorMsg\":").Append(JsonSerializer.Serialize(errorMsg))
           .Append(",\"http_status\":").Append(httpStatus.ToString(CultureInfo.InvariantCulture))
-          .Append(",\"data\":").Append(data ?? "null").Append('}');
+          .Append(",\"data\":").Append(data.Text ?? "null");
+        byte[] head = Encoding.UTF8.GetBytes(sb.ToString());
         http.Response.StatusCode = httpStatus;
         http.Response.ContentType = "application/json; charset=utf-8";
-        await http.Response.WriteAsync(sb.ToString());
+        http.Response.ContentLength = head.Length + (data.Rest?.Length ?? 0) + EnvelopeEnd.Length;
+        var body = http.Response.BodyWriter;
+        body.Write(head);
+        if (data.Rest != null) body.Write(data.Rest);
+        body.Write(EnvelopeEnd);
+        await body.FlushAsync(http.RequestAborted);
     }
 
     private Task<string> DispatchAsync(Call call) => call.Op switch
@@ -149,12 +162,14 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         "GetUserProfile" => GetProfile(call),
         "GetUserProfileByFBId" or "GetUserProfileByAppleId" => GetLinkedProfile(call),
         "RemoveMyData" => RemoveData(call),
-        "GetConfigs" => Configs(call),
         "GetSqlsDef" => Statements(call),
         "GetSysGift" => GiftQuantity(call),
         "AvailSysGift" => ClaimGift(call),
         "GetLeaderBoard" => Board(call, own: false),
         "GetOwnLeaderBoard" => Board(call, own: true),
+        SaveDailyResultOp => SaveDailyResult(call),
+        GetDailyBoardOp => DailyBoardRows(call, own: false),
+        GetOwnDailyBoardOp => DailyBoardRows(call, own: true),
         _ => throw Bad("unknown operation"),
     };
 
@@ -162,6 +177,15 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
 
     /// <summary>Holds the rows read until the transaction ends (SQLite has one writer at a time anyway).</summary>
     private string ForUpdate => db.Kind == StoreKind.Postgres ? " FOR UPDATE" : "";
+
+    /// <summary>The stored profile of @userId without its JSON, held to the end of the write, and whether the key
+    /// whose hash is @h is one of that player's.</summary>
+    private string ProfileForUpdate => db.Kind == StoreKind.Postgres ? ProfileRowSql + " FOR UPDATE OF profiles" : ProfileRowSql;
+    private const string ProfileRowSql = @"SELECT account_id, country, level, hidden,
+        (SELECT COUNT(*) FROM player_keys k WHERE k.user_id = profiles.user_id AND k.key_hash = @h)
+        FROM profiles WHERE user_id = @userId";
+
+    private sealed record OldProfile(string? AccountId, string Country, long Level, long Hidden, bool KeyMatches);
 
     // ---- the player key ----
 
@@ -177,24 +201,24 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
     {
         if (startup && key == null && InStartupGrace(c, tx, userId)) return;
         if (key == null) throw Forbidden("the player key is missing");
-        long n = c.ExecuteScalar<long>("SELECT COUNT(*) FROM player_keys WHERE user_id = @userId AND key_hash = @h", new { userId, h = Secrets.Hash(key) }, tx);
+        long n = Sql.Long(c, tx, "SELECT COUNT(*) FROM player_keys WHERE user_id = @userId AND key_hash = @h", 0, ("userId", userId), ("h", Secrets.Hash(key)));
         if (n == 0) throw Forbidden("the player key does not match");
     }
 
     /// <summary>Whether <paramref name="userId"/> holds no key yet or got its first one less than <see cref="StartupGrace"/> ago.</summary>
     private bool InStartupGrace(DbConnection c, DbTransaction tx, string userId)
     {
-        long? first = c.ExecuteScalar<long?>("SELECT MIN(created_at) FROM player_keys WHERE user_id = @userId", new { userId }, tx);
-        return first == null || NowMs - first.Value < (long)StartupGrace.TotalMilliseconds;
+        long first = Sql.Long(c, tx, "SELECT MIN(created_at) FROM player_keys WHERE user_id = @userId", long.MinValue, ("userId", userId));
+        return first == long.MinValue || NowMs - first < (long)StartupGrace.TotalMilliseconds;
     }
 
     /// <summary>Inside a write: a new key for <paramref name="userId"/> (older keys beyond the newest few are dropped).</summary>
     private string IssueKey(DbConnection c, DbTransaction tx, string userId)
     {
         string key = Secrets.NewToken();
-        c.Execute("INSERT INTO player_keys (user_id, key_hash, created_at) VALUES (@userId, @h, @now)", new { userId, h = Secrets.Hash(key), now = NowMs }, tx);
-        c.Execute(@"DELETE FROM player_keys WHERE user_id = @userId AND key_hash NOT IN
-                      (SELECT key_hash FROM player_keys WHERE user_id = @userId ORDER BY created_at DESC LIMIT @max)", new { userId, max = MaxKeysPerPlayer }, tx);
+        Sql.Execute(c, tx, "INSERT INTO player_keys (user_id, key_hash, created_at) VALUES (@userId, @h, @now)", ("userId", userId), ("h", Secrets.Hash(key)), ("now", NowMs));
+        Sql.Execute(c, tx, @"DELETE FROM player_keys WHERE user_id = @userId AND key_hash NOT IN
+                      (SELECT key_hash FROM player_keys WHERE user_id = @userId ORDER BY created_at DESC LIMIT @max)", ("userId", userId), ("max", (long)MaxKeysPerPlayer));
         return key;
     }
 
@@ -225,7 +249,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         await Write(db.WriteAsync((c, tx) =>
         {
             RequireKey(c, tx, userId, call.PlayerKey, startup: true);
-            return c.Execute("INSERT INTO sessions (user_id, received_at, payload) VALUES (@userId, @now, @payload)", new { userId, now, payload }, tx);
+            return Sql.Execute(c, tx, "INSERT INTO sessions (user_id, received_at, payload) VALUES (@userId, @now, @payload)", ("userId", userId), ("now", now), ("payload", payload));
         }));
         return "[]";
     }
@@ -241,8 +265,8 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         await Write(db.WriteAsync((c, tx) =>
         {
             RequireKey(c, tx, userId, call.PlayerKey, startup: true);
-            return c.Execute(@"INSERT INTO devices (user_id, received_at, payload) VALUES (@userId, @now, @payload)
-                               ON CONFLICT (user_id) DO UPDATE SET received_at = excluded.received_at, payload = excluded.payload", new { userId, now, payload }, tx);
+            return Sql.Execute(c, tx, @"INSERT INTO devices (user_id, received_at, payload) VALUES (@userId, @now, @payload)
+                               ON CONFLICT (user_id) DO UPDATE SET received_at = excluded.received_at, payload = excluded.payload", ("userId", userId), ("now", now), ("payload", payload));
         }));
         return "[]";
     }
@@ -285,43 +309,54 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         bool hidden = profile.Int("hideMe") > 0;
         long now = NowMs;
         var nowUtc = time.GetUtcNow();
+        string countryBoard = BoardKeys.CountryKey(country), weekBoard = BoardKeys.WeekKey(nowUtc), monthBoard = BoardKeys.MonthKey(nowUtc);
+        // worked out before the write, which runs on the store's writer: the hash of the key and the stored form
+        // of the profile for the usual case that its account link stays as it is (none, or the one given)
+        string keyHash = call.PlayerKey != null ? Secrets.Hash(call.PlayerKey) : "";
+        string preparedAccount = link ?? "";
+        string preparedJson = ProfileFields.Write(profile, userId, preparedAccount);
         var result = await Write(db.WriteAsync((c, tx) =>
         {
             string? newKey = null;
             // the player's row is held to the end, so that two writes of one player never interleave
-            var old = c.QuerySingleOrDefault<StoredProfile>("SELECT user_id, account_id, country, level, hidden, profile_json FROM profiles WHERE user_id = @userId" + ForUpdate,
-                new { userId }, tx);
+            // (with it, whether the request's key is one of this player's)
+            var old = Sql.Row(c, tx, ProfileForUpdate, r => new OldProfile(r.TextOrNull(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4) > 0),
+                ("h", keyHash), ("userId", userId));
             if (old == null)
             {
-                long keys = c.ExecuteScalar<long>("SELECT COUNT(*) FROM player_keys WHERE user_id = @userId", new { userId }, tx);
+                long keys = Sql.Long(c, tx, "SELECT COUNT(*) FROM player_keys WHERE user_id = @userId", 0, ("userId", userId));
                 if (keys > 0) RequireKey(c, tx, userId, call.PlayerKey);
                 else newKey = IssueKey(c, tx, userId);
             }
             // the game may upload its new profile twice at start-up before the first answer brings the key
             else if (call.PlayerKey == null && InStartupGrace(c, tx, userId)) newKey = IssueKey(c, tx, userId);
-            else RequireKey(c, tx, userId, call.PlayerKey);
+            else if (call.PlayerKey == null) throw Forbidden("the player key is missing");
+            else if (!old.KeyMatches) throw Forbidden("the player key does not match");
 
-            string account = link ?? old?.account_id ?? "";
-            if (link != null) c.Execute("UPDATE profiles SET account_id = NULL WHERE account_id = @link AND user_id <> @userId", new { link, userId }, tx);
-            string json = ProfileFields.Write(profile, userId, account);
-            long level = Math.Max(profile.Level, old?.level ?? 0);
-            c.Execute(@"INSERT INTO profiles (user_id, account_id, first_name, country, level, hidden, profile_json, created_at, updated_at)
+            string account = link ?? old?.AccountId ?? "";
+            if (link != null) Sql.Execute(c, tx, "UPDATE profiles SET account_id = NULL WHERE account_id = @link AND user_id <> @userId", ("link", link), ("userId", userId));
+            string json = account == preparedAccount ? preparedJson : ProfileFields.Write(profile, userId, account);
+            long level = Math.Max(profile.Level, old?.Level ?? 0);
+            Sql.Execute(c, tx, @"INSERT INTO profiles (user_id, account_id, first_name, country, level, hidden, profile_json, created_at, updated_at)
                         VALUES (@userId, @account, @firstName, @country, @level, @hidden, @json, @now, @now)
                         ON CONFLICT (user_id) DO UPDATE SET account_id = excluded.account_id, first_name = excluded.first_name, country = excluded.country,
                           level = excluded.level, hidden = excluded.hidden, profile_json = excluded.profile_json, updated_at = excluded.updated_at",
-                new { userId, account = account.Length == 0 ? null : account, firstName, country, level, hidden = hidden ? 1 : 0, json, now }, tx);
+                ("userId", userId), ("account", account.Length == 0 ? null : account), ("firstName", firstName), ("country", country), ("level", level),
+                ("hidden", hidden ? 1L : 0L), ("json", json), ("now", now));
 
             var changes = new BoardStore.Changes();
-            if (old != null && old.country != country) BoardStore.Remove(c, tx, changes, BoardKeys.CountryKey(old.country), userId);
-            if (old != null && (old.hidden == 1) != hidden) BoardStore.SetVisible(c, tx, changes, userId, !hidden);
+            if (old != null && old.Country != country) BoardStore.Remove(c, tx, changes, BoardKeys.CountryKey(old.Country), userId);
+            if (old != null && (old.Hidden == 1) != hidden) BoardStore.SetVisible(c, tx, changes, userId, !hidden);
             if (profile.Level > 0)
             {
-                bool progressed = BoardStore.Raise(c, tx, changes, BoardKeys.GlobalKey, userId, profile.Level, !hidden);
-                BoardStore.Raise(c, tx, changes, BoardKeys.CountryKey(country), userId, profile.Level, !hidden);
+                // the entries as they are now (after the country change and the visibility above)
+                var entries = BoardStore.ReadEntries(c, tx, userId, BoardKeys.GlobalKey, countryBoard, weekBoard, monthBoard);
+                bool progressed = BoardStore.Raise(c, tx, changes, BoardKeys.GlobalKey, userId, profile.Level, !hidden, entries.GetValueOrDefault(BoardKeys.GlobalKey));
+                BoardStore.Raise(c, tx, changes, countryBoard, userId, profile.Level, !hidden, entries.GetValueOrDefault(countryBoard));
                 if (progressed)
                 {
-                    BoardStore.Raise(c, tx, changes, BoardKeys.WeekKey(nowUtc), userId, profile.Level, !hidden);
-                    BoardStore.Raise(c, tx, changes, BoardKeys.MonthKey(nowUtc), userId, profile.Level, !hidden);
+                    BoardStore.Raise(c, tx, changes, weekBoard, userId, profile.Level, !hidden, entries.GetValueOrDefault(weekBoard));
+                    BoardStore.Raise(c, tx, changes, monthBoard, userId, profile.Level, !hidden, entries.GetValueOrDefault(monthBoard));
                 }
             }
             BoardStore.Apply(c, tx, changes);
@@ -385,18 +420,16 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         return t.ToString(ContentStore.TimeFormat, CultureInfo.InvariantCulture);
     }
 
-    private async Task<string> Configs(Call call)
+    private async Task<Data> Configs(Call call)
     {
         var p = call.PayloadObject();
         string after = ReadUpdatedAt(p);
         bool onlyMonths = p.TryGetProperty("onlyDR", out var dr) && dr.ValueKind == JsonValueKind.String && dr.GetString() == "True";
-        string rows = await content.ChangedJoinedAsync(ContentStore.Config, after, onlyMonths, BaseAddress(call.Http));
+        byte[] rows = await content.ChangedTailAsync(ContentStore.Config, after, onlyMonths, BaseAddress(call.Http));
         string serverTime = time.GetUtcNow().UtcDateTime.ToString(ContentStore.TimeFormat, CultureInfo.InvariantCulture);
-        var sb = new StringBuilder(320 + rows.Length);
-        sb.Append("[{\"type\":-1,\"title\":\"Server time\",\"status\":100,\"tag1\":\"").Append(serverTime)
-          .Append("\",\"tag2\":\"\",\"tag3\":\"\",\"tag4\":\"\",\"tag5\":\"\",\"dt\":\"0001-01-01 00:00:00\",\"isDel\":0,\"updatedAt\":\"2001-01-01 00:00:00\",\"createdAt\":\"2001-01-01 00:00:00\",\"ts\":0,\"actDt\":\"2001-01-01 00:00:00\",\"minVersion\":0,\"os\":\"\"}");
-        if (rows.Length > 0) sb.Append(',').Append(rows);
-        return sb.Append(']').ToString();
+        string head = "[{\"type\":-1,\"title\":\"Server time\",\"status\":100,\"tag1\":\"" + serverTime
+            + "\",\"tag2\":\"\",\"tag3\":\"\",\"tag4\":\"\",\"tag5\":\"\",\"dt\":\"0001-01-01 00:00:00\",\"isDel\":0,\"updatedAt\":\"2001-01-01 00:00:00\",\"createdAt\":\"2001-01-01 00:00:00\",\"ts\":0,\"actDt\":\"2001-01-01 00:00:00\",\"minVersion\":0,\"os\":\"\"}";
+        return new Data(head, rows);
     }
 
     /// <summary>The address the game reached this server at, ending in "/" (or the configured public one).</summary>

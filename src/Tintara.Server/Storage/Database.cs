@@ -64,7 +64,7 @@ public sealed class Database : IAsyncDisposable
     {
         // PostgreSQL takes many writers at once: one write per transaction on parallel connections, so that a
         // write holds its row locks briefly and commits overlap
-        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: 1, writers: 16);
+        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: 1, writers: 32);
         db.Migrate();
         return db;
     }
@@ -75,8 +75,16 @@ public sealed class Database : IAsyncDisposable
         if (_pg != null) return _pg.OpenConnection();
         var c = new SqliteConnection(_connectionString);
         c.Open();
+        // pages are read through a memory map of the file rather than a read call each (pooled connections
+        // keep the setting; setting it again costs next to nothing)
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA mmap_size = " + SqliteMapBytes;
+        cmd.ExecuteNonQuery();
         return c;
     }
+
+    /// <summary>How much of the SQLite file is read through a memory map.</summary>
+    public const long SqliteMapBytes = 4L << 30;
 
     public async Task<DbConnection> OpenAsync()
     {
@@ -185,7 +193,8 @@ public sealed class Database : IAsyncDisposable
                 {
                     conn = Open();
                     // a commit is on disk before the writes it holds are answered
-                    if (Kind == StoreKind.Sqlite) conn.Execute("PRAGMA synchronous = FULL;");
+                    // the writer keeps the pages it touches in a cache of its own (64 MB)
+                    if (Kind == StoreKind.Sqlite) conn.Execute("PRAGMA synchronous = FULL; PRAGMA cache_size = -65536; PRAGMA temp_store = MEMORY;");
                 }
                 RunBatch(conn, batch);
                 foreach (var w in batch) w.Complete();
@@ -210,14 +219,14 @@ public sealed class Database : IAsyncDisposable
             var w = batch[i];
             for (int attempt = 0; ; attempt++)
             {
-                c.Execute("SAVEPOINT w", transaction: tx);
+                Sql.Execute(c, tx, "SAVEPOINT w");
                 if (w.Run(c, tx))
                 {
-                    c.Execute("RELEASE SAVEPOINT w", transaction: tx);
+                    Sql.Execute(c, tx, "RELEASE SAVEPOINT w");
                     break;
                 }
-                c.Execute("ROLLBACK TO SAVEPOINT w", transaction: tx);
-                c.Execute("RELEASE SAVEPOINT w", transaction: tx);
+                Sql.Execute(c, tx, "ROLLBACK TO SAVEPOINT w");
+                Sql.Execute(c, tx, "RELEASE SAVEPOINT w");
                 if (!w.IsRetryable || attempt >= 4) break;
             }
         }

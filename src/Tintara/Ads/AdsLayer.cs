@@ -17,6 +17,8 @@ public static class AdsLayer
         {
             var house = HouseAdNetwork.Create();
             house.reserveBannerSpace = static () => AdsManager.instance.isBannerSpaceReserved();
+            house.canOpenPromo = HousePromoLinks.CanOpen;
+            house.openPromo = HousePromoLinks.Open;
             ApplovinManager.Network = house;
         }
         RegisterScreens();
@@ -24,6 +26,7 @@ public static class AdsLayer
         AdHooks.startNetwork = static () => ApplovinManager.instance.initAppLovin();
         AdHooks.consentChanged = static () => ApplovinManager.instance.updateApplovinConsent();
         AdHooks.rewardedVideoAvailable = static () => AdsManager.instance.isRewardedVideoAvailable();
+        AdHooks.networkReachable = static () => ApplovinManager.instance.isNetworkReachable();
         BannerAdHook.showBanner = static () => AdsManager.instance.showBanner();
         BannerAdHook.destroyBanner = static () => AdsManager.instance.destroyBanner();
         PlayAds.rewardedVideoAvailable = static () => AdsManager.instance.isRewardedVideoAvailable();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tintara.Economy.Daily;
 using Tintara.Economy.Offers;
 using Tintara.Economy.Quests;
@@ -22,6 +23,7 @@ public static class EconomyScreens
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.DiamondsColletionScreen, DiamondsColletionScreen.Create, animationOff: true));
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.SpecialOfferScreen, SpecialOfferScreen.Create, isSmallScreen: true));
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.AdFreeSubscriptionScreen, AdFreeSubscriptionScreen.Create, isSmallScreen: true));
+        Shell.Home.HomeHooks.addWidgets = static screen => GiftManager.Create(screen, new Vector2(316, 882));
         // each video watched to its reward counts towards the day's video quest
         Ads.AdsManager.dailyQuestProgress = (type, count) => DailyQuestManager.instance.updateDailyQuestData(type, count);
         Online.ConfigRowStore.DailyRewardMonthHandler = DailyRewardCalendar.HandleDailyRewardResponseFromCloud;

@@ -212,6 +212,12 @@ public sealed partial class QuabHttpRequest
                 DataGlobals.prefs.Save();
                 resObj = response;
                 break;
+            case RequestCodes.SaveDailyResult:
+            case RequestCodes.GetDailyBoard:
+            case RequestCodes.GetOwnDailyBoard:
+                // the rows as they came (a refusal leaves the result null)
+                resObj = Items(response.DataJson());
+                break;
             case RequestCodes.GetSysGift:
             case RequestCodes.AvailSysGift:
                 resObj = WireJson.ReadInt(response.DataJson(), "data");

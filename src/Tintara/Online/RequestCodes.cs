@@ -21,6 +21,9 @@ public static class RequestCodes
     public const int RemoveMyData = 1081;
     public const int GetSysGift = 1200;
     public const int AvailSysGift = 1210;
+    public const int SaveDailyResult = 1300;
+    public const int GetDailyBoard = 1301;
+    public const int GetOwnDailyBoard = 1302;
 
     /// <summary>Server modules (the path under the base address).</summary>
     public static class Modules
@@ -50,6 +53,9 @@ public static class RequestCodes
         [RemoveMyData] = (nameof(RemoveMyData), Modules.userProfileMgr),
         [GetSysGift] = (nameof(GetSysGift), Modules.miscMgr),
         [AvailSysGift] = (nameof(AvailSysGift), Modules.miscMgr),
+        [SaveDailyResult] = (nameof(SaveDailyResult), Modules.leaderBoardMgr),
+        [GetDailyBoard] = (nameof(GetDailyBoard), Modules.leaderBoardMgr),
+        [GetOwnDailyBoard] = (nameof(GetOwnDailyBoard), Modules.leaderBoardMgr),
     };
 
     /// <summary>The operation name of a code ("GetConfigs" for 1063); null for an unknown code.</summary>

@@ -31,6 +31,24 @@ public static class RequestPayloads
         w.WriteEndObject();
     });
 
+    /// <summary>1300: a result of the daily challenge of <paramref name="day"/> ("yyyy-MM-dd").</summary>
+    public static string DailyResult(string day, int pours, int seconds) => WireJson.Build(w =>
+    {
+        w.WriteStartObject();
+        w.WriteString("day", day);
+        w.WriteNumber("pours", pours);
+        w.WriteNumber("seconds", seconds);
+        w.WriteEndObject();
+    });
+
+    /// <summary>1301 and 1302: the daily board of <paramref name="day"/>.</summary>
+    public static string DailyBoard(string day) => WireJson.Build(w =>
+    {
+        w.WriteStartObject();
+        w.WriteString("day", day);
+        w.WriteEndObject();
+    });
+
     /// <summary>1008: the player whose profile is asked for.</summary>
     public static string GetUserProfile(string userId) => WireJson.Build(w =>
     {

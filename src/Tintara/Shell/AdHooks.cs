@@ -5,15 +5,18 @@ namespace Tintara.Shell;
 /// <summary>
 /// Where the shell reaches the advertising layer, which sits above it: the start-up sequence starts the ad
 /// network, the privacy notice passes the player's consent on, the home screen asks whether a rewarded video
-/// can be offered. The ad layer plugs its calls in at start; until it does, nothing starts and no video is offered.
+/// can be offered, the video buttons' badges ask whether the network's ads can reach the player. The ad layer
+/// plugs its calls in at start; until it does, nothing starts, no video is offered and reachability is the
+/// internet's.
 /// </summary>
 public static class AdHooks
 {
     public static Action? startNetwork;
     public static Action? consentChanged;
     public static Func<bool>? rewardedVideoAvailable;
+    public static Func<bool>? networkReachable;
 
-    static AdHooks() => EngineStatics.Register(() => { startNetwork = consentChanged = null; rewardedVideoAvailable = null; });
+    static AdHooks() => EngineStatics.Register(() => { startNetwork = consentChanged = null; rewardedVideoAvailable = networkReachable = null; });
 
     public static void StartNetwork() => Run(startNetwork, "starting the ad network");
 
@@ -25,6 +28,17 @@ public static class AdHooks
         catch (Exception e)
         {
             Log.Exception(e, "asking for a rewarded video");
+            return false;
+        }
+    }
+
+    /// <summary>The ad network's ads can reach the player now (without the ad layer: the internet is reachable).</summary>
+    public static bool NetworkReachable()
+    {
+        try { return networkReachable?.Invoke() ?? Utillites.isInternetAvailable(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "asking whether ads can reach the player");
             return false;
         }
     }

@@ -76,6 +76,7 @@ public sealed partial class AppManager
         var cb = statusCallBack;
         try
         {
+            Economy.Quests.DailyQuestManager.instance.onFBEvent();
             var provider = SignIn.Provider;
             var session = provider.Session;
             if (status != Constants.Success || session == null)
@@ -128,6 +129,7 @@ public sealed partial class AppManager
         }
         updateUserProfileToCloud();
         SignIn.Provider.LogOut();
+        Economy.Quests.DailyQuestManager.instance.onFBEvent();
         DatabaseManager.instance.CleanLocalDataBaseOnFBLogout();
         Globals.userProfile = null;
         appStartUp(status =>

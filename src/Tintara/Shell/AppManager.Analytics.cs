@@ -51,9 +51,6 @@ public sealed partial class AppManager
         }
     }
 
-    /// <summary>The board's name for <see cref="logAnalyticsEvents"/>.</summary>
-    public static void logBoardAnalytics(string evt, bool logAppFlyerEvent) => logAnalyticsEvents(evt, logAppFlyerEvent);
-
     /// <summary>Queues an event name for the mobile analytics service until it is ready.</summary>
     public static void saveFirebaseEvents(string evt) => (Globals.firebasePendingEvtList ??= new List<string>()).Add(evt);
 

@@ -14,8 +14,15 @@ public sealed partial class AppManager
     /// changes in memory, the next save writes them, and nothing is uploaded meanwhile.</remarks>
     public void updateUserProfile(UserProfile userProfile, bool doUpdate) => saveUserProfile(userProfile, doUpdate);
 
+    /// <summary>True once the server confirmed the removal of the player's data: the local rows are gone and the
+    /// game is blocked, so nothing saves or uploads a profile any more (that would bring the data back).</summary>
+    public static bool isDataRemoved() => Globals.prefs.GetString(DataRemovedKey, "") == "yes";
+
+    public const string DataRemovedKey = "isDataRemoved";
+
     private bool saveUserProfile(UserProfile userProfile, bool doUpdate)
     {
+        if (isDataRemoved()) return false;
         if (!SaveFailures.Run(() => DatabaseManager.instance.SaveUserProfile(userProfile), "the profile")) return false;
         if (doUpdate || doCallAPI(FeaturesTypes.UpdateUserProfile))
             updateUserProfileToCloud();
@@ -39,6 +46,7 @@ public sealed partial class AppManager
     /// <summary>Uploads the stored profile with the running platform and version (and the Facebook token during a session).</summary>
     public void updateUserProfileToCloud()
     {
+        if (isDataRemoved()) return;
         var stored = DatabaseManager.instance.GetUserProfile();
         if (stored == null) return;
         stored.currentOS = Globals.os;

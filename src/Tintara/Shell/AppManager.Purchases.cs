@@ -13,6 +13,10 @@ public sealed partial class AppManager
     /// <summary>The caller of the running purchase or restore.</summary>
     public Action<int>? iapStatusCallBack;
 
+    /// <summary>Starts the store (again: it starts once), as the start-up does; for a home screen opened straight
+    /// from the command line.</summary>
+    public void initializeStore() => IAPManager.instance.InitializeIAP();
+
     /// <summary>Starts a purchase; <paramref name="onStatus"/> hears 100 after the grant, -100 on failure, or
     /// <see cref="IAPManager.PendingStatus"/> while the store waits for approval.</summary>
     public void buyProduct(IAPProductDef product, Action<int>? onStatus)

@@ -17,7 +17,7 @@ public sealed partial class AppManager
         s.SetInt("sessionSinceLastIAPDiscAvailibility",
             s.HasKey("sessionSinceLastIAPDiscAvailibility") ? s.GetInt("sessionSinceLastIAPDiscAvailibility") + 1 : 1);
         s.Save();
-        var stored = DatabaseManager.instance.GetUserProfile();
+        var stored = isDataRemoved() ? null : DatabaseManager.instance.GetUserProfile();
         if (stored != null)
         {
             if (Globals.userProfile != null) stored.fbAccessToken = Globals.userProfile.fbAccessToken;
@@ -60,12 +60,13 @@ public sealed partial class AppManager
         userSessionStarts();
     }
 
-    /// <summary>Bookkeeping of a finished or reset game: profile saved and uploaded, the session counts the
-    /// level and its play time, and the session is turned over.</summary>
+    /// <summary>Bookkeeping of a finished or reset game: profile saved and uploaded, the milestone offers reset,
+    /// the session counts the level and its play time, and the session is turned over.</summary>
     public void GameOver(int playTime, bool isGameReset)
     {
         var p = Globals.userProfile;
         if (p != null) updateUserProfile(p, true);
+        DatabaseManager.instance.ResetMilestones();
         Globals.userSession.level += 1;
         Globals.userSession.playTime += playTime;
         syncUserSessionOnLevelComplete();

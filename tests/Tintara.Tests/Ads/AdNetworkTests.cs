@@ -75,10 +75,11 @@ public sealed class AdNetworkTests
         Assert.False(run.Host.Tap(run.Net.Card.CloseButton)); // not closable during its first 2 s
         run.Host.Press(Tintara.Platform.Input.Key.Escape);
         Assert.True(run.Net.Card.Showing);
+        Assert.True(run.Host.Tap(run.Net.Card.CallToAction));
         run.Host.StepSeconds(2.1);
         Assert.True(run.Host.Tap(run.Net.Card.CloseButton));
 
-        Assert.Equal(new[] { "displayed", "revenue paid", "hidden", }, rec.Of(AdFormat.Interstitial).Where(e => e != "loaded"));
+        Assert.Equal(new[] { "displayed", "revenue paid", "clicked", "hidden", }, rec.Of(AdFormat.Interstitial).Where(e => e != "loaded"));
         Assert.False(Globals.blockInterstitialAds);
         Assert.Equal(1, closedEvents);
         Assert.Equal(1, Globals.userSession.intShow);
@@ -163,5 +164,92 @@ public sealed class AdNetworkTests
         Globals.gameSettings.sounds = true;
         run.Host.StepSeconds(2);
         Assert.False(run.Net.Muted);
+    }
+
+    [Theory]
+    [InlineData("\"fillRate\": -3", "fillRate", 0.0)]
+    [InlineData("\"fillRate\": 5", "fillRate", 1.0)]
+    [InlineData("\"loadFailureRate\": 1e300", "loadFailureRate", 1.0)]
+    [InlineData("\"loadDelaySeconds\": -1", "loadDelaySeconds", 0.0)]
+    [InlineData("\"loadDelaySeconds\": 1e9", "loadDelaySeconds", 60.0)]
+    [InlineData("\"rewardedSeconds\": 0", "rewardedSeconds", 1.0)]
+    [InlineData("\"interstitialCloseSeconds\": 999", "interstitialCloseSeconds", 30.0)]
+    [InlineData("\"bannerRefreshSeconds\": 0", "bannerRefreshSeconds", 10.0)]
+    [InlineData("\"interstitialRevenue\": -0.5", "interstitialRevenue", 0.0)]
+    [InlineData("\"rewardedSeconds\": \"abc\"", "rewardedSeconds", 15.0)]
+    [InlineData("\"displayFailureRate\": null", "displayFailureRate", 0.0)]
+    [InlineData("\"consentDialogState\": 9", "consentDialogState", 0.0)]
+    public void House_network_settings_out_of_range_are_clamped_and_logged_and_the_wrong_kind_keeps_the_default(string setting, string name, double used)
+    {
+        var logged = new List<string>();
+        Log.Capture = logged;
+        try
+        {
+            var cfg = AdsConfig.Parse("{ \"ads\": { " + setting + " } }");
+            var field = typeof(AdsConfig).GetField(name)!;
+            Assert.Equal(used, Convert.ToDouble(field.GetValue(cfg), System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Contains(logged, l => l.Contains("Ad setting " + name, StringComparison.Ordinal));
+        }
+        finally { Log.Capture = null; }
+    }
+
+    [Fact]
+    public void With_settings_out_of_range_the_game_still_plays_a_video_to_its_reward_and_no_ad_repeats_every_frame()
+    {
+        using var run = new AdsRun("\"loadDelaySeconds\": -5, \"rewardedSeconds\": 0, \"bannerRefreshSeconds\": 0, \"fillRate\": 7, \"interstitialCloseSeconds\": -2");
+        var rec = run.Record();
+        Assert.Equal(10, AdsConfig.Current.bannerRefreshSeconds);
+        run.WaitForAds();
+        var statuses = new List<int>();
+        run.Ads.showRewardBaseAd(statuses.Add, AdPlacements.Shop);
+        run.Host.StepSeconds(1.1); // the shortest video there is
+        Assert.True(run.Net.Card.RewardGiven);
+        Assert.True(run.Host.Tap(run.Net.Card.CloseButton));
+        Assert.Equal(new[] { 300, 100 }, statuses);
+
+        run.Host.StepSeconds(60);
+        int banners = rec.Events.Count(e => e.Format == AdFormat.Banner && e.Event == "loaded");
+        Assert.InRange(banners, 5, 7); // one creative every 10 s
+        Assert.False(run.Net.Card.Showing);
+    }
+
+    [Fact]
+    public void Taking_a_look_at_a_house_ad_opens_its_feature_once_the_ad_is_closed()
+    {
+        using var run = new AdsRun();
+        run.WaitForAds();
+        var card = run.Net.Card;
+        ApplovinManager.instance.showInterstitial(AdPlacements.HomeScreen);
+        Assert.True(card.Showing);
+        Assert.True(card.CallToAction.ActiveInHierarchy);
+        Assert.True(run.Host.Tap(card.CallToAction));
+        Assert.Equal("OPENS AFTER THE AD", ((Tintara.Shell.ExButton)card.CallToAction).label!.Text);
+        Assert.Equal(0, run.Screens.stackCount); // nothing opens under the ad
+        run.Host.StepSeconds(2.1);
+        Assert.True(run.Host.Tap(card.CloseButton));
+        run.Host.StepSeconds(0.5);
+        var expected = HousePromos.Get(card.Promo).id switch
+        {
+            "daily" => Tintara.Shell.Screens.ScreenType.DailyRewardManager,
+            "wheel" => Tintara.Shell.Screens.ScreenType.FortuneWheelScreen,
+            _ => Tintara.Shell.Screens.ScreenType.ThemeSelector,
+        };
+        Assert.True(run.Screens.isOnStack(expected), expected + " did not open");
+    }
+
+    [Theory]
+    [InlineData("themes", true)]
+    [InlineData("wallpapers", true)]
+    [InlineData("daily", false)]
+    [InlineData("wheel", false)]
+    public void On_the_board_a_house_ad_leads_only_to_the_theme_screen(string promo, bool opens)
+    {
+        using var run = new AdsRun();
+        Assert.True(HousePromoLinks.CanOpen(promo)); // on the home screen every feature opens
+        Assert.True(run.Host.Tap(run.Host.Get("btnPlay")));
+        Assert.True(run.StepUntil(() => Tintara.Puzzle.Screens.GameUIManager.instance != null, 3));
+        run.Host.Step(2);
+        Assert.Equal(opens, HousePromoLinks.CanOpen(promo));
+        Assert.False(HousePromoLinks.CanOpen("elsewhere"));
     }
 }

@@ -27,14 +27,29 @@ public class LayerTests
     private static readonly string[] s_onlineScreens =
         { "Tintara.Online.Accounts", "Tintara.Online.Leaderboards", "Tintara.Online.OnlineScreens" };
 
+    /// <summary>The spec-named facade of the shell: its calls (<c>claimDailyReward</c>, <c>buyProduct</c>,
+    /// <c>loginWithFacebook</c>, ...) are the one place where the shell reaches the economy and the account and
+    /// leaderboard features; every other part of the shell stays under them.</summary>
+    private const string Facade = "Tintara.Shell.AppManager";
+
+    private static readonly string[] s_features = ["Tintara.Economy", "Tintara.Ads", .. s_onlineScreens];
+
     /// <summary>Namespaces of the game library (prefixes; exact type names also match), what is left out of them, and
     /// the namespaces of the same library they must not use.</summary>
     public static TheoryData<string, string[], string[]> Rules => new()
     {
         { "Tintara.Platform", [], ["Tintara.Data", "Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.Analytics", "Tintara.TintaraGame"] },
-        { "Tintara.Data", [], ["Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.TintaraGame"] },
-        { "Tintara.Online", s_onlineScreens, ["Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.TintaraGame", .. s_onlineScreens] },
+        { "Tintara.Analytics", [], ["Tintara.Data", "Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.TintaraGame"] },
+        { "Tintara.Data", [], ["Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.Analytics", "Tintara.TintaraGame"] },
+        { "Tintara.Online", s_onlineScreens, ["Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.Analytics", "Tintara.TintaraGame", .. s_onlineScreens] },
         { "Tintara.Shell", [], ["Tintara.Puzzle", "Tintara.TintaraGame"] },
+        { "Tintara.Shell", [Facade], s_features },
+        { "Tintara.Puzzle", [], ["Tintara.TintaraGame", .. s_features] },
+        { "Tintara.Online.Accounts", [], ["Tintara.Puzzle", "Tintara.Economy", "Tintara.Ads", "Tintara.TintaraGame"] },
+        { "Tintara.Online.Leaderboards", [], ["Tintara.Puzzle", "Tintara.Economy", "Tintara.Ads", "Tintara.TintaraGame"] },
+        { "Tintara.Online.OnlineScreens", [], ["Tintara.Puzzle", "Tintara.Economy", "Tintara.Ads", "Tintara.TintaraGame"] },
+        { "Tintara.Ads", [], ["Tintara.Economy", "Tintara.TintaraGame", .. s_onlineScreens] },
+        { "Tintara.Economy", [], ["Tintara.TintaraGame", .. s_onlineScreens] },
     };
 
     [Theory]

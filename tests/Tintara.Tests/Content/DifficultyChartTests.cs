@@ -1,4 +1,5 @@
 using Tintara.Content.Levels;
+using Tintara.Puzzle.Solving;
 using Tintara.Platform.Imaging;
 using Xunit;
 

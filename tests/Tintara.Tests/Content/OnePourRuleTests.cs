@@ -1,5 +1,6 @@
 using SQLite;
 using Tintara.Content.Levels;
+using Tintara.Puzzle.Solving;
 using Tintara.Data;
 using Tintara.Puzzle.Model;
 using Tintara.Puzzle.Palette;

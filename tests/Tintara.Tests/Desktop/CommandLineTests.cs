@@ -62,7 +62,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot|a.png|--frames|0", "--frames needs")]
     [InlineData("--screenshot|a.png|--frames|ten", "--frames needs")]
     [InlineData("--frames|5", "only makes sense with --screenshot")]
-    [InlineData("--scene|Shop", "--scene needs one of Splash, Home, Game, Board, Dialogs, Title")]
+    [InlineData("--scene|Shop", "--scene needs one of Splash, Home, Game, Board, Daily, Dialogs, Title")]
     [InlineData("--scene|Home|--level|3", "--level only makes sense with --scene Game")]
     [InlineData("--level|0", "--level needs")]
     [InlineData("--level|2147483648", "--level needs")]

@@ -7,6 +7,44 @@ namespace Tintara.Tests.Desktop;
 public sealed class WindowRunTests
 {
     [SkippableFact]
+    public void A_frame_drawn_only_where_it_changed_shows_the_same_picture_as_a_whole_frame()
+    {
+        // a square slides right 20 units a frame over a still backdrop, a text changes every frame and a
+        // circle stays; under a software rasteriser only the changed part of each frame is drawn again, and
+        // a changed area that left out where the square was would leave a red trail
+        FakeGame? game = null;
+        var run = new WindowRun().Run(540, 960, () => game = new FakeGame(l =>
+        {
+            int t = game!.Ticks;
+            l.Background = Rgba.Black;
+            ref var c = ref l.Add(DrawKind.Rect);
+            c.X = 0; c.Y = 0; c.W = 1080; c.H = 1920; c.Color = ShapesScene.Back;
+            c = ref l.Add(DrawKind.Circle);
+            c.X = 540; c.Y = 1500; c.Radius = 200; c.Color = ShapesScene.Green;
+            c = ref l.Add(DrawKind.Rect);
+            c.X = 100 + 20 * t; c.Y = 300; c.W = 200; c.H = 200; c.Color = ShapesScene.Red;
+            c.Transform = Affine2D.Translation(0, 100);
+            c = ref l.Add(DrawKind.Text);
+            c.X = 780; c.Y = 900; c.FontSize = 120; c.Text = (t % 2 == 0 ? "WW" : "i"); c.Color = Rgba.White;
+        }), frames: 21);
+        try
+        {
+            Skip.If(run.SkipReason != null, run.SkipReason);
+            Assert.True(run.ExitCode == 0, run.Errors);
+            // the last frame drawn is tick 21 (the window opens after the first ticks, at most a few more)
+            int t = game!.Ticks;
+            float left = 100 + 20 * t;
+            WindowRun.AssertColor(ShapesScene.Red, run.At(left + 100, 500), "the square where it is now");
+            WindowRun.AssertColor(ShapesScene.Back, run.At(left - 10, 500), "where the square was a frame ago");
+            WindowRun.AssertColor(ShapesScene.Back, run.At(150, 500), "where the square started");
+            WindowRun.AssertColor(ShapesScene.Green, run.At(540, 1500), "the circle that never changed");
+            // an odd tick shows "i": the wide text of the frame before is gone
+            if (t % 2 == 1) WindowRun.AssertColor(ShapesScene.Back, run.At(960, 970), "where the wide text was");
+        }
+        finally { run.Delete(); }
+    }
+
+    [SkippableFact]
     public void Dim_covers_the_canvas_evenly_except_its_holes_in_a_tall_window()
     {
         var run = new WindowRun().Run(600, 1400, () => new FakeGame(l =>

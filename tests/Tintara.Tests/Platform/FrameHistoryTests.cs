@@ -64,4 +64,47 @@ public sealed class FrameHistoryTests
         history.Remember(Frame());
         Assert.True(history.SameAsLast(Frame()));
     }
+
+    // Frame(): a rounded rect at (10,20)-(310,120), "LEVEL 12" at 48 px moved by (5,5), a 64 x 64 texture at the origin.
+    public static TheoryData<string, Action<DrawList>, float, float, float, float> ChangedAreas => new()
+    {
+        // the rect moved right by 50: where it was and where it is
+        { "moved rect", l => l[0].X = 60, 10, 20, 360, 120 },
+        { "recoloured rect", l => l[0].Color = Rgba.Black, 10, 20, 310, 120 },
+        // scaled by 2 about the origin: the texture covers 0..128
+        { "scaled texture", l => l[2].Transform = new Affine2D(2, 0, 0, 2, 0, 0), 0, 0, 128, 128 },
+        // 8 characters at 0.55 em of 48 px, 1.2 em high, a quarter em around, moved by (5,5)
+        { "new text", l => l[1].Text = "LEVEL 13", 5 - 12, 5 - 12, 5 + 8 * 48 * 0.55f + 12, 5 + 48 * 1.2f + 12 },
+        { "rect and texture", l => { l[0].Y = 0; l[2].Color = Rgba.Black; }, 0, 0, 310, 120 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangedAreas))]
+    public void The_changed_area_covers_what_a_changed_command_painted_and_paints(string what, Action<DrawList> change, float x0, float y0, float x1, float y1)
+    {
+        var history = new FrameHistory();
+        history.Remember(Frame());
+        Assert.True(history.TryChangedArea(Frame(change), new ApproximateTextMeasurer(), out var area), what);
+        Assert.Equal(new CanvasArea(x0, y0, x1, y1), area);
+    }
+
+    [Fact]
+    public void An_unchanged_frame_has_no_changed_area_and_a_clip_a_dim_or_a_new_count_ask_for_the_whole_frame()
+    {
+        var history = new FrameHistory();
+        var measurer = new ApproximateTextMeasurer();
+        Assert.False(history.TryChangedArea(Frame(), measurer, out _)); // nothing drawn yet
+        history.Remember(Frame());
+        Assert.True(history.TryChangedArea(Frame(), measurer, out var none));
+        Assert.True(none.IsEmpty);
+        Assert.False(history.TryChangedArea(Frame(l => l.Add(DrawKind.PopClip)), measurer, out _));
+        Assert.False(history.TryChangedArea(Frame(l => l.Background = Rgba.White), measurer, out _));
+
+        var withClip = Frame(l => { ref var c = ref l.Add(DrawKind.PushClip); c.W = 100; c.H = 100; l.Add(DrawKind.PopClip); });
+        history.Remember(withClip);
+        Assert.False(history.TryChangedArea(Frame(l => { ref var c = ref l.Add(DrawKind.PushClip); c.W = 90; c.H = 100; l.Add(DrawKind.PopClip); }), measurer, out _));
+        var withDim = Frame(l => { ref var d = ref l.Add(DrawKind.DimWithHole); d.W = 10; d.H = 10; d.Color = Rgba.Black; });
+        history.Remember(withDim);
+        Assert.False(history.TryChangedArea(Frame(l => { ref var d = ref l.Add(DrawKind.DimWithHole); d.W = 20; d.H = 10; d.Color = Rgba.Black; }), measurer, out _));
+    }
 }

@@ -1,3 +1,5 @@
+using Tintara.Puzzle.Solving;
+
 namespace Tintara.Content.Levels;
 
 /// <summary>One generated level: its number, its level text, and how hard it is.</summary>
@@ -11,7 +13,7 @@ public sealed record GeneratedLevel(int LevelNo, string LevelText, int Colors, i
 /// <summary>Builds the packaged level set, deterministically from a seed.</summary>
 public static class LevelSetGenerator
 {
-    public const int PaletteSize = 16;
+    public const int PaletteSize = LevelDealer.PaletteSize;
     public const int MaxTubes = 18;
     public const int EmptyTubes = 2;
     public const int MinColors = 3;
@@ -159,21 +161,7 @@ public static class LevelSetGenerator
     }
 
     /// <summary>Too easy to count as a level: fewer pours than colours plus one.</summary>
-    internal static int MinLength(int colors) => colors + 1;
+    internal static int MinLength(int colors) => LevelDealer.MinLength(colors);
 
-    /// <summary>Picks <paramref name="colors"/> distinct palette colours, shuffles four segments of each into
-    /// full tubes and adds <paramref name="empties"/> empty tubes at the end.</summary>
-    private static int[][] Deal(ref LevelRandom rng, int colors, int empties)
-    {
-        Span<int> palette = stackalloc int[PaletteSize];
-        for (int i = 0; i < PaletteSize; i++) palette[i] = i;
-        rng.Shuffle(palette);
-        Span<int> segments = stackalloc int[colors * TubeCode.Capacity];
-        for (int i = 0; i < segments.Length; i++) segments[i] = palette[i / TubeCode.Capacity];
-        rng.Shuffle(segments);
-        var tubes = new int[colors + empties][];
-        for (int t = 0; t < colors; t++) tubes[t] = segments.Slice(t * TubeCode.Capacity, TubeCode.Capacity).ToArray();
-        for (int t = colors; t < tubes.Length; t++) tubes[t] = [];
-        return tubes;
-    }
+    private static int[][] Deal(ref LevelRandom rng, int colors, int empties) => LevelDealer.Deal(ref rng, colors, empties);
 }

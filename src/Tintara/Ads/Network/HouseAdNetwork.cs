@@ -41,6 +41,12 @@ public sealed class HouseAdNetwork : Behaviour, IAdNetwork
     private string _bannerUnit = "";
     private bool _bannerCreated;
     private DateTime _bannerRefreshDue;
+    private string? _promoToOpen;
+
+    /// <summary>Whether the feature of a creative (by its id) can be opened from here; null: never.</summary>
+    public Func<string, bool>? canOpenPromo;
+    /// <summary>Opens the feature of a creative (by its id) after the player clicked its card and closed it.</summary>
+    public Action<string>? openPromo;
 
     public bool IsInitialized { get; private set; }
     public bool RequiresInternet => false;
@@ -198,7 +204,7 @@ public sealed class HouseAdNetwork : Behaviour, IAdNetwork
         }
         s.state = SlotState.Showing;
         bool rewarded = s.format == AdFormat.Rewarded;
-        _card.Open(s.promo, rewarded, rewarded ? Cfg.rewardedSeconds : Cfg.interstitialCloseSeconds, Clock.Now);
+        _card.Open(s.promo, rewarded, rewarded ? Cfg.rewardedSeconds : Cfg.interstitialCloseSeconds, Clock.Now, CanOpen(s.promo));
         _listener?.OnAdDisplayed(s.format, Info(s, 0));
         _listener?.OnAdRevenuePaid(s.format, Info(s, rewarded ? Cfg.rewardedRevenue : Cfg.interstitialRevenue));
     }
@@ -216,11 +222,24 @@ public sealed class HouseAdNetwork : Behaviour, IAdNetwork
         if (_rewarded.state == SlotState.Showing) _listener?.OnAdReceivedReward(Info(_rewarded, 0));
     }
 
+    private bool CanOpen(int promo)
+    {
+        if (canOpenPromo == null || openPromo == null) return false;
+        try { return canOpenPromo(HousePromos.Get(promo).id); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "house ad link");
+            return false;
+        }
+    }
+
     private void onCardClosed()
     {
         if (ShowingSlot is not { } s) return;
         s.state = SlotState.Idle;
         var info = Info(s, 0);
+        // the feature opens on the next frame, once the game has heard the ad close
+        if (_card.OpensAfterClose) _promoToOpen = HousePromos.Get(s.promo).id;
         _listener?.OnAdHidden(s.format, info);
         if (s.loadAfterShow)
         {
@@ -246,6 +265,13 @@ public sealed class HouseAdNetwork : Behaviour, IAdNetwork
             _onInitialized = null;
             try { cb?.Invoke(new AdNetworkConfiguration(Cfg.consentDialogState)); }
             catch (Exception e) { Log.Exception(e, "ad network start"); }
+        }
+        if (_promoToOpen != null && !_card.Showing)
+        {
+            string id = _promoToOpen;
+            _promoToOpen = null;
+            try { openPromo?.Invoke(id); }
+            catch (Exception e) { Log.Exception(e, "opening " + id + " from a house ad"); }
         }
         DateTime now = Clock.Now;
         if (_interstitial.state == SlotState.Loading && now >= _interstitial.due) Resolve(_interstitial);

@@ -13,13 +13,15 @@ namespace Tintara.Ads.Network;
 /// <summary>
 /// The full-screen card of a house interstitial or rewarded video. An interstitial can be closed once its
 /// short wait is over; a rewarded video counts down, earns its reward at the end and can be closed at any
-/// moment (early: without the reward). While it shows it covers the game and takes the keys (Escape closes
+/// moment (early: without the reward). Where the promoted feature can be opened, "TAKE A LOOK" is the ad's
+/// click: the feature opens once the card is closed. While it shows it covers the game and takes the keys (Escape closes
 /// when closing is allowed). Built once; showing it allocates nothing per frame.
 /// </summary>
 public sealed class HouseAdCard
 {
     public const string NodeName = "HouseAdCard";
     public const float ProgressWidth = 820f;
+    public const string CtaText = "TAKE A LOOK", CtaNotedText = "OPENS AFTER THE AD";
 
     private readonly Node _root;
     private readonly ImageNode _panel, _progressFill, _progressTrack, _icon;
@@ -30,7 +32,7 @@ public sealed class HouseAdCard
     private readonly Action _escape, _swallow;
     private string[] _rewardTexts = Array.Empty<string>(), _closeTexts = Array.Empty<string>();
 
-    private bool _rewarded, _rewardGiven, _closable;
+    private bool _rewarded, _rewardGiven, _closable, _opensAfterClose;
     private double _seconds;
     private DateTime _openedAt;
     private int _shownSecond = -1;
@@ -96,8 +98,8 @@ public sealed class HouseAdCard
             ShrinkToFit = true,
             MinFontSize = 26f,
         };
-        _cta = Kit.Button(_panel, "BtnAdCta", "TAKE A LOOK", ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -440f));
-        _cta.onClick.AddListener(() => _onClicked());
+        _cta = Kit.Button(_panel, "BtnAdCta", CtaText, ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -440f));
+        _cta.onClick.AddListener(onCtaClick);
 
         _progressTrack = new ImageNode("AdProgressTrack", _root, ImageShape.RoundedRect)
         {
@@ -128,10 +130,20 @@ public sealed class HouseAdCard
     public ButtonNode CloseButton => _close;
     public ButtonNode CallToAction => _cta;
     public string CountdownText => _countdown.Text;
+    /// <summary>The player asked to see the promoted feature: it opens once the card is closed.</summary>
+    public bool OpensAfterClose => _opensAfterClose;
+
+    private void onCtaClick()
+    {
+        _onClicked();
+        if (_opensAfterClose) return;
+        _opensAfterClose = true;
+        if (_cta.label != null) _cta.label.Text = CtaNotedText;
+    }
 
     /// <summary>Shows <paramref name="promo"/>: a rewarded video of <paramref name="seconds"/>, or an interstitial
     /// that can be closed after <paramref name="seconds"/>.</summary>
-    public void Open(int promo, bool rewarded, double seconds, DateTime now)
+    public void Open(int promo, bool rewarded, double seconds, DateTime now, bool canOpenPromo = false)
     {
         var p = HousePromos.Get(promo);
         Promo = promo;
@@ -149,6 +161,9 @@ public sealed class HouseAdCard
         _message.Text = p.message;
         _progressTrack.SetActive(rewarded);
         _progressFill.Size = new Vector2(0f, 28f);
+        _opensAfterClose = false;
+        if (_cta.label != null) _cta.label.Text = CtaText;
+        _cta.SetActive(canOpenPromo);
         _closable = rewarded || seconds <= 0;
         _close.SetActive(_closable);
         _root.SetActive(true);

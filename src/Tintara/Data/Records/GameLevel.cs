@@ -18,5 +18,7 @@ public sealed class GameLevel
 
     public string updatedAt { get; set; } = "";
 
+    /// <summary>The level's note. For the shipped levels it is the level's par: the number of pours of its shortest
+    /// solution, found by the content tool's solver, as decimal digits.</summary>
     public string comments { get; set; } = "";
 }

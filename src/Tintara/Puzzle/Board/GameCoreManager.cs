@@ -61,6 +61,9 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     public bool inputsEnabled => board.inputsEnabled;
     public bool levelCompleted => board.levelCompleted;
 
+    /// <summary>The try at the level's par (its par, the pours made so far, and whether a power-up ended it).</summary>
+    public ParAttempt parAttempt => board.parAttempt;
+
     /// <summary>Tells the music whether the level is solved (the music stops on a solved board).</summary>
     bool SoundController.ILevelMusicState.isLevelSolved => levelCompleted;
     public bool isReshuffle => board.isReshuffle;
@@ -204,6 +207,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
         Globals.gameLevel = level;
         levelNo = level?.levelNo ?? 0;
         _setup = LevelLoader.Parse(level, LiquidPalette.Count);
+        board.parAttempt.begin(_setup.IsOk ? ParAttempt.parOf(level?.comments) : 0);
         if (!_setup.IsOk)
         {
             loadError = _setup.Diagnostic;

@@ -141,6 +141,7 @@ public static class GameScreenView
         reward.LocalPosition = new Vector3(0, -48, 0);
         video.Find("Icon")!.LocalPosition = new Vector3(0, 14, 0);
         video.onClick.AddListener(ui.onBtnVideoAdClick);
+        Shell.Notifications.FreeNotiAnimation.Attach(video, new Vector2(44, 66), 44);
         ui.videoBtn = video;
         ui.videoAdRewardText = reward;
         PlayUi.TileButton(row, "btnLeaderboard", IconKind.Leaderboard, "Ranks", size, glass).onClick.AddListener(ui.onBtnLeaderboardClick);

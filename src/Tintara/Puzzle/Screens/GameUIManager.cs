@@ -215,7 +215,20 @@ public sealed partial class GameUIManager : Behaviour
             yield return _wake;
             if (gameCompleted) yield break;
             _timer.wake(Clock.Now, PlayAds.interstitialDue);
+            if (doShowAdbreak && isQuietMoment()) showIntersialInGamePlay();
         }
+    }
+
+    /// <summary>A due ad break is shown only where it interrupts nothing: no overlay open, no tube lifted, no
+    /// pour in flight, no reshuffle being chosen and board input not held back.</summary>
+    public bool isQuietMoment()
+    {
+        if (gameCompleted || ScreensManager.instance is { stackCount: > 0 }) return false;
+        var core = board;
+        if (core == null) return false;
+        var rules = core.board;
+        return rules.inputsEnabled && rules.firstSelectedTube == null && !rules.isReshuffle
+            && !core.pourAnimController.isAnyAnimRunning();
     }
 
     public void gamePaused() => _timer.gamePaused();

@@ -79,6 +79,7 @@ internal static class LevelCompletionView
         var videoDiamond = PlayUi.Icon(video, "Diamond", IconKind.Diamond, 70, Rgba.White);
         videoDiamond.LocalPosition = new Vector3(196, 0, 0);
         video.onClick.AddListener(screen.WatchAdForExtraStars);
+        Shell.Notifications.FreeNotiAnimation.Attach(video, new Vector2(256, 60));
         screen.videoBtn = video;
 
         var buttons = new Node("Buttons", dialog) { LocalPosition = new Vector3(0, ButtonsY, 0) };

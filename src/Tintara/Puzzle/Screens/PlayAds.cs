@@ -3,9 +3,9 @@ using Tintara.Platform;
 namespace Tintara.Puzzle.Screens;
 
 /// <summary>
-/// Where the play screens meet the advertising layer. The game has no ad network yet, so until one is
-/// plugged in here no rewarded video is ever available and no interstitial is due: the video buttons stay
-/// hidden and the interstitial questions answer no. The ad layer (or a test) sets the hooks.
+/// Where the play screens meet the advertising layer, which sits above them and sets these hooks when the
+/// game is created (a test may set its own). Without them no rewarded video is available and no
+/// interstitial is due: the video buttons stay hidden and the interstitial questions answer no.
 /// </summary>
 public static class PlayAds
 {

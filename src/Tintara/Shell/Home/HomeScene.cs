@@ -98,6 +98,19 @@ public static class HomeScene
         new TextNode("PlayText", play, "PLAY", 96f) { Size = new Vector2(300, 120), LocalPosition = new Vector3(40, 0, 0), Color = Rgba.White };
         ui.BtnPlay = play;
 
+        // the daily challenge, under play
+        var challenge = new ButtonNode("btnDailyChallenge", screen)
+        {
+            Size = new Vector2(460, 116), CornerRadius = 58, LocalPosition = new Vector3(0, -500, 0), Color = HomeWidgets.ChallengeViolet,
+            PressPunch = 0.06f,
+        };
+        new ImageNode("Icon", challenge, ImageShape.Texture)
+        {
+            Size = new Vector2(68, 68), LocalPosition = new Vector3(-168, 0, 0), Texture = IconFactory.Get(IconKind.Star), BlocksRaycasts = false,
+        };
+        new TextNode("Caption", challenge, "DAILY CHALLENGE", 44f) { Size = new Vector2(330, 70), LocalPosition = new Vector3(36, 0, 0), Color = Rgba.White, ShrinkToFit = true };
+        ui.BtnDailyChallenge = challenge;
+
         // side columns
         ui.DailyReward = w.RoundButton(screen, "dailyReward", -430, -70, "DAILY", IconKind.Star);
         ui.BtnDailyGift = w.RoundButton(screen, "btnDailyGift", -430, -290, "GIFT", IconKind.Gift);
@@ -106,6 +119,7 @@ public static class HomeScene
 
         ui.BtnVideo = w.RoundButton(screen, "btnVideo", 430, -290, "+100", IconKind.Video);
         ui.VideoAdRewardText = (TextNode)ui.BtnVideo.Find("Caption")!;
+        Notifications.FreeNotiAnimation.Attach(ui.BtnVideo, new Vector2(40, 66));
         ui.BtnAdfree = w.RoundButton(screen, "btnAdfree", 430, -70, "NO ADS", IconKind.AdFree);
         ui.DailyQuest = w.RoundButton(screen, "dailyQuest", 430, -510, "QUESTS", IconKind.Check);
         ui.SpecialOfferBtn = w.RoundButton(screen, "specialOfferBtn", 430, -510, "OFFER", IconKind.Diamond);
@@ -125,7 +139,7 @@ public static class HomeScene
         ui.BtnThemes = w.RoundButton(screen, "btnThemes", 122, -790, "THEMES", IconKind.Theme, 124);
         ui.BtnShare = w.RoundButton(screen, "btnShare", 366, -790, "SHARE", IconKind.Share, 124);
 
-        Economy.Daily.GiftManager.Create(screen, new Vector2(316, 882));
+        HomeHooks.AddWidgets(screen);
         var manager = screen.AddComponent<HomeUIManager>();
         manager.Bind(ui);
         Screens.ScreensManager.Create();
@@ -139,7 +153,7 @@ internal sealed class HomeRefs
     public ImageNode Wallpaper = null!, WallpaperShade = null!, DiaIcon = null!, PlayHalo = null!, PlayIcon = null!, WheelBtnNoti = null!;
     public TextNode DiaText = null!, UserLevelText = null!, VideoAdRewardText = null!;
     public Node Title = null!, Tubes = null!;
-    public ButtonNode BtnProfile = null!, BtnSettings = null!, BtnShopDia = null!, BtnPlay = null!, DailyReward = null!,
+    public ButtonNode BtnProfile = null!, BtnSettings = null!, BtnShopDia = null!, BtnPlay = null!, BtnDailyChallenge = null!, DailyReward = null!,
         BtnDailyGift = null!, BtnWheel = null!, BtnVideo = null!, BtnAdfree = null!, DailyQuest = null!, SpecialOfferBtn = null!,
         BtnLeaderboard = null!, BtnShop = null!, BtnThemes = null!, BtnShare = null!;
 }

@@ -41,11 +41,13 @@ public sealed partial class HomeUIManager : Behaviour
     public Node specialOfferBtn => _ui.SpecialOfferBtn;
     public Node btnAdfree => _ui.BtnAdfree;
     public ButtonNode btnPlay => _ui.BtnPlay;
+    public ButtonNode btnDailyChallenge => _ui.BtnDailyChallenge;
 
     internal void Bind(HomeRefs ui)
     {
         _ui = ui;
         ui.BtnPlay.onClick.AddListener(OnBtnPlayClick);
+        ui.BtnDailyChallenge.onClick.AddListener(OnBtnDailyChallengeClick);
         ui.BtnProfile.onClick.AddListener(onBtnProfileClick);
         ui.BtnSettings.onClick.AddListener(onBtnSettingsClick);
         ui.BtnShopDia.onClick.AddListener(onBtnShopDiaClick);
@@ -113,7 +115,7 @@ public sealed partial class HomeUIManager : Behaviour
     {
         EnsureProfile();
         // opened straight from the command line the start-up has not started the store
-        if (Profile != null) Economy.Store.IAPManager.instance.InitializeIAP();
+        if (Profile != null) AppManager.instance.initializeStore();
         var profile = Profile;
         if (profile != null && profile.abTest == "default") AppManager.instance.checkAndSetupABTest();
         // the day's quests can be claimed, so their screen is reachable
@@ -167,6 +169,17 @@ public sealed partial class HomeUIManager : Behaviour
         try { AppManager.instance.checkAndSetupABTest(); }
         catch (Exception e) { Log.Exception(e, "A/B test assignment"); }
         SceneManager.LoadScene(GameScene);
+    }
+
+    /// <summary>The scene of the daily challenge (it lives with the play screens, so it is named, not referenced).</summary>
+    public const string DailyChallengeScene = "Daily";
+
+    /// <summary>Opens today's challenge: free, and apart from the levels.</summary>
+    public void OnBtnDailyChallengeClick()
+    {
+        Click();
+        AppManager.logAnalyticsEvents("Home_Daily_Challenge_Click", true);
+        SceneManager.LoadScene(DailyChallengeScene);
     }
 
     // ----- rules as plain functions -----

@@ -12,6 +12,7 @@ internal sealed class HomeWidgets
 {
     public static readonly Rgba PlayGreen = new(52, 199, 110);
     public static readonly Rgba PlayGreenDark = new(28, 132, 72);
+    public static readonly Rgba ChallengeViolet = new(115, 86, 240);
     public static readonly Rgba BadgeRed = new(235, 64, 72);
 
     private readonly ThemePainter _painter;

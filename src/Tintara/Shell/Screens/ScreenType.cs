@@ -60,4 +60,6 @@ public enum ScreenType
     DailyRewardScreen = 53,
     BlockDoubleUpSreen = 54,
     LevelCompletionScreen = 55,
+    DailyCompletionScreen = 56,
+    DailyBoardScreen = 57,
 }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using SQLite;
 using Tintara.Content;
 using Tintara.Content.Levels;
+using Tintara.Puzzle.Solving;
 using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Shell;

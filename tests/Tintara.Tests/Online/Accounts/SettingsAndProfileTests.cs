@@ -1,6 +1,7 @@
 using Tintara.Data;
 using Tintara.Shell;
 using Tintara.Shell.Dialogs;
+using Tintara.Online.Accounts;
 using Tintara.Shell.Options;
 using Tintara.Shell.Screens;
 using Xunit;
@@ -109,16 +110,25 @@ public sealed class SettingsAndProfileTests : IDisposable
     }
 
     [Fact]
-    public void Reset_asks_first_then_zeroes_the_score_and_reloads_the_scene()
+    public void Reset_asks_first_then_zeroes_the_score_runs_the_game_over_bookkeeping_and_reloads_the_scene()
     {
+        var db = DatabaseManager.instance;
+        db.dbConn.CreateTable<MilestoneDef>();
+        db.dbConn.InsertOrReplace(new MilestoneDef { blockExp = 9, offers = 3, availed = 2 });
+        var session = Globals.userSession; // (a reset may turn the session over: the old record counts the game)
+        int games = session.level;
         var s = OpenSettings();
         _run.Change(p => p.score = "0000123");
         Tap(s, SettingsItemType.GameReset);
         Assert.Equal(Texts.SettingsTexts.resetTitle, _run.Screen<ChoiceDialogSmallTwoBtns>(ScreenType.ChoiceDialogSmallTwoBtns).title.Text);
         Confirm();
         _run.Host.Step(3);
-        Assert.Equal(new string('0', 64), DatabaseManager.instance.GetUserProfile()!.score);
+        Assert.Equal(new string('0', 64), db.GetUserProfile()!.score);
         Assert.Equal(0, ScreensManager.instance!.stackCount); // the scene came back fresh
+        Assert.Equal(games + 1, session.level);
+        var m = db.dbConn.Find<MilestoneDef>(9);
+        Assert.Equal((0, 0), (m.offers, m.availed));
+        Assert.Contains(Tintara.Tests.Analytics.StoredLine.OfThisRun(), l => l.Event == "Game_Reset");
     }
 
     [Fact]
@@ -183,7 +193,7 @@ public sealed class SettingsAndProfileTests : IDisposable
         Assert.True(ScreensManager.instance!.isScreenLocked);
         _run.Until(() => ScreensManager.instance!.blockingObj != null, what: "the block screen");
         Assert.False(ScreensManager.instance!.isScreenLocked);
-        Assert.Equal("yes", Globals.prefs.GetString("isDataRemoved", ""));
+        Assert.True(AppManager.isDataRemoved());
         Assert.Equal(Status.YES, Globals.prefs.GetInt(ScreensManager.BlockingScreenKey, 0));
 
         // the server no longer knows the player
@@ -191,6 +201,30 @@ public sealed class SettingsAndProfileTests : IDisposable
         AppManager.instance.getPlayerProfile(id, (st, r) => found = r);
         _run.Until(() => !Equals(found, "not asked"), what: "the profile lookup");
         Assert.Null(found);
+
+        // what still runs under the block screen neither fails nor brings the data back
+        int uploads = _run.Run.Count("Quab Server Response: " + Tintara.Online.RequestCodes.SaveUserProfile);
+        AppManager.instance.updateUserProfile(Globals.userProfile!, true);
+        _run.Host.GoToBackground();
+        _run.Host.StepSeconds(1);
+        _run.Host.ComeToForeground();
+        _run.Host.StepSeconds(1);
+        _run.Until(() => _run.Host.Engine.Http.InFlight == 0, what: "the last requests");
+        Assert.DoesNotContain(_run.Run.Logged, l => l.Contains("no such table", StringComparison.Ordinal));
+        Assert.Equal(uploads, _run.Run.Count("Quab Server Response: " + Tintara.Online.RequestCodes.SaveUserProfile));
+
+        // the next launch stays blocked and uploads no profile
+        string dir = _run.Dir;
+        _run.Run.Dispose();
+        using var again = new Tintara.Tests.Shell.Startup.GameRun(dir, _server!.BaseUrl);
+        again.PumpUntil(() => ScreensManager.instance?.blockingObj != null, 10);
+        Assert.NotNull(ScreensManager.instance!.blockingObj);
+        again.Host.StepSeconds(2);
+        found = "not asked";
+        AppManager.instance.getPlayerProfile(id, (st, r) => found = r);
+        again.PumpUntil(() => !Equals(found, "not asked"), 10);
+        Assert.Null(found);
+        Assert.Equal(0, again.Count("Quab Server Response: " + Tintara.Online.RequestCodes.SaveUserProfile));
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-namespace Tintara.Content.Levels;
+namespace Tintara.Puzzle.Solving;
 
 /// <summary>SplitMix64: a small generator whose sequence is fixed by this code alone, so a seed rebuilds the
 /// same levels on any runtime.</summary>

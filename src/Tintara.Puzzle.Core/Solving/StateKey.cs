@@ -1,4 +1,4 @@
-namespace Tintara.Content.Levels;
+namespace Tintara.Puzzle.Solving;
 
 /// <summary>A board with its tubes sorted, packed three tube codes (19 bits each) to a word: up to 18 tubes.</summary>
 internal readonly struct StateKey : IEquatable<StateKey>

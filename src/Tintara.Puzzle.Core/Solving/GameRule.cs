@@ -1,7 +1,7 @@
 using Tintara.Puzzle.Model;
 using Tintara.Puzzle.Rules;
 
-namespace Tintara.Content.Levels;
+namespace Tintara.Puzzle.Solving;
 
 /// <summary>
 /// The game's own pour rule and completion test, run on the game's tube model. Every pour the tool reports (a

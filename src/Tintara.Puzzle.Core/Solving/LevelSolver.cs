@@ -1,4 +1,4 @@
-namespace Tintara.Content.Levels;
+namespace Tintara.Puzzle.Solving;
 
 /// <summary>One pour: the top run of tube <see cref="From"/> into tube <see cref="To"/> (board indices).</summary>
 public readonly record struct Pour(int From, int To);

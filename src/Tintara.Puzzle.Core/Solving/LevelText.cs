@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Tintara.Content.Levels;
+namespace Tintara.Puzzle.Solving;
 
 /// <summary>The game's level text: a JSON array of tubes, each an array of colour ids from bottom to top.</summary>
 public static class LevelText

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tintara.Content.Levels;
+namespace Tintara.Puzzle.Solving;
 
 /// <summary>A tube packed into one int: bits 0-2 hold the number of segments (0..4), then four 4-bit colour ids,
 /// bottom slot first. The empty tube is 0, and equal contents give equal codes, so sorting codes gives a

@@ -6,12 +6,13 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
 using Tintara.Shell.Screens;
 using Tintara.Shell.UiKit;
 
-namespace Tintara.Shell.Options;
+namespace Tintara.Online.Accounts;
 
 /// <summary>
 /// The profile card: name (editable for the player himself), picture, flag, highest level, global and country

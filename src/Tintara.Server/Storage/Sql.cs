@@ -1,0 +1,103 @@
+using System.Data;
+using System.Data.Common;
+using System.Runtime.CompilerServices;
+using Microsoft.Data.Sqlite;
+
+namespace Tintara.Server.Storage;
+
+/// <summary>
+/// The statements of the write path, run with positional values. On SQLite a connection keeps each of
+/// these commands prepared and runs it again with new values: compiling a short statement costs more than
+/// running it, and SQLite has one writer, so this time is the limit on writes per second. On PostgreSQL
+/// every call makes a fresh command and the driver prepares the repeated ones itself (automatic
+/// preparation on each connection).
+/// Parameters are named in the SQL text (<c>@name</c>) and given in the same order at every call of one text.
+/// </summary>
+public static class Sql
+{
+    private static readonly ConditionalWeakTable<DbConnection, Dictionary<string, DbCommand>> s_prepared = new();
+
+    private static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, ReadOnlySpan<(string Name, object? Value)> args, out bool owned)
+    {
+        DbCommand? cmd = null;
+        Dictionary<string, DbCommand>? cache = null;
+        if (c is SqliteConnection)
+        {
+            cache = s_prepared.GetOrCreateValue(c);
+            cache.TryGetValue(sql, out cmd);
+        }
+        owned = cache == null;
+        if (cmd == null)
+        {
+            cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var (name, _) in args)
+            {
+                var p = cmd.CreateParameter();
+                p.ParameterName = name;
+                cmd.Parameters.Add(p);
+            }
+            cache?.Add(sql, cmd);
+        }
+        if (cmd.Parameters.Count != args.Length) throw new InvalidOperationException("a statement was run with another number of values: " + sql);
+        cmd.Transaction = tx;
+        for (int i = 0; i < args.Length; i++)
+        {
+            var p = cmd.Parameters[i];
+            if (args[i].Value is { } v)
+            {
+                p.ResetDbType();
+                p.Value = v;
+            }
+            else
+            {
+                p.Value = DBNull.Value;
+                p.DbType = DbType.String; // the only nullable columns hold text
+            }
+        }
+        return cmd;
+    }
+
+    public static int Execute(DbConnection c, DbTransaction? tx, string sql, params ReadOnlySpan<(string Name, object? Value)> args)
+    {
+        var cmd = Command(c, tx, sql, args, out bool owned);
+        try { return cmd.ExecuteNonQuery(); }
+        finally { if (owned) cmd.Dispose(); }
+    }
+
+    /// <summary>The first column of the first row, or <paramref name="none"/> without a row or for NULL.</summary>
+    public static long Long(DbConnection c, DbTransaction? tx, string sql, long none, params ReadOnlySpan<(string Name, object? Value)> args)
+    {
+        var cmd = Command(c, tx, sql, args, out bool owned);
+        try { return cmd.ExecuteScalar() is { } v and not DBNull ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : none; }
+        finally { if (owned) cmd.Dispose(); }
+    }
+
+    /// <summary>The rows of a query, each read by <paramref name="read"/>.</summary>
+    public static List<T> Rows<T>(DbConnection c, DbTransaction? tx, string sql, Func<DbDataReader, T> read, params ReadOnlySpan<(string Name, object? Value)> args)
+    {
+        var cmd = Command(c, tx, sql, args, out bool owned);
+        try
+        {
+            var list = new List<T>();
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) list.Add(read(r));
+            return list;
+        }
+        finally { if (owned) cmd.Dispose(); }
+    }
+
+    /// <summary>The first row of a query read by <paramref name="read"/>, or default without one.</summary>
+    public static T? Row<T>(DbConnection c, DbTransaction? tx, string sql, Func<DbDataReader, T> read, params ReadOnlySpan<(string Name, object? Value)> args)
+    {
+        var cmd = Command(c, tx, sql, args, out bool owned);
+        try
+        {
+            using var r = cmd.ExecuteReader();
+            return r.Read() ? read(r) : default;
+        }
+        finally { if (owned) cmd.Dispose(); }
+    }
+
+    public static string? TextOrNull(this DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text.Json;
+using Tintara.Data;
+using Tintara.Platform;
+using Tintara.Puzzle.Daily;
+using Tintara.Shell;
+
+namespace Tintara.Puzzle.Challenge;
+
+/// <summary>One finished daily challenge: the date of the board, the pours and the seconds it took.</summary>
+public sealed record DailyResult(string day, int pours, int seconds);
+
+/// <summary>
+/// The daily challenge apart from its screens: which board today is (the UTC date of the game's clock), the
+/// reward paid once per date (the configured reward of type <see cref="RewardType"/>, else
+/// <see cref="DefaultReward"/> diamonds), the player's best result of each date and the results still to upload.
+/// Nothing here touches the level progression (<c>maxScore</c>).
+/// </summary>
+public static class DailyChallengeService
+{
+    /// <summary>The reward type of the configured rewards (configuration type 105) that the challenge pays.</summary>
+    public const int RewardType = 80;
+    public const int DefaultReward = 25;
+    /// <summary>The payout kind in the payout ledger; its key is this plus the date.</summary>
+    public const string PayoutKind = "dc";
+    /// <summary>The stored setting of the best result of a date: this plus "yyyy-MM-dd", text "pours,seconds".</summary>
+    public const string BestKeyPrefix = "DailyBest_";
+
+    public static DateOnly Today => Daily.DailyChallenge.DateOf(new DateTimeOffset(Clock.UtcNow, TimeSpan.Zero));
+
+    /// <summary>The board of today (a fresh solver: about a millisecond on most days).</summary>
+    public static DailyLevel TodaysLevel() => Daily.DailyChallenge.For(Today);
+
+    /// <summary>The board as a level row for the board controller; level number 0, so no tutorial and no stored level.</summary>
+    public static GameLevel AsLevel(DailyLevel level) => new() { levelNo = 0, levelDef = level.LevelText, extBuckets = 0, comments = level.Par.ToString(CultureInfo.InvariantCulture) };
+
+    /// <summary>The diamonds the challenge pays: the configured reward of type <see cref="RewardType"/> when there is one.</summary>
+    public static int RewardAmount()
+    {
+        try
+        {
+            foreach (var r in FeaturesService.GetRewardDefs())
+                if (r.type == RewardType) return r.hints;
+        }
+        catch (Exception e) { Log.Exception(e, "reading the daily challenge's reward"); }
+        return DefaultReward;
+    }
+
+    public static string PayoutKey(string day) => PayoutKind + ":" + day;
+
+    /// <summary>Pays diamonds once under a key (key, kind, diamonds, detail; true when paid now). The economy
+    /// installs its payout ledger here at start (a profile change and its record in one transaction).</summary>
+    public static Func<string, string, int, string, bool>? PayOnce;
+
+    /// <summary>Whether a payout with a key was made (installed with <see cref="PayOnce"/>).</summary>
+    public static Func<string, bool>? WasPaid;
+
+    static DailyChallengeService() => EngineStatics.Register(() => { PayOnce = null; WasPaid = null; });
+
+    public static bool RewardPaid(string day) => WasPaid?.Invoke(PayoutKey(day)) ?? false;
+
+    /// <summary>Stores a solved challenge: keeps the better result of the date, queues the result for the board
+    /// and pays the reward when this date's is not paid yet. Returns the diamonds paid (0 the second time).</summary>
+    public static int Complete(DailyResult result)
+    {
+        var best = Best(result.day);
+        if (best == null || IsBetter(result, best))
+        {
+            Globals.prefs.SetString(BestKeyPrefix + result.day, result.pours.ToString(CultureInfo.InvariantCulture) + "," + result.seconds.ToString(CultureInfo.InvariantCulture));
+            Globals.prefs.Save();
+        }
+        DailyUploads.Enqueue(result);
+        int amount = RewardAmount();
+        if (amount <= 0) return 0;
+        if (PayOnce == null) { Log.Error("No payout ledger for the daily challenge's reward"); return 0; }
+        bool paid = PayOnce(PayoutKey(result.day), PayoutKind, amount, result.day);
+        if (paid) AppManager.logAnalyticsEvents("Daily_Challenge_Reward", true);
+        return paid ? amount : 0;
+    }
+
+    /// <summary>Fewer pours, then fewer seconds.</summary>
+    public static bool IsBetter(DailyResult a, DailyResult b) => a.pours < b.pours || (a.pours == b.pours && a.seconds < b.seconds);
+
+    /// <summary>The best stored result of a date, or null.</summary>
+    public static DailyResult? Best(string day)
+    {
+        string text = Globals.prefs.GetString(BestKeyPrefix + day, "");
+        var parts = text.Split(',');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int p)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int s))
+            return new DailyResult(day, p, s);
+        return null;
+    }
+
+    /// <summary>"1:05" for 65 seconds, "1:01:05" past an hour.</summary>
+    public static string FormatSeconds(int seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        var t = TimeSpan.FromSeconds(seconds);
+        return t.TotalHours >= 1
+            ? ((int)t.TotalHours).ToString(CultureInfo.InvariantCulture) + ":" + t.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + t.Seconds.ToString("00", CultureInfo.InvariantCulture)
+            : t.Minutes.ToString(CultureInfo.InvariantCulture) + ":" + t.Seconds.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    internal static string Json(DailyResult r) => JsonSerializer.Serialize(r);
+}

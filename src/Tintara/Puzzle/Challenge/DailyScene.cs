@@ -1,0 +1,224 @@
+using System.Globalization;
+using System.Numerics;
+using Tintara.Platform;
+using Tintara.Platform.Rendering;
+using Tintara.Platform.UI;
+using Tintara.Puzzle.Board;
+using Tintara.Puzzle.Daily;
+using Tintara.Puzzle.Screens;
+using Tintara.Shell.Art;
+using Tintara.Shell.Screens;
+using Tintara.Shell.Sound;
+using Tintara.Shell.UiKit;
+
+namespace Tintara.Puzzle.Challenge;
+
+/// <summary>
+/// The "Daily" scene: today's challenge board (made from the date when the scene opens) with its par, the pours
+/// made, the time, a free undo and a restart. Solving it stores the result, pays the day's reward once and opens
+/// the completion card, from which the day's board opens. Power-ups that change the board are not offered: every
+/// player meets the same board. The home screen opens it by name.
+/// </summary>
+public static class DailyScene
+{
+    public const string Name = "Daily";
+    public const float HeaderY = 850f, StatsY = 700f, BoardY = 40f, ButtonsY = -700f;
+
+    public static void Register()
+    {
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.DailyCompletionScreen, DailyCompletionScreen.Create, isSmallScreen: true));
+        ScreenCatalog.Register(new ScreenTemplate(ScreenType.DailyBoardScreen, DailyBoardScreen.Create));
+        SceneManager.Register(Name, Build);
+        // results made offline go up as soon as a scene loads with the server reachable
+        SceneManager.sceneLoaded += _ => { if (Shell.Globals.userProfile != null) DailyUploads.Flush(); };
+    }
+
+    public static void Build(Node root)
+    {
+        PlaySetup.ensureProfile();
+        var level = DailyChallengeService.TodaysLevel();
+        var screen = new Node("DailyScreen", root) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
+        screen.SetActive(false);
+        new BackdropNode(screen);
+        var ui = screen.AddComponent<DailyChallengeScreen>();
+        ui.level = level;
+        DailyChallengeView.Build(screen, ui);
+
+        var boardNode = new Node("Board", screen) { LocalPosition = new Vector3(0, BoardY, 0) };
+        var core = boardNode.AddComponent<GameCoreManager>();
+        core.levelToPlay = DailyChallengeService.AsLevel(level);
+        core.fitBelow = BoardY + GameCoreManager.BoardOffset.Y - (ButtonsY + 110f);
+        // the challenge's undo is free, and nothing else of the power-ups is offered
+        core.priceOf = _ => 0;
+        core.charge = (_, _) => { };
+        core.undoButton = ui.btnUndo;
+        var noHint = new ButtonNode("NoHint", screen);
+        noHint.SetActive(false);
+        core.hintButton = noHint;
+        ui.bind(core);
+        screen.SetActive(true);
+        ScreensManager.Create();
+    }
+}
+
+/// <summary>The nodes of the challenge screen.</summary>
+public static class DailyChallengeView
+{
+    public static void Build(Node screen, DailyChallengeScreen ui)
+    {
+        var top = new Node("Header", screen) { LocalPosition = new Vector3(0, DailyScene.HeaderY, 0) };
+        new ImageNode("Bar", top, ImageShape.RoundedRect) { Size = new Vector2(1028, 150), CornerRadius = 48, Color = PlayUi.Shade, BlocksRaycasts = false };
+        ui.btnHome = PlayUi.IconButton(top, "btnHome", IconKind.Home, PlayUi.Violet, 112, new Vector2(-436, 0));
+        ui.btnHome.onClick.AddListener(ui.onBtnHomeClick);
+        var title = PlayUi.Label(top, "Title", "DAILY CHALLENGE", 60, PlayUi.Text, 640, 70);
+        title.LocalPosition = new Vector3(0, 26, 0);
+        title.ShrinkToFit = true;
+        ui.dateText = PlayUi.Label(top, "Date", "", 36, PlayUi.SoftText, 640, 46);
+        ui.dateText.LocalPosition = new Vector3(0, -38, 0);
+        ui.dayBadge = PlayUi.Label(top, "DayBadge", "", 30, PlayUi.Gold, 200, 40);
+        ui.dayBadge.LocalPosition = new Vector3(400, 0, 0);
+        ui.dayBadge.ShrinkToFit = true;
+
+        var stats = new Node("Stats", screen) { LocalPosition = new Vector3(0, DailyScene.StatsY, 0) };
+        ui.parText = Stat(stats, "Par", "PAR", -330, PlayUi.Gold);
+        ui.poursText = Stat(stats, "Pours", "POURS", 0, PlayUi.Sky);
+        ui.timeText = Stat(stats, "Time", "TIME", 330, PlayUi.Pink);
+
+        ui.btnUndo = PlayUi.Button(screen, "btnUndo", "UNDO", PlayUi.Sky, new Vector2(330, 130), new Vector2(-190, DailyScene.ButtonsY), IconKind.Undo);
+        ui.btnUndo.onClick.AddListener(ui.onBtnUndoClick);
+        ui.btnRestart = PlayUi.Button(screen, "btnRestart", "RESTART", PlayUi.Orange, new Vector2(330, 130), new Vector2(190, DailyScene.ButtonsY), IconKind.Restart);
+        ui.btnRestart.onClick.AddListener(ui.onBtnRestartClick);
+        ui.footText = PlayUi.Label(screen, "Foot", "", 34, PlayUi.SoftText, 960, 50);
+        ui.footText.LocalPosition = new Vector3(0, DailyScene.ButtonsY - 120, 0);
+        ui.footText.ShrinkToFit = true;
+    }
+
+    private static TextNode Stat(Node parent, string name, string caption, float x, Rgba accent)
+    {
+        var card = new ImageNode(name, parent, ImageShape.RoundedRect) { Size = new Vector2(300, 130), CornerRadius = 40, Color = PlayUi.Glass, BlocksRaycasts = false };
+        card.LocalPosition = new Vector3(x, 0, 0);
+        new ImageNode("Edge", card, ImageShape.RoundedRectOutline) { Size = card.Size, CornerRadius = 40, Thickness = 3, Color = PlayUi.GlassEdge, BlocksRaycasts = false };
+        var c = PlayUi.Label(card, "Caption", caption, 30, accent, 260, 38);
+        c.LocalPosition = new Vector3(0, 34, 0);
+        var v = PlayUi.Label(card, "Value", "0", 58, PlayUi.Text, 260, 70);
+        v.LocalPosition = new Vector3(0, -16, 0);
+        v.ShrinkToFit = true;
+        return v;
+    }
+}
+
+/// <summary>The challenge screen's controller: the counts, the clock of the try, the solved board.</summary>
+public sealed class DailyChallengeScreen : Behaviour
+{
+    public DailyLevel level = null!;
+    public GameCoreManager core = null!;
+    public KitButton btnHome = null!, btnUndo = null!, btnRestart = null!;
+    public TextNode dateText = null!, dayBadge = null!, parText = null!, poursText = null!, timeText = null!, footText = null!;
+
+    /// <summary>The pours of this try: a pour counts when it starts; an undo does not take it back; a restart starts again.</summary>
+    public readonly PourTally tally = new();
+    /// <summary>Seconds of play of this try (game time; time in the background is not counted).</summary>
+    public float seconds { get; private set; }
+    public bool solved { get; private set; }
+    public int rewardPaid { get; private set; }
+    private int _shownPours = -1, _shownSeconds = -1;
+
+    public void bind(GameCoreManager board)
+    {
+        core = board;
+        core.LevelSolved += onSolved;
+        core.Restarted += onRestarted;
+        core.UndoButtonChanged += on => btnUndo.Interactable = on;
+        btnUndo.Interactable = false;
+        dateText.Text = level.Date.ToString("dddd d MMMM yyyy", CultureInfo.InvariantCulture);
+        dayBadge.Text = "DAY " + WeekStep(level.Date.DayOfWeek).ToString(CultureInfo.InvariantCulture) + " OF 7";
+        parText.Text = level.Par.ToString(CultureInfo.InvariantCulture);
+        footText.Text = DailyChallengeService.RewardPaid(level.Day)
+            ? "Today's reward is collected. Play again for a better place on the board."
+            : "Free to play. Solve it for +" + DailyChallengeService.RewardAmount().ToString(CultureInfo.InvariantCulture) + " diamonds, once a day.";
+        refresh();
+    }
+
+    /// <summary>The step of the week the board is at: Monday 1 (the smallest board) to Sunday 7.</summary>
+    public static int WeekStep(DayOfWeek day) => ((int)day + 6) % 7 + 1;
+
+    protected internal override void Update()
+    {
+        if (core == null) return;
+        tally.Observe(core.undoMoves.Count);
+        if (!solved && core.loadError == null && !ScreensBlockPlay()) seconds += Time.deltaTime;
+        refresh();
+    }
+
+    private static bool ScreensBlockPlay() => ScreensManager.instance?.topScreen != null;
+
+    private void refresh()
+    {
+        if (tally.Pours != _shownPours)
+        {
+            _shownPours = tally.Pours;
+            poursText.Text = _shownPours.ToString(CultureInfo.InvariantCulture);
+            poursText.Color = _shownPours > level.Par ? PlayUi.Orange : PlayUi.Text;
+        }
+        int s = (int)seconds;
+        if (s != _shownSeconds)
+        {
+            _shownSeconds = s;
+            timeText.Text = DailyChallengeService.FormatSeconds(s);
+        }
+    }
+
+    private void onRestarted()
+    {
+        tally.Reset();
+        seconds = 0;
+        refresh();
+    }
+
+    public void onBtnUndoClick() => core.onBtnPowerUpUndo();
+
+    public void onBtnRestartClick()
+    {
+        SoundController.instance?.playClickEffects();
+        if (!solved) core.restartLevel();
+    }
+
+    public void onBtnHomeClick()
+    {
+        SoundController.instance?.playClickEffects();
+        SceneManager.LoadScene("Home");
+    }
+
+    private void onSolved()
+    {
+        tally.Observe(core.undoMoves.Count);
+        solved = true;
+        refresh();
+        var result = new DailyResult(level.Day, tally.Pours, Math.Max(1, (int)Math.Round(seconds)));
+        rewardPaid = DailyChallengeService.Complete(result);
+        DailyUploads.Flush();
+        ScreensManager.instance?.pushScreen(ScreenType.DailyCompletionScreen, new DailyCompletionData(level, result, rewardPaid));
+    }
+}
+
+/// <summary>
+/// Counts the pours of a try from the board's undo record: a pour adds one entry, an undo takes one away, so every
+/// rise of the record's length is a pour, and an undo (a fall) takes nothing off the count.
+/// </summary>
+public sealed class PourTally
+{
+    private int _last;
+    public int Pours { get; private set; }
+
+    public void Observe(int undoEntries)
+    {
+        if (undoEntries > _last) Pours += undoEntries - _last;
+        _last = undoEntries;
+    }
+
+    public void Reset()
+    {
+        Pours = 0;
+        _last = 0;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Text.Json;
+using Tintara.Server.Daily;
+using Tintara.Server.Storage;
+using Xunit;
+
+namespace Tintara.Server.Tests;
+
+/// <summary>The daily challenge's board: order of results and ties, hidden and removed players, the player key,
+/// the dates it takes.</summary>
+public abstract class DailyBoardTests : ServerTestBase
+{
+    private static readonly string Today = TestServer.Start.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    private sealed class Players(RawClient raw)
+    {
+        public readonly Dictionary<string, string> Keys = new();
+
+        public async Task Join(string id, int hideMe = -100)
+        {
+            Keys.TryGetValue(id, out var key);
+            var a = await raw.UploadAsync(id, 3, key, hideMe: hideMe);
+            Assert.True(a.Status == 100, a.Body);
+            if (a.PlayerKey != null) Keys[id] = a.PlayerKey;
+        }
+
+        public async Task<RawClient.Answer> Post(string id, int pours, int seconds, string? day = null, bool withKey = true)
+            => await raw.CallAsync("leaderBoardMgr", "SaveDailyResult", id,
+                "{\"day\":\"" + (day ?? Today) + "\",\"pours\":" + pours + ",\"seconds\":" + seconds + "}", withKey ? Keys[id] : null);
+
+        public async Task Result(string id, int pours, int seconds)
+        {
+            var a = await Post(id, pours, seconds);
+            Assert.True(a.Status == 100, a.Body);
+        }
+
+        public async Task<List<(string Id, int Pours, int Seconds, long Rank)>> Board(string viewer, string? day = null)
+        {
+            var a = await raw.CallAsync("leaderBoardMgr", "GetDailyBoard", viewer, "{\"day\":\"" + (day ?? Today) + "\"}");
+            Assert.True(a.Status == 100, a.Body);
+            return a.Data.EnumerateArray().Select(r => (r.GetProperty("userId").GetString()!, r.GetProperty("pours").GetInt32(),
+                r.GetProperty("seconds").GetInt32(), r.GetProperty("rank").GetInt64())).ToList();
+        }
+
+        public async Task<long?> Rank(string id)
+        {
+            var a = await raw.CallAsync("leaderBoardMgr", "GetOwnDailyBoard", id, "{\"day\":\"" + Today + "\"}");
+            Assert.True(a.Status == 100, a.Body);
+            var rows = a.Data.EnumerateArray().ToList();
+            return rows.Count == 0 ? null : rows[0].GetProperty("rank").GetInt64();
+        }
+    }
+
+    [SkippableFact]
+    public async Task Fewest_pours_rank_first_then_fastest_then_first_to_post()
+    {
+        var s = await StartAsync();
+        var p = new Players(Raw(s));
+        foreach (var id in new[] { "ann", "bob", "cat", "dan", "eve" }) await p.Join(id);
+        await p.Result("ann", 20, 90);
+        await p.Result("bob", 18, 300);  // fewer pours beats a faster time
+        await p.Result("cat", 20, 60);   // same pours, faster
+        await p.Result("dan", 20, 90);   // same as ann, but later
+        await p.Result("eve", 25, 10);
+        await p.Result("ann", 20, 90);   // the same result again keeps ann's place
+        await p.Result("eve", 30, 5);    // a worse result changes nothing
+        await p.Result("dan", 19, 400);  // a better one moves dan up
+
+        var board = await p.Board("ann");
+        Assert.Equal(new[] { "bob", "dan", "cat", "ann", "eve" }, board.Select(r => r.Id));
+        Assert.Equal(new long[] { 1, 2, 3, 4, 5 }, board.Select(r => r.Rank));
+        Assert.Equal((19, 400), (board[1].Pours, board[1].Seconds));
+        Assert.Equal((25, 10), (board[4].Pours, board[4].Seconds));
+        Assert.Equal(new long?[] { 1, 2, 3, 4, 5 }, new[] { await p.Rank("bob"), await p.Rank("dan"), await p.Rank("cat"), await p.Rank("ann"), await p.Rank("eve") });
+        // another day's board is another board
+        Assert.Empty(await p.Board("ann", TestServer.Start.UtcDateTime.AddDays(-1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
+    }
+
+    [SkippableFact]
+    public async Task Hidden_players_are_absent_and_removed_players_gone()
+    {
+        var s = await StartAsync();
+        var raw = Raw(s);
+        var p = new Players(raw);
+        foreach (var id in new[] { "ann", "bob", "cat" }) await p.Join(id);
+        await p.Result("ann", 20, 50);
+        await p.Result("bob", 21, 50);
+        await p.Result("cat", 22, 50);
+
+        await p.Join("ann", hideMe: 100);
+        Assert.Equal(new[] { "bob", "cat" }, (await p.Board("bob")).Select(r => r.Id));
+        Assert.Null(await p.Rank("ann"));
+        Assert.Equal(2, await p.Rank("cat"));
+        await p.Result("ann", 10, 5);    // a hidden player's result is kept, not shown
+        Assert.Equal(new[] { "bob", "cat" }, (await p.Board("bob")).Select(r => r.Id));
+        await p.Join("ann");              // showing again restores the place, with the better result
+        Assert.Equal(new[] { "ann", "bob", "cat" }, (await p.Board("bob")).Select(r => r.Id));
+
+        var removed = await raw.CallAsync("userProfileMgr", "RemoveMyData", "bob", "{}", p.Keys["bob"]);
+        Assert.Equal(100, removed.Status);
+        Assert.Equal(new[] { "ann", "cat" }, (await p.Board("cat")).Select(r => r.Id));
+        Assert.Equal(2, await p.Rank("cat"));
+    }
+
+    [SkippableFact]
+    public async Task Posting_needs_the_players_key_and_an_open_day()
+    {
+        var s = await StartAsync();
+        var raw = Raw(s);
+        var p = new Players(raw);
+        await p.Join("ann");
+        await p.Join("bob");
+        Assert.NotEqual(100, (await p.Post("ann", 20, 50, withKey: false)).Status);
+        var forged = await raw.CallAsync("leaderBoardMgr", "SaveDailyResult", "ann", "{\"day\":\"" + Today + "\",\"pours\":1,\"seconds\":1}", p.Keys["bob"]);
+        Assert.NotEqual(100, forged.Status);
+        var day = TestServer.Start.UtcDateTime.Date;
+        string Day(int offset) => day.AddDays(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        Assert.NotEqual(100, (await p.Post("ann", 20, 50, Day(2))).Status);                      // not yet
+        Assert.NotEqual(100, (await p.Post("ann", 20, 50, Day(-DailyBoard.DaysBack - 1))).Status); // closed
+        Assert.Equal(100, (await p.Post("ann", 20, 50, Day(-DailyBoard.DaysBack))).Status);        // a late upload
+        Assert.NotEqual(100, (await p.Post("ann", 0, 50)).Status);
+        Assert.NotEqual(100, (await p.Post("ann", 20, -1)).Status);
+        Assert.Empty(await p.Board("ann"));
+        Assert.Equal(100, (await p.Post("ann", 20, 50)).Status);
+        Assert.Equal(new[] { "ann" }, (await p.Board("bob")).Select(r => r.Id));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(31, 95)]
+    [InlineData(999, 86_399)]
+    public void A_result_survives_its_board_score(int pours, int seconds)
+        => Assert.Equal((pours, seconds), DailyBoard.Result(DailyBoard.Score(pours, seconds)));
+}
+
+public sealed class DailyBoardTestsOnSqlite : DailyBoardTests { protected override StoreKind Kind => StoreKind.Sqlite; }
+public sealed class DailyBoardTestsOnPostgres : DailyBoardTests { protected override StoreKind Kind => StoreKind.Postgres; }
