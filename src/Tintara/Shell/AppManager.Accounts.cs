@@ -10,13 +10,13 @@ namespace Tintara.Shell;
 /// <summary>Account sign-in and cloud profile sync, the leaderboard and profile requests, and the privacy actions.</summary>
 public sealed partial class AppManager
 {
-    /// <summary>1058: the rows of a board.</summary>
+    /// <summary>1058: the rows of a board (asked once the player's own uploads are in, so they show on it).</summary>
     public void getLeaderBoard(string? lbId, int type, CallBackDelegate callback)
-        => QuabHttpRequest.Send(callback, RequestCodes.GetLeaderBoard, RequestPayloads.LeaderBoard(lbId, type));
+        => afterProfileUploads(() => QuabHttpRequest.Send(callback, RequestCodes.GetLeaderBoard, RequestPayloads.LeaderBoard(lbId, type)));
 
-    /// <summary>1059: the player's own row on a board.</summary>
+    /// <summary>1059: the player's own row on a board (asked once the player's own uploads are in).</summary>
     public void getOwnLeaderBoard(string? lbId, int type, CallBackDelegate callback)
-        => QuabHttpRequest.Send(callback, RequestCodes.GetOwnLeaderBoard, RequestPayloads.LeaderBoard(lbId, type));
+        => afterProfileUploads(() => QuabHttpRequest.Send(callback, RequestCodes.GetOwnLeaderBoard, RequestPayloads.LeaderBoard(lbId, type)));
 
     /// <summary>1008: another player's profile.</summary>
     public void getPlayerProfile(string userId, CallBackDelegate callback)

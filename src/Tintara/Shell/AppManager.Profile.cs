@@ -53,7 +53,28 @@ public sealed partial class AppManager
         stored.appVersion = Globals.AppVersionNumeric;
         stored.fbAccessToken = FacebookSession.Active?.AccessToken ?? "";
         string body = WireJson.Build(w => WireJson.WriteRecord(w, stored));
-        QuabHttpRequest.Send(Ignore, RequestCodes.SaveUserProfile, body);
+        _profileUploads++;
+        QuabHttpRequest.Send(onProfileUploaded, RequestCodes.SaveUserProfile, body);
+    }
+
+    private int _profileUploads;
+    private readonly List<Action> _afterProfileUploads = new();
+
+    private void onProfileUploaded(int status, object? result)
+    {
+        if (_profileUploads > 0) _profileUploads--;
+        if (_profileUploads > 0 || _afterProfileUploads.Count == 0) return;
+        var waiting = _afterProfileUploads.ToArray();
+        _afterProfileUploads.Clear();
+        foreach (var a in waiting) a();
+    }
+
+    /// <summary>Runs <paramref name="action"/> once every profile upload sent so far has been answered (at once when
+    /// none is in flight): a board asked for right after a level sees that level.</summary>
+    public void afterProfileUploads(Action action)
+    {
+        if (_profileUploads == 0) action();
+        else _afterProfileUploads.Add(action);
     }
 
     /// <summary>Resets the saved progress: the score to 64 zero digits and no saved game; saved and uploaded.</summary>

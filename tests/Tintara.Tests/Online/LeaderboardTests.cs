@@ -133,6 +133,34 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void A_board_opened_while_the_profile_uploads_is_asked_for_once_the_upload_is_answered()
+    {
+        _board = _ => Board(3);
+        var answer = _server.Answer;
+        int saved = 0, savedWhenAsked = -1;
+        _server.Answer = r =>
+        {
+            string api = r.Field("apiSubType");
+            if (api == "SaveUserProfile")
+            {
+                Thread.Sleep(400);
+                Interlocked.Exchange(ref saved, 1);
+            }
+            else if (api == "GetLeaderBoard")
+            {
+                Interlocked.CompareExchange(ref savedWhenAsked, Volatile.Read(ref saved), -1);
+            }
+            return answer(r);
+        };
+        _run.Until(() => _run.Host.Engine.Http.InFlight == 0, what: "the start-up requests");
+        Assert.True(AppManager.instance.completeLevel(3, 20));
+        AppManager.instance.updateUserProfile(Globals.userProfile!, true); // as the completion screen's button does
+        var lb = _run.OpenLeaderboard();
+        Assert.Equal(1, savedWhenAsked);
+        Assert.Equal(3, OnlineRun.Rows(lb).Count);
+    }
+
+    [Fact]
     public void A_board_reply_after_the_screen_closed_changes_nothing()
     {
         _board = _ => Board(3);

@@ -292,6 +292,8 @@ public sealed class LevelCompletionScreen : Behaviour, IScreen, IHasDefaultButto
     public void onBtnLBClick()
     {
         SoundController.instance?.playClickEffects();
+        // the level just finished goes up first, so the board shows it (as the game screen's button does)
+        if (Globals.userProfile is { } profile) AppManager.instance.updateUserProfile(profile, true);
         ScreensManager.instance?.pushScreen(ScreenType.LeaderBoard, new LeaderboardData(GameUIManager.GlobalLeaderboard, null));
     }
 
