@@ -147,6 +147,7 @@ public static class LeaderboardProbe
             host.Dispose();
         }
         long allocated = 0;
+        int slowFrames = 0, slowWithGc = 0;
         const int scrollFrames = 2000;
         var scrollTimes = new double[scrollFrames];
         var openTimes = new List<double>();
@@ -179,11 +180,18 @@ public static class LeaderboardProbe
                 if (s.ScrollOffset >= s.MaxOffset) dir = -1f;
                 else if (s.ScrollOffset <= 0f) dir = 1f;
                 s.ScrollOffset += 37f * dir;
+                int gcs = GC.CollectionCount(0);
                 frame.Restart();
                 host.Step();
                 host.Game.BuildDrawList(list);
-                worstScroll = Math.Max(worstScroll, frame.Elapsed.TotalMilliseconds);
-                scrollTimes[i] = frame.Elapsed.TotalMilliseconds;
+                double ms = frame.Elapsed.TotalMilliseconds;
+                worstScroll = Math.Max(worstScroll, ms);
+                scrollTimes[i] = ms;
+                if (ms > 2.0)
+                {
+                    slowFrames++;
+                    if (GC.CollectionCount(0) != gcs) slowWithGc++;
+                }
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             host.Dispose();
@@ -191,6 +199,8 @@ public static class LeaderboardProbe
         }
         Console.WriteLine($"slowest frame while the board of {LeaderboardBenchmarks.Players} opens (rows, bursts, pictures): {worstOpen:0.000} ms");
         Console.WriteLine($"slowest frame while scrolling: {worstScroll:0.000} ms");
+        Console.WriteLine($"scrolling frames over 2 ms (3 rounds of {scrollFrames}): {slowFrames}, of which {slowWithGc} with a garbage collection (of other threads' allocations) inside; "
+                          + $"the machine's load average at the end: {LoadAverage()}");
         Array.Sort(scrollTimes);
         openTimes.Sort();
         Console.WriteLine($"scrolling frames (last round): median {scrollTimes[scrollFrames / 2]:0.000} ms, 99th percentile {scrollTimes[scrollFrames * 99 / 100]:0.000} ms");
@@ -198,5 +208,11 @@ public static class LeaderboardProbe
             Console.WriteLine($"opening frames (rounds 2-3): median {openTimes[openTimes.Count / 2]:0.000} ms, 99th percentile {openTimes[openTimes.Count * 99 / 100]:0.000} ms");
         Console.WriteLine($"allocated on the main thread over {scrollFrames} scrolling frames: {allocated} bytes");
         return 0;
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0] + " on " + Environment.ProcessorCount + " cores"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "unknown"; }
     }
 }

@@ -304,6 +304,26 @@ public sealed class SettingsAndProfileTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_keyboard_reaches_the_name_through_the_pencil()
+    {
+        _run.Change(p => p.firstName = "Old Name");
+        _run.Host.Press(Tintara.Platform.Input.Key.P); // the home screen's profile key
+        _run.Host.StepSeconds(0.6);
+        var profile = _run.Screen<Profile>(ScreenType.Profile);
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab);
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab);
+        Assert.Same(profile.editName, profile.defaultButton);
+        _run.Host.Press(Tintara.Platform.Input.Key.Enter);
+        _run.Host.Step(2);
+        for (int i = 0; i < 8; i++) _run.Host.Press(Tintara.Platform.Input.Key.Backspace);
+        _run.Host.Type("Keyboard Kate");
+        _run.Host.Press(Tintara.Platform.Input.Key.Enter);
+        _run.Host.Step(2);
+        Assert.Equal("Keyboard Kate", DatabaseManager.instance.GetUserProfile()!.firstName);
+        Assert.True(_run.OnTop(ScreenType.Profile));
+    }
+
     [Theory]
     [InlineData("Enter Nickname", Texts.inputDlgInvalidErrorMsg)]
     [InlineData("Al", "Minimum 3 characters")]
