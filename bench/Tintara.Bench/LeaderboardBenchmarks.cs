@@ -148,6 +148,7 @@ public static class LeaderboardProbe
         }
         long allocated = 0;
         int slowFrames = 0, slowWithGc = 0;
+        var slowAt = new List<string>();
         const int scrollFrames = 2000;
         var scrollTimes = new double[scrollFrames];
         var openTimes = new List<double>();
@@ -190,6 +191,7 @@ public static class LeaderboardProbe
                 if (ms > 2.0)
                 {
                     slowFrames++;
+                    slowAt.Add($"round {round + 1} frame {i}: {ms:0.00} ms");
                     if (GC.CollectionCount(0) != gcs) slowWithGc++;
                 }
             }
@@ -201,6 +203,7 @@ public static class LeaderboardProbe
         Console.WriteLine($"slowest frame while scrolling: {worstScroll:0.000} ms");
         Console.WriteLine($"scrolling frames over 2 ms (3 rounds of {scrollFrames}): {slowFrames}, of which {slowWithGc} with a garbage collection (of other threads' allocations) inside; "
                           + $"the machine's load average at the end: {LoadAverage()}");
+        foreach (var at in slowAt) Console.WriteLine("  slow: " + at);
         Array.Sort(scrollTimes);
         openTimes.Sort();
         Console.WriteLine($"scrolling frames (last round): median {scrollTimes[scrollFrames / 2]:0.000} ms, 99th percentile {scrollTimes[scrollFrames * 99 / 100]:0.000} ms");
