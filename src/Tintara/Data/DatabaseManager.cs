@@ -256,6 +256,8 @@ public sealed partial class DatabaseManager
             dbConn.CreateTable<UserProfile>();
             dbConn.CreateTable<SqlsDef>();
             dbConn.CreateTable<AppVersions>();
+            // added with the par marks: an older file gains the table on its first start with this build
+            dbConn.CreateTable<ParMark>();
         }
         catch (Exception e)
         {
@@ -380,6 +382,7 @@ public sealed partial class DatabaseManager
         dbConn.Execute("UPDATE FeaturesConfig SET dt = ?", NeverRun);
         dbConn.Execute("UPDATE IAPProductDef SET isDiscAvailable = ?", Status.NO);
         dbConn.Execute("DELETE FROM FeaturesConfig WHERE os = ?", "ios");
+        ClearParMarks();
         ResetMilestones();
     }
 
@@ -420,6 +423,7 @@ public sealed partial class DatabaseManager
         store.SetDateTime("installDt", installDt);
 
         dbConn.DeleteAll<UserProfile>();
+        ClearParMarks(); // the marks go with the progress they were earned in
         foreach (string key in s_purchaseKeys)
         {
             if (store.HasKey(key)) store.DeleteKey(key);

@@ -25,12 +25,22 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
     public const string AppleSignInLabel = "Sign in with Apple";
     public const float NoticeY = -775f;
 
+    /// <summary>After the number of levels solved in par, beside the level.</summary>
+    public const string ParMarksSuffix = " solved in par";
+
+    /// <summary>The level row with the par marks beside it: the level ends left of the middle, the rosette and the
+    /// count start right of it.</summary>
+    public const float LevelWithParX = -240f, LevelWithParWidth = 330f, ParRosetteX = -22f, ParCountX = 216f, ParCountWidth = 360f;
+
     public PanelNode box = null!;
     public KitText title = null!;
     public ImageNode picture = null!;
     public InputFieldNode nameField = null!;
     public KitImage pencil = null!;
     public ImageNode flag = null!, flag2 = null!;
+    /// <summary>The rosette and the number of levels solved in par (the player's own profile only).</summary>
+    public Node parMarks = null!;
+    public KitText parMarksText = null!;
     public KitText levelLabel = null!, globalRank = null!, countryRank = null!, countryName = null!;
     public DotsLoaderController globalDots = null!, countryDots = null!;
     public KitText status = null!;
@@ -78,6 +88,11 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
 
         y -= 130f;
         s.levelLabel = Kit.Text(box, "Level", "", 56f, UiRole.Title, new Vector2(700f, 90f), new Vector2(0, y), wrap: false);
+        s.parMarks = new Node("ParMarks", box) { LocalPosition = new Vector3(0, y, 0) };
+        RosetteArt.Small(s.parMarks, "ParRosette", 66f).rosette.Parent!.LocalPosition = new Vector3(ParRosetteX, 0, 0);
+        s.parMarksText = Kit.Text(s.parMarks, "ParMarksText", "", 46f, UiRole.Body, new Vector2(ParCountWidth, 80f), new Vector2(ParCountX, 0), wrap: false);
+        s.parMarksText.HAlign = HAlign.Left;
+        s.parMarks.SetActive(false);
 
         y -= 140f;
         Kit.Text(box, "GlobalRankTitle", "Global Rank", 42f, UiRole.Muted, new Vector2(380f, 60f), new Vector2(-210f, y + 40f), wrap: false);
@@ -166,6 +181,7 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
     {
         bool own = IsOwn(id);
         updateAccountSection(own);
+        showParMarks(own);
         globalRank.Text = countryRank.Text = "";
         globalDots.showLoader();
         countryDots.showLoader();
@@ -230,6 +246,27 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
             flag2.Texture = t;
         }
         countryName.Text = p.country is { Length: > 0 } c && c != "UnKnown" ? c : "";
+    }
+
+    /// <summary>On the player's own profile the level shares its row with the number of levels solved in par
+    /// (stored on this device); another player's profile shows the level alone.</summary>
+    private void showParMarks(bool own)
+    {
+        parMarks.SetActive(own);
+        if (own)
+        {
+            int count = DatabaseManager.instance.CountParMarks();
+            parMarksText.Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture) + ParMarksSuffix;
+            levelLabel.Size = new Vector2(LevelWithParWidth, levelLabel.Size.Y);
+            levelLabel.LocalPosition = new Vector3(LevelWithParX, levelLabel.LocalPosition.Y, 0);
+            levelLabel.HAlign = HAlign.Right;
+        }
+        else
+        {
+            levelLabel.Size = new Vector2(700f, levelLabel.Size.Y);
+            levelLabel.LocalPosition = new Vector3(0, levelLabel.LocalPosition.Y, 0);
+            levelLabel.HAlign = HAlign.Center;
+        }
     }
 
     private void updateAccountSection(bool own)

@@ -21,6 +21,7 @@ public static class GameScreenView
     public static void Build(Node screen, GameUIManager ui)
     {
         BuildHeader(screen, ui);
+        ParView.Build(screen, ui);
         BuildPowerUps(screen, ui);
         BuildBottomStrip(screen, ui);
         BuildPanels(screen, ui);

@@ -60,7 +60,9 @@ public sealed partial class GameUIManager
         core.ExtraTubeButtonChanged += on => setButton(btnAddTube, on);
         core.ReshufflePanelChanged += on => shufflePanel.SetActive(on);
         core.NoHintFound += showNoHintPanel;
+        core.LevelLoadFailed += _ => refreshPar();
         setButton(btnUndo, core.btnUndoEnabled);
+        bindPar(core.parAttempt);
     }
 
     private static void setButton(ButtonNode button, bool on)

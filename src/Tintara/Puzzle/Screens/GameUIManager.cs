@@ -171,6 +171,7 @@ public sealed partial class GameUIManager : Behaviour
             var p = levellNoText.LocalPosition;
             levellNoText.LocalPosition = new Vector3(0, p.Y - 62, p.Z);
         }
+        ParView.applyTallLayout(this, new Vector3(0, -5, 0));
         foreach (var o in screenUiObjects) o.LocalPosition += new Vector3(0, -5, 0);
     }
 
@@ -180,6 +181,7 @@ public sealed partial class GameUIManager : Behaviour
     public void initialization()
     {
         if (_timerLoop == null || !_timerLoop.IsRunning) _timerLoop = StartCoroutine(updateGamePlayTime());
+        if (board != null) ParView.applyTutorialLayout(this, board.levelNo);
         initUserProgress();
         setVideoBtnStatus();
         updateVideoRewardText();
@@ -262,6 +264,7 @@ public sealed partial class GameUIManager : Behaviour
             // a profile that cannot be saved must not stop the player from going on
             Log.Exception(e, "storing the completed level");
         }
+        storeParMark();
         initUserProgress();
 
         if (newBlockCelebration != null) newBlockCelebration.SetActive(true);
@@ -274,9 +277,33 @@ public sealed partial class GameUIManager : Behaviour
         AppManager.logAnalyticsEvents("LevelComplete_" + level, true);
     }
 
+    /// <summary>The par, the pours and whether the par mark was stored, for the completion screen.</summary>
+    public (int par, int pours, bool marked) parResult { get; private set; }
+
+    /// <summary>A board solved in par, with no power-up that changed it, stores the level's par mark. The
+    /// completion screen shows the badge only when the mark is stored.</summary>
+    private void storeParMark()
+    {
+        var attempt = board?.parAttempt;
+        if (attempt == null)
+        {
+            parResult = default;
+            return;
+        }
+        bool marked = false;
+        if (attempt.earnsMark)
+        {
+            try { marked = DatabaseManager.instance.SaveParMark(levelNo, attempt.pours, attempt.par); }
+            catch (Exception e) { Log.Exception(e, "storing the par mark"); }
+        }
+        parResult = (attempt.par, attempt.pours, marked);
+    }
+
     private void showCompletionScreen()
     {
-        ScreensManager.instance?.pushScreen(ScreenType.LevelCompletionScreen, new LevelCompletionScreenData(null, LevelCompletionDiamonds));
+        var (par, pours, marked) = parResult;
+        ScreensManager.instance?.pushScreen(ScreenType.LevelCompletionScreen,
+            new LevelCompletionScreenData(null, LevelCompletionDiamonds) { par = par, pours = pours, parMark = marked });
         Tweens.DelayedCall(CelebrationStay, hideCelebration).SetTarget(node);
     }
 

@@ -48,6 +48,9 @@ public sealed class LevelCompletionScreen : Behaviour, IScreen, IHasDefaultButto
     public Node dialog = null!;
     public Node blockScreen = null!;
     public ButtonNode btnNext = null!, btnHome = null!, btnLeaderboard = null!;
+    /// <summary>The par badge (shown when the level was solved in par and its mark is stored) and its number.</summary>
+    public Node parBadge = null!;
+    public TextNode parBadgeNumber = null!;
 
     /// <summary>Enter presses Next while this screen is on top.</summary>
     public ButtonNode? defaultButton => btnNext;
@@ -95,6 +98,8 @@ public sealed class LevelCompletionScreen : Behaviour, IScreen, IHasDefaultButto
         userStarText.Text = "+" + userStars.ToString(CultureInfo.InvariantCulture);
         userStarText.LocalScale = Vector3.One;
         congText.Text = CompletionRules.congratulationFor(levelNo, random ?? GameRandom.Current);
+        parBadge.SetActive(d.parMark);
+        parBadgeNumber.Text = d.parMark ? d.par.ToString(CultureInfo.InvariantCulture) : "";
 
         OnPop = null;
         if (d.onPop != null) OnPop += d.onPop;

@@ -16,6 +16,9 @@ internal static class LevelCompletionView
 
     public const float BarY = -200f, MarkerWidth = 104f, MarkerGap = 8f;
 
+    /// <summary>The par badge: its size and its place beside the trophy (in the card's top group).</summary>
+    public const float ParBadgeSize = 168f, ParBadgeX = 268f, ParBadgeY = 196f;
+
     private static readonly Rgba[] s_markerColours =
     {
         new(64, 170, 250), new(52, 196, 124), new(255, 158, 54), new(240, 84, 140),
@@ -55,6 +58,13 @@ internal static class LevelCompletionView
         glow.LocalPosition = new Vector3(0, 176, 0);
         var trophy = PlayUi.Icon(top, "Trophy", IconKind.Trophy, 190, PlayUi.Gold);
         trophy.LocalPosition = new Vector3(0, 180, 0);
+
+        // the par mark: a rosette beside the trophy, shown when the level was solved in par
+        var (badge, parNumber) = ParArt.Badge(top, "parBadge", ParBadgeSize);
+        badge.LocalPosition = new Vector3(ParBadgeX, ParBadgeY, 0);
+        badge.SetActive(false);
+        screen.parBadge = badge;
+        screen.parBadgeNumber = parNumber;
 
         var reward = new Node("Reward", top) { LocalPosition = new Vector3(0, -22, 0) };
         var diamond = PlayUi.Icon(reward, "Diamond", IconKind.Diamond, 116, Rgba.White);

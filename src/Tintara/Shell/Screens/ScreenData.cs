@@ -16,7 +16,15 @@ public sealed record DiamondsAnimScreenData(Node? source, Node? destination, Tex
 
 public sealed record DiamondsColletionScreenData(Vector3 topBannerCoinPos, Vector2 topBannerCoinSize, TextNode? coinText, int coinsAdded, Action? onPop);
 
-public sealed record LevelCompletionScreenData(Action? onPop, int stars);
+public sealed record LevelCompletionScreenData(Action? onPop, int stars)
+{
+    /// <summary>The level's par (0: the level has none) and the pours it was solved in.</summary>
+    public int par { get; init; }
+    public int pours { get; init; }
+
+    /// <summary>The level was solved in par and its par mark is stored: the screen shows the badge.</summary>
+    public bool parMark { get; init; }
+}
 
 public sealed record FBScreenData(string title, string message, FBAction fbAction, Action<bool>? onPop);
 
