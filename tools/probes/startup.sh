@@ -3,12 +3,22 @@
 # then launched again on the same folder (a returning player), offline. For each launch it prints the
 # game's own line (time from the launch of the process until the home screen takes taps) and the peak
 # resident memory of the process.
-#   xvfb-run -a tools/probes/startup.sh [runs]
+#   xvfb-run -a -s "-screen 0 1280x1024x24" tools/probes/startup.sh [runs]
+# READY_TO_RUN=1 measures the build a player is given instead: published with its code compiled ahead of
+# time (dotnet publish -r linux-x64: PublishReadyToRun is on when a runtime is named), so little is compiled as it starts.
 set -euo pipefail
 here="$(cd "$(dirname "$0")/../.." && pwd)"
 runs="${1:-3}"
-dotnet build -c Release "$here/src/Tintara.Desktop" -v quiet -nologo >/dev/null
-exe="$here/src/Tintara.Desktop/bin/Release/net10.0/Tintara.Desktop.dll"
+if [ "${READY_TO_RUN:-0}" = 1 ]; then
+  pub="$(mktemp -d)"
+  trap 'rm -rf "$pub"' EXIT
+  dotnet publish "$here/src/Tintara.Desktop" -c Release -r linux-x64 --self-contained false \
+    -o "$pub" -v quiet -nologo >/dev/null
+  exe="$pub/Tintara.Desktop.dll"
+else
+  dotnet build -c Release "$here/src/Tintara.Desktop" -v quiet -nologo >/dev/null
+  exe="$here/src/Tintara.Desktop/bin/Release/net10.0/Tintara.Desktop.dll"
+fi
 launch() { # data-folder label
   local out; out="$(mktemp)"
   dotnet "$exe" --data-dir "$1" --mute --log >"$out" 2>&1 &

@@ -73,14 +73,15 @@ public sealed class DesktopHost
         // before any other thread runs: the environment is not safe to change while others read it
         _softwareGl = DisplayProbe.SoftwareGlLikely();
         if (_softwareGl) DisplayProbe.LimitSoftwareRasteriser();
-        var audioProxy = RaylibAudioBackend.Open();
-        var clipboard = new RaylibClipboard();
-        var opener = new ExternalOpener();
         var fontWork = Task.Run(() =>
         {
             string? file = SystemFont.Find();
             return (file, GameFont.Prepare(file));
         });
+        // opening the audio device (about 0.1 s, longer without a sound card) overlaps the font's preparation
+        var audioProxy = RaylibAudioBackend.Open();
+        var clipboard = new RaylibClipboard();
+        var opener = new ExternalOpener();
         var gameWork = Task.Run(() =>
         {
             var (_, prepared) = fontWork.Result;

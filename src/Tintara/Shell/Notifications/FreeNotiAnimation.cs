@@ -8,7 +8,7 @@ namespace Tintara.Shell.Notifications;
 
 /// <summary>
 /// The "FREE" badge of a video button. While a rewarded video can be offered and its ads can reach the player
-/// it wobbles (a short swing of rotation and lift, then a pause, over and over); otherwise it stands still at
+/// it wobbles (a short swing of rotation and lift, then a long pause, over and over); otherwise it stands still at
 /// its rest rotation and position, and stays visible. It asks again once a second and at once when a video
 /// is announced. Nothing is allocated per frame.
 /// </summary>
@@ -18,8 +18,11 @@ public sealed class FreeNotiAnimation : Behaviour
     public const string FreeText = "FREE";
     /// <summary>Seconds between two questions.</summary>
     public const float CheckSeconds = 1f;
-    /// <summary>One wobble: <see cref="WobbleSeconds"/> of swinging, then <see cref="PauseSeconds"/> at rest.</summary>
-    public const float WobbleSeconds = 0.8f, PauseSeconds = 1.6f;
+    /// <summary>One wobble: <see cref="WobbleSeconds"/> of swinging, then <see cref="PauseSeconds"/> at rest. The
+    /// long rest keeps a screen that only shows the badge still most of the time, so it is rarely drawn again.</summary>
+    public const float WobbleSeconds = 0.7f, PauseSeconds = 5.3f;
+    /// <summary>One wobble and its rest.</summary>
+    public const float PeriodSeconds = WobbleSeconds + PauseSeconds;
     /// <summary>How far the badge swings (degrees) and lifts (layout units) at the start of a wobble.</summary>
     public const float SwingDegrees = 14f, LiftUnits = 8f;
     /// <summary>Swings per wobble.</summary>
@@ -102,7 +105,7 @@ public sealed class FreeNotiAnimation : Behaviour
         if (_checkLeft <= 0f) refresh();
         if (!isAnimating) return;
         _phase += dt;
-        if (_phase >= WobbleSeconds + PauseSeconds) _phase -= WobbleSeconds + PauseSeconds;
+        if (_phase >= PeriodSeconds) _phase -= PeriodSeconds;
         if (_phase >= WobbleSeconds)
         {
             if (node.LocalPosition != restPosition || node.LocalEulerAngles.Z != restRotation) putAtRest();

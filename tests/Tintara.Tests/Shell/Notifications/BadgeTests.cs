@@ -46,6 +46,9 @@ public sealed class BadgeTests
         Assert.Equal(NotiBackground.Long, badge.current);
     }
 
+    // one whole wobble and its rest
+    private const double Period = FreeNotiAnimation.PeriodSeconds + 0.1;
+
     /// <summary>The badge's swing away from its rest over <paramref name="seconds"/>: the largest angle and lift seen.</summary>
     private static (float Angle, float Lift) Watch(AdsRun run, FreeNotiAnimation badge, double seconds)
     {
@@ -77,7 +80,7 @@ public sealed class BadgeTests
         var badge = BadgeOf(run.Host.Get("btnVideo"));
         Assert.True(badge.isAnimating);
         Assert.Equal("FREE", badge.GetComponent<NotiSpriteChanger>()!.text!.Text);
-        var (angle, lift) = Watch(run, badge, 2.5);
+        var (angle, lift) = Watch(run, badge, Period);
         Assert.True(angle > 5f, "the badge does not swing");
         Assert.True(lift > 3f, "the badge does not lift");
 
@@ -97,7 +100,7 @@ public sealed class BadgeTests
             run.Host.StepSeconds(3);
             var badge = BadgeOf(run.Host.Get("btnVideo"));
             AssertAtRest(badge);
-            Assert.Equal((0f, 0f), Watch(run, badge, 2.5));
+            Assert.Equal((0f, 0f), Watch(run, badge, Period));
         }
         using (var run = new AdsRun())
         {
@@ -128,13 +131,13 @@ public sealed class BadgeTests
         Assert.True(run.Host.Tap(run.Host.Get("btnPlay")));
         Assert.True(run.StepUntil(() => GameUIManager.instance?.videoBtn.ActiveInHierarchy == true, 4));
         var onBoard = BadgeOf(GameUIManager.instance!.videoBtn);
-        Assert.True(Watch(run, onBoard, 2.5).Angle > 5f);
+        Assert.True(Watch(run, onBoard, Period).Angle > 5f);
 
         run.Screens.pushScreen(ScreenType.LevelCompletionScreen, new LevelCompletionScreenData(null, 20));
         run.Host.StepSeconds(1);
         var screen = run.Host.Get("LevelCompletionScreen").GetComponent<LevelCompletionScreen>()!;
         Assert.True(screen.videoBtn.ActiveInHierarchy);
-        Assert.True(Watch(run, BadgeOf(screen.videoBtn), 2.5).Angle > 5f);
+        Assert.True(Watch(run, BadgeOf(screen.videoBtn), Period).Angle > 5f);
     }
 
     [Fact]
