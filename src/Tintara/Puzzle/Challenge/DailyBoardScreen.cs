@@ -66,7 +66,9 @@ public sealed class DailyBoardScreen : Behaviour, IScreen
         OnPop = null;
         if (d.onPop != null) OnPop += d.onPop;
         day = d.day;
-        dayText.Text = Daily.DailyChallenge.TryParseDay(day, out var date) ? date.ToString("dddd d MMMM yyyy", CultureInfo.InvariantCulture) : day;
+        dayText.Text = Daily.DailyChallenge.TryParseDay(day, out var date)
+            ? date.ToString("dddd d MMMM yyyy", CultureInfo.InvariantCulture) + "  ·  par " + Daily.DailyChallenge.For(date).Par.ToString(CultureInfo.InvariantCulture)
+            : day;
         show(new List<DailyBoardRow>(), null);
         statusText.Text = "Loading...";
         statusText.SetActive(true);

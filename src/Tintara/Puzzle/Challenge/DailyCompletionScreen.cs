@@ -41,7 +41,6 @@ public sealed class DailyCompletionScreen : Behaviour, IScreen, IHasDefaultButto
         timeText.Text = DailyChallengeService.FormatSeconds(c.result.seconds);
         int over = c.result.pours - c.level.Par;
         verdictText.Text = over <= 0 ? "Solved at par!" : over == 1 ? "1 pour over par" : over.ToString(CultureInfo.InvariantCulture) + " pours over par";
-        verdictText.Color = over <= 0 ? PlayUi.Gold : PlayUi.VioletDark;
         rewardText.Text = c.rewardPaid > 0 ? "+" + c.rewardPaid.ToString(CultureInfo.InvariantCulture) : "Collected today";
         var best = DailyChallengeService.Best(c.level.Day);
         bestText.Text = best == null ? "" : "Your best today: " + best.pours.ToString(CultureInfo.InvariantCulture) + " pours in " + DailyChallengeService.FormatSeconds(best.seconds);
@@ -75,7 +74,7 @@ public sealed class DailyCompletionScreen : Behaviour, IScreen, IHasDefaultButto
         var card = Kit.Panel(dialog, "Card", 900, 1120);
         Kit.Title(card, Title);
 
-        screen.verdictText = PlayUi.Label(dialog, "Verdict", "", 60, PlayUi.Gold, 780, 80);
+        screen.verdictText = new KitText("Verdict", dialog, "", 60, UiRole.Title) { Size = new Vector2(780, 80), ShrinkToFit = true };
         screen.verdictText.LocalPosition = new Vector3(0, 300, 0);
         screen.poursText = Figure(dialog, "Pours", "POURS / PAR", -200, 150, PlayUi.Sky);
         screen.timeText = Figure(dialog, "Time", "TIME", 200, 150, PlayUi.Pink);
@@ -91,7 +90,7 @@ public sealed class DailyCompletionScreen : Behaviour, IScreen, IHasDefaultButto
         screen.rewardText.LocalPosition = new Vector3(40, 0, 0);
         screen.rewardText.ShrinkToFit = true;
 
-        screen.bestText = PlayUi.Label(dialog, "Best", "", 34, PlayUi.VioletDark, 780, 50);
+        screen.bestText = new KitText("Best", dialog, "", 34, UiRole.Muted) { Size = new Vector2(780, 50) };
         screen.bestText.LocalPosition = new Vector3(0, -150, 0);
         screen.bestText.ShrinkToFit = true;
 
@@ -108,7 +107,7 @@ public sealed class DailyCompletionScreen : Behaviour, IScreen, IHasDefaultButto
     {
         var c = PlayUi.Label(parent, name + "Caption", caption, 32, accent, 360, 44);
         c.LocalPosition = new Vector3(x, y + 60, 0);
-        var v = PlayUi.Label(parent, name + "Value", "", 80, PlayUi.DarkText, 360, 100);
+        var v = new KitText(name + "Value", parent, "", 80, UiRole.Body) { Size = new Vector2(360, 100) };
         v.LocalPosition = new Vector3(x, y - 20, 0);
         v.ShrinkToFit = true;
         return v;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tintara.Platform;
+using Tintara.Platform.Input;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Puzzle.Board;
@@ -115,13 +116,24 @@ public sealed class DailyChallengeScreen : Behaviour
     public KitButton btnHome = null!, btnUndo = null!, btnRestart = null!;
     public TextNode dateText = null!, dayBadge = null!, parText = null!, poursText = null!, timeText = null!, footText = null!;
 
-    /// <summary>The pours of this try: a pour counts when it starts; an undo does not take it back; a restart starts again.</summary>
-    public readonly PourTally tally = new();
+    /// <summary>The pours of this try, as the board counts them for par: a pour counts when it starts, an undo
+    /// does not take it back, a restart starts again.</summary>
+    public int pours => core?.parAttempt.pours ?? 0;
     /// <summary>Seconds of play of this try (game time; time in the background is not counted).</summary>
     public float seconds { get; private set; }
     public bool solved { get; private set; }
     public int rewardPaid { get; private set; }
     private int _shownPours = -1, _shownSeconds = -1;
+    private InputRegistration? _backKey;
+
+    /// <summary>Escape with no overlay open goes home (the screen stack takes the key while one is open).</summary>
+    protected override void Start() => _backKey = GameInput.PushBackHandler(() =>
+    {
+        if (ScreensManager.instance is { stackCount: > 0 }) return;
+        onBtnHomeClick();
+    }, node);
+
+    protected override void OnDestroy() => _backKey?.Dispose();
 
     public void bind(GameCoreManager board)
     {
@@ -145,7 +157,6 @@ public sealed class DailyChallengeScreen : Behaviour
     protected internal override void Update()
     {
         if (core == null) return;
-        tally.Observe(core.undoMoves.Count);
         if (!solved && core.loadError == null && !ScreensBlockPlay()) seconds += Time.deltaTime;
         refresh();
     }
@@ -154,9 +165,9 @@ public sealed class DailyChallengeScreen : Behaviour
 
     private void refresh()
     {
-        if (tally.Pours != _shownPours)
+        if (pours != _shownPours)
         {
-            _shownPours = tally.Pours;
+            _shownPours = pours;
             poursText.Text = _shownPours.ToString(CultureInfo.InvariantCulture);
             poursText.Color = _shownPours > level.Par ? PlayUi.Orange : PlayUi.Text;
         }
@@ -170,7 +181,6 @@ public sealed class DailyChallengeScreen : Behaviour
 
     private void onRestarted()
     {
-        tally.Reset();
         seconds = 0;
         refresh();
     }
@@ -191,34 +201,11 @@ public sealed class DailyChallengeScreen : Behaviour
 
     private void onSolved()
     {
-        tally.Observe(core.undoMoves.Count);
         solved = true;
         refresh();
-        var result = new DailyResult(level.Day, tally.Pours, Math.Max(1, (int)Math.Round(seconds)));
+        var result = new DailyResult(level.Day, pours, Math.Max(1, (int)Math.Round(seconds)));
         rewardPaid = DailyChallengeService.Complete(result);
         DailyUploads.Flush();
         ScreensManager.instance?.pushScreen(ScreenType.DailyCompletionScreen, new DailyCompletionData(level, result, rewardPaid));
-    }
-}
-
-/// <summary>
-/// Counts the pours of a try from the board's undo record: a pour adds one entry, an undo takes one away, so every
-/// rise of the record's length is a pour, and an undo (a fall) takes nothing off the count.
-/// </summary>
-public sealed class PourTally
-{
-    private int _last;
-    public int Pours { get; private set; }
-
-    public void Observe(int undoEntries)
-    {
-        if (undoEntries > _last) Pours += undoEntries - _last;
-        _last = undoEntries;
-    }
-
-    public void Reset()
-    {
-        Pours = 0;
-        _last = 0;
     }
 }

@@ -53,11 +53,11 @@ public sealed class DailyChallengeScreenTests
         int k = 0;
         foreach (var pour in s.level.Solution)
         {
-            int before = s.tally.Pours;
+            int before = s.pours;
             Tap(host, s.core, pour.From);
             Tap(host, s.core, pour.To);
             host.StepSeconds(3);
-            if (s.tally.Pours != before + 1) throw new InvalidOperationException("pour " + k + " " + pour + " not made; board " + LevelText.Format(s.core.leveldef) + " sel " + s.core.firstSelectedTube?.tubeId + " inputs " + s.core.inputsEnabled);
+            if (s.pours != before + 1) throw new InvalidOperationException("pour " + k + " " + pour + " not made; board " + LevelText.Format(s.core.leveldef) + " sel " + s.core.firstSelectedTube?.tubeId + " inputs " + s.core.inputsEnabled);
             k++;
         }
         host.StepSeconds(2);
@@ -97,13 +97,14 @@ public sealed class DailyChallengeScreenTests
         host.StepSeconds(3);
         host.Tap(s.btnUndo);
         host.StepSeconds(3);
-        Assert.Equal(1, s.tally.Pours);
+        Assert.Equal(1, s.pours);
         Assert.Equal("1", s.poursText.Text);
         Assert.Equal(100, StoredStars); // the undo is free
         PlaySolution(host, s);
 
-        Assert.True(s.solved, "pours " + s.tally.Pours + ", solved board " + s.core.levelCompleted);
-        Assert.Equal(s.level.Par + 1, s.tally.Pours);
+        Assert.Equal(s.level.Par, s.core.parAttempt.par); // the board counts towards the day's par
+        Assert.True(s.solved, "pours " + s.pours + ", solved board " + s.core.levelCompleted);
+        Assert.Equal(s.level.Par + 1, s.pours);
         Assert.Equal(100 + DailyChallengeService.DefaultReward, StoredStars);
         Assert.Equal(maxScore, DatabaseManager.instance.GetUserProfile()!.maxScore);
         var card = ScreensManager.instance!.getScreen(ScreenType.DailyCompletionScreen)!.GetComponent<DailyCompletionScreen>()!;
@@ -117,7 +118,7 @@ public sealed class DailyChallengeScreenTests
         host.Step(3);
         s = Behaviour.FindObjectOfType<DailyChallengeScreen>()!;
         PlaySolution(host, s);
-        Assert.Equal(s.level.Par, s.tally.Pours);
+        Assert.Equal(s.level.Par, s.pours);
         Assert.Equal(100 + DailyChallengeService.DefaultReward, StoredStars);
         card = ScreensManager.instance!.getScreen(ScreenType.DailyCompletionScreen)!.GetComponent<DailyCompletionScreen>()!;
         Assert.Equal("Collected today", card.rewardText.Text);
@@ -135,6 +136,18 @@ public sealed class DailyChallengeScreenTests
         Assert.Equal(maxScore, DatabaseManager.instance.GetUserProfile()!.maxScore);
         // both results wait for the server (there is none in this run)
         Assert.Equal(new[] { "2026-12-21", "2026-12-21", "2026-12-22" }, DailyUploads.Pending().Select(r => r.day));
+    }
+
+    [Fact]
+    public void Escape_goes_home_and_the_home_screen_opens_the_challenge_again()
+    {
+        using var host = Start(MondayMorning);
+        var s = OpenFromHome(host);
+        Assert.Equal("DAY 1 OF 7", s.dayBadge.Text);
+        host.Press(Tintara.Platform.Input.Key.Escape);
+        host.Step(3);
+        Assert.Equal("Home", SceneManager.CurrentSceneName);
+        Assert.Equal(s.level.LevelText, OpenFromHome(host).level.LevelText);
     }
 
     [Fact]
