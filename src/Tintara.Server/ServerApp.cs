@@ -55,8 +55,8 @@ public sealed class ServerApp : IAsyncDisposable
         using var bootLogs = LoggerFactory.Create(l => { l.AddConsole(); logging?.Invoke(l); });
         var dbLog = bootLogs.CreateLogger("Tintara.Server.Storage");
         Database db = options.Postgres != null
-            ? Database.OpenPostgres(options.Postgres, dbLog)
-            : Database.OpenSqlite(Path.Combine(options.DataDir, "tintara-server.sqlite"), dbLog);
+            ? Database.OpenPostgres(options.Postgres, dbLog, time)
+            : Database.OpenSqlite(Path.Combine(options.DataDir, "tintara-server.sqlite"), dbLog, time);
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<ContentStore>();

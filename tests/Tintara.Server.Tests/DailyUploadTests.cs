@@ -37,6 +37,20 @@ public abstract class DailyUploadTests : ServerTestBase
         Assert.Equal(game.UserId, row.GetProperty("userId").GetString());
         Assert.Equal(24, row.GetProperty("pours").GetInt32());
         Assert.Equal(80, row.GetProperty("seconds").GetInt32());
+
+        // the day's board screen shows the row, and the player's own row under the list
+        Tintara.Platform.SceneManager.LoadScene(DailyScene.Name);
+        game.Run.Host.Step(3);
+        Tintara.Shell.Screens.ScreensManager.instance!.pushScreen(Tintara.Shell.Screens.ScreenType.DailyBoardScreen, new DailyBoardData(Today, null));
+        var screen = Tintara.Shell.Screens.ScreensManager.instance.getScreen(Tintara.Shell.Screens.ScreenType.DailyBoardScreen)!.GetComponent<DailyBoardScreen>()!;
+        Assert.True(game.Run.PumpUntil(() => screen.own != null, 15));
+        Assert.Equal(game.UserId, Assert.Single(screen.shown).userId);
+        Assert.Equal("You", screen.rows[0].Name.Text);
+        Assert.Equal("24", screen.rows[0].Pours.Text);
+        Assert.Equal("1:20", screen.rows[0].Time.Text);
+        Assert.True(screen.ownPanel.ActiveSelf);
+        Assert.Equal("#1", screen.ownRank.Text);
+        Assert.False(screen.rows[1].Row.ActiveSelf);
     }
 
     [SkippableFact]

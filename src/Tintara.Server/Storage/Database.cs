@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using System.Reflection;
 using System.Threading.Channels;
 using Dapper;
@@ -25,10 +26,12 @@ public sealed class Database : IAsyncDisposable
     private readonly Task[] _writers;
     private readonly ILogger _log;
     private readonly int _maxBatch;
+    private readonly TimeProvider _time;
 
-    private Database(StoreKind kind, string connectionString, ILogger log, int maxBatch, int writers)
+    private Database(StoreKind kind, string connectionString, ILogger log, int maxBatch, int writers, TimeProvider? time)
     {
         Kind = kind;
+        _time = time ?? TimeProvider.System;
         _connectionString = connectionString;
         _log = log;
         _maxBatch = maxBatch;
@@ -45,7 +48,7 @@ public sealed class Database : IAsyncDisposable
     public StoreKind Kind { get; }
 
     /// <summary>Opens the SQLite file (created when missing) in WAL mode with durable commits.</summary>
-    public static Database OpenSqlite(string file, ILogger log)
+    public static Database OpenSqlite(string file, ILogger log, TimeProvider? time = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
         var cs = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
@@ -55,16 +58,16 @@ public sealed class Database : IAsyncDisposable
             c.Execute("PRAGMA journal_mode = WAL;");
         }
         // SQLite has one writer at a time: one loop commits large batches
-        var db = new Database(StoreKind.Sqlite, cs, log, maxBatch: 512, writers: 1);
+        var db = new Database(StoreKind.Sqlite, cs, log, maxBatch: 512, writers: 1, time);
         db.Migrate();
         return db;
     }
 
-    public static Database OpenPostgres(string connectionString, ILogger log)
+    public static Database OpenPostgres(string connectionString, ILogger log, TimeProvider? time = null)
     {
         // PostgreSQL takes many writers at once: one write per transaction on parallel connections, so that a
         // write holds its row locks briefly and commits overlap
-        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: 1, writers: 32);
+        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: 1, writers: 32, time);
         db.Migrate();
         return db;
     }
@@ -122,7 +125,7 @@ public sealed class Database : IAsyncDisposable
             string sql = new StreamReader(stream).ReadToEnd();
             c.Execute(sql, transaction: tx);
             c.Execute("INSERT INTO schema_migrations (version, name, applied_at) VALUES (@v, @n, @t)",
-                new { v = s.Version, n = Path.GetFileName(s.Name), t = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd HH:mm:ss") }, tx);
+                new { v = s.Version, n = Path.GetFileName(s.Name), t = _time.GetUtcNow().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) }, tx);
             _log.LogInformation("Applied schema migration {Name}", Path.GetFileName(s.Name));
         }
         tx.Commit();

@@ -21,13 +21,13 @@ public sealed class NameChangeScreen : Behaviour, IScreen, IHasDefaultButton
     public const float PopInTime = TextEntryBox.PopInTime;
 
     public TextEntryBox form = null!;
-    public KitText title = null!;
-    public InputFieldNode inputField = null!;
-    public KitText placeholder = null!;
-    public KitText errorText = null!;
-    public KitButton okButton = null!;
-    public KitButton cancelButton = null!;
-    public PanelNode box = null!;
+    public KitText title => form.title;
+    public InputFieldNode inputField => form.inputField;
+    public KitText placeholder => form.placeholder;
+    public KitText errorText => form.errorText;
+    public KitButton okButton => form.okButton;
+    public KitButton cancelButton => form.cancelButton;
+    public PanelNode box => form.box;
 
     private Action<string>? _onSave;
 
@@ -39,15 +39,8 @@ public sealed class NameChangeScreen : Behaviour, IScreen, IHasDefaultButton
         var f = TextEntryBox.Build(root, Title, Texts.ButtonsTexts.ok);
         var d = root.AddComponent<NameChangeScreen>();
         d.form = f;
-        d.box = f.box;
-        d.title = f.title;
-        d.inputField = f.inputField;
-        d.placeholder = f.placeholder;
-        d.errorText = f.errorText;
-        d.cancelButton = f.cancelButton;
-        d.okButton = f.okButton;
-        d.okButton.onClick.AddListener(d.onBtnOkClick);
-        d.cancelButton.onClick.AddListener(d.OnBtnBack);
+        f.okButton.onClick.AddListener(d.onBtnOkClick);
+        f.cancelButton.onClick.AddListener(d.OnBtnBack);
         f.SaveOnEnter(root, d.onBtnOkClick);
         return root;
     }

@@ -176,12 +176,7 @@ public sealed class ColorPourAnim
         park();
         dest.checkAndShowCofetti();
         var done = OnAnimCompleted;
-        isAnimRunning = false;
-        isMidAnim = false;
-        colorObjList.Clear();
-        OnAnimCompleted = null;
-        firstTube = NextTube = null;
-        _sourceView = _destView = null;
+        clearRun();
         done?.Invoke();
     }
 
@@ -190,6 +185,12 @@ public sealed class ColorPourAnim
     {
         if (!isAnimRunning) return;
         park();
+        clearRun();
+    }
+
+    /// <summary>Forgets the pour that ended: the pour is free for the next one.</summary>
+    private void clearRun()
+    {
         isAnimRunning = false;
         isMidAnim = false;
         colorObjList.Clear();

@@ -19,15 +19,15 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
     public const float PopInTime = TextEntryBox.PopInTime;
 
     public TextEntryBox form = null!;
-    public KitText title = null!;
-    public InputFieldNode inputField = null!;
-    public KitText errorText = null!;
-    public KitButton okButton = null!;
-    public KitButton cancelButton = null!;
-    public PanelNode box = null!;
-    public ImageNode fieldEdge = null!;
+    public KitText title => form.title;
+    public InputFieldNode inputField => form.inputField;
+    public KitText errorText => form.errorText;
+    public KitButton okButton => form.okButton;
+    public KitButton cancelButton => form.cancelButton;
+    public PanelNode box => form.box;
+    public ImageNode fieldEdge => form.fieldEdge;
     /// <summary>Shown while the field is empty, also while it has the keyboard.</summary>
-    public KitText placeholder = null!;
+    public KitText placeholder => form.placeholder;
 
     private Action<string>? _onSave;
     private Action? _onCancel;
@@ -42,16 +42,8 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
         var f = TextEntryBox.Build(root, null, Texts.ButtonsTexts.save);
         var d = root.AddComponent<InputDialogSmall>();
         d.form = f;
-        d.box = f.box;
-        d.title = f.title;
-        d.fieldEdge = f.fieldEdge;
-        d.inputField = f.inputField;
-        d.placeholder = f.placeholder;
-        d.errorText = f.errorText;
-        d.cancelButton = f.cancelButton;
-        d.okButton = f.okButton;
-        d.okButton.onClick.AddListener(d.onBtnOkClick);
-        d.cancelButton.onClick.AddListener(d.onBtnCancelClick);
+        f.okButton.onClick.AddListener(d.onBtnOkClick);
+        f.cancelButton.onClick.AddListener(d.onBtnCancelClick);
         f.SaveOnEnter(root, d.onBtnOkClick);
         return root;
     }

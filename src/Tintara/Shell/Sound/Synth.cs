@@ -80,7 +80,7 @@ internal static class Synth
         int attS = Samples(attack);
         double inc = hz / Rate, incStep = (hzEnd - hz) / Rate / lenS;
         double phase = 0, vibPhase = 0, vibInc = 5.2 / Rate;
-        float fall = 1f, fallK = MathF.Exp(-1f / (decay * Rate));
+        var envelope = new Envelope(attS, lenS, relS, MathF.Exp(-1f / (decay * Rate)));
         float vibRamp = 1f / (0.6f * Rate);
         for (int i = 0; i < n; i++)
         {
@@ -101,18 +101,7 @@ internal static class Synth
             if (phase >= 1) phase -= 1;
             if (i < lenS) inc += incStep;
 
-            float env;
-            if (i < attS)
-            {
-                float r = (float)i / attS;
-                env = r * r * (3 - 2 * r);
-            }
-            else
-            {
-                fall *= fallK;
-                env = fall;
-            }
-            if (i >= lenS) env *= 1 - (float)(i - lenS) / relS;
+            float env = envelope.Next(i);
 
             double p = phase * TableSize;
             int ti = (int)p;
@@ -136,7 +125,7 @@ internal static class Synth
         var phase = new double[voices];
         var inc = new double[voices];
         for (int v = 0; v < voices; v++) inc[v] = hz[v] / rate;
-        float fall = 1f, fallK = MathF.Exp(-1f / (decay * rate));
+        var envelope = new Envelope(attS, lenS, relS, MathF.Exp(-1f / (decay * rate)));
         for (int i = 0; i < n; i++)
         {
             int k = s0 + i;
@@ -145,18 +134,7 @@ internal static class Synth
                 if (!wrap) break;
                 k %= buf.Length;
             }
-            float env;
-            if (i < attS)
-            {
-                float r = (float)i / attS;
-                env = r * r * (3 - 2 * r);
-            }
-            else
-            {
-                fall *= fallK;
-                env = fall;
-            }
-            if (i >= lenS) env *= 1 - (float)(i - lenS) / relS;
+            float env = envelope.Next(i);
             float sum = 0;
             for (int v = 0; v < voices; v++)
             {
@@ -168,6 +146,31 @@ internal static class Synth
                 sum += table[ti] + (table[ti + 1] - table[ti]) * (float)(p - ti);
             }
             buf[k] += gain * env * sum;
+        }
+    }
+
+    /// <summary>The envelope of a note, one sample at a time: a smooth attack over <c>attS</c> samples, then an
+    /// exponential fall (factor <c>fallK</c> a sample); from sample <c>lenS</c> on a linear release over <c>relS</c>.</summary>
+    private struct Envelope(int attS, int lenS, int relS, float fallK)
+    {
+        private float _fall = 1f;
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public float Next(int i)
+        {
+            float env;
+            if (i < attS)
+            {
+                float r = (float)i / attS;
+                env = r * r * (3 - 2 * r);
+            }
+            else
+            {
+                _fall *= fallK;
+                env = _fall;
+            }
+            if (i >= lenS) env *= 1 - (float)(i - lenS) / relS;
+            return env;
         }
     }
 

@@ -136,6 +136,15 @@ public sealed class DailyChallengeScreenTests
         Assert.Equal(maxScore, DatabaseManager.instance.GetUserProfile()!.maxScore);
         // both results wait for the server (there is none in this run)
         Assert.Equal(new[] { "2026-12-21", "2026-12-21", "2026-12-22" }, DailyUploads.Pending().Select(r => r.day));
+        // the card's board button opens the day's board, which says the result waits
+        card = ScreensManager.instance!.getScreen(ScreenType.DailyCompletionScreen)!.GetComponent<DailyCompletionScreen>()!;
+        host.Tap(card.btnBoard);
+        host.Step(3);
+        Assert.True(ScreensManager.instance.isOnTop(ScreenType.DailyBoardScreen));
+        var board = ScreensManager.instance.getScreen(ScreenType.DailyBoardScreen)!.GetComponent<DailyBoardScreen>()!;
+        Assert.Equal(DailyBoardScreen.Connectivity + "\n\n" + DailyBoardScreen.Waiting, board.statusText.Text);
+        Assert.False(board.ownPanel.ActiveSelf);
+        Assert.StartsWith("Tuesday 22 December 2026  ·  par " + tomorrow.level.Par, board.dayText.Text);
     }
 
     [Fact]

@@ -1,0 +1,188 @@
+using System.Globalization;
+using Tintara.Data;
+using Tintara.Economy.Daily;
+using Tintara.Economy.Quests;
+using Tintara.Platform;
+using Tintara.Shell;
+
+namespace Tintara.Economy.Payouts;
+
+/// <summary>
+/// The payouts bound to a local calendar day: the daily reward streak, the daily gift, the fortune wheel and the
+/// daily quests. Each test of availability reads the day stored under <see cref="AppManager"/>'s keys, each payout
+/// goes through <see cref="PayoutLedger"/> once, and the stored days are brought up to the ledger first.
+/// <see cref="AppManager"/>'s calls of the same names hand their work here.
+/// </summary>
+public static class DailyPayouts
+{
+    /// <summary>Whether a streak claim is due today; with <paramref name="forPopup"/> also whether the streak screen
+    /// may open by itself now (a yes then holds further automatic openings back for six hours).</summary>
+    public static bool isNewDailyRewardAvailable(bool forPopup, DateTime now)
+    {
+        reconcileDailyPayouts();
+        var prefs = Globals.prefs;
+        if (forPopup)
+        {
+            if (now < prefs.GetDateTime(AppManager.DRPopUpKey, now.AddDays(-1))) return false;
+            if (now < prefs.GetDateTime(AppManager.InstallDtKey, now).AddMinutes(5)) return false;
+        }
+        var last = prefs.GetDateTime(AppManager.LastDailyRewardGotDTKey, now.AddDays(-1));
+        if (now.Date <= last.Date) return false;
+        if (!Globals.isDRFeatureActive) return false;
+        if (!forPopup) return true;
+        if (prefs.GetInt(AppManager.NoOfDRAvailKey, 0) > 10) return false;
+        prefs.SetDateTime(AppManager.DRPopUpKey, now.AddHours(6));
+        prefs.Save();
+        return true;
+    }
+
+    /// <summary>Whether today's daily gift is still to be claimed. The first test stores yesterday as the last claim.</summary>
+    public static bool isDailyGiftsAvailable(DateTime now) => isDayOpen(AppManager.DailyGiftDtKey, now);
+
+    /// <summary>Whether today's spin is still to be won. The first test stores yesterday as the last win.</summary>
+    public static bool isWheelAvailable(DateTime now) => isDayOpen(AppManager.DailyWheelDtKey, now);
+
+    private static bool isDayOpen(string key, DateTime now)
+    {
+        reconcileDailyPayouts();
+        var prefs = Globals.prefs;
+        if (!prefs.HasKey(key))
+        {
+            prefs.SetDateTime(key, now.Date.AddDays(-1));
+            prefs.Save();
+        }
+        return now.Date > prefs.GetDateTime(key, now.Date.AddDays(-1)).Date;
+    }
+
+    /// <summary>Adds one to the number of streak claims ever made.</summary>
+    public static void drAvail()
+    {
+        Globals.prefs.SetInt(AppManager.NoOfDRAvailKey, Globals.prefs.GetInt(AppManager.NoOfDRAvailKey, 0) + 1);
+        Globals.prefs.Save();
+    }
+
+    /// <summary>The step the next streak claim pays (a missed day starts again at the first step).</summary>
+    public static int currentDailyRewardIndex(DateTime now)
+    {
+        var prefs = Globals.prefs;
+        return DailyStreak.CurrentIndex(prefs.GetInt(AppManager.CurrentDailyRewardKey, 0),
+            prefs.GetDateTime(AppManager.LastDailyRewardGotDTKey, now.AddDays(-1)), now);
+    }
+
+    /// <summary>
+    /// Pays today's streak step <paramref name="multiplier"/> times and advances the streak. Answers the diamonds
+    /// paid, or 0 when today's claim was made already (or cannot be stored). The payout and its record are one
+    /// commit; the streak keys follow it.
+    /// </summary>
+    public static int claimDailyReward(AppManager app, int multiplier, DateTime now)
+    {
+        if (!isNewDailyRewardAvailable(false, now)) return 0;
+        int index = currentDailyRewardIndex(now);
+        int qty = DailyStreak.Steps[index].itemQty * Math.Max(1, multiplier);
+        if (!PayoutLedger.GrantDiamonds(PayoutLedger.DayKey("dr", now), "dr", qty,
+                index.ToString(CultureInfo.InvariantCulture), countClaim: false, at: now))
+            return 0;
+        StoreStreakClaim(index, now);
+        drAvail();
+        app.uploadAfterPayout();
+        AppManager.logAnalyticsEvents("dr_d" + index.ToString(CultureInfo.InvariantCulture) + "1", true);
+        AppManager.logAnalyticsEvents("dr", true);
+        return qty;
+    }
+
+    private static void StoreStreakClaim(int index, DateTime at)
+    {
+        var prefs = Globals.prefs;
+        prefs.SetInt(AppManager.CurrentDailyRewardKey, DailyStreak.NextIndex(index));
+        prefs.SetDateTime(AppManager.LastDailyRewardGotDTKey, at);
+        prefs.Save();
+    }
+
+    /// <summary>Today's gift: one amount, put three times in the list (all boxes hold the same).</summary>
+    public static List<DailyGift> getDailyGifts(bool videoReady)
+    {
+        var gift = new DailyGift { type = 0, itemQty = DailyStreak.GiftAmount(videoReady, GameRandom.NextDouble()) };
+        return new List<DailyGift> { gift, gift, gift };
+    }
+
+    /// <summary>Pays today's gift once: diamonds and one more claim on the profile, then the gift date. False when
+    /// today's gift was paid already.</summary>
+    public static bool availDailyGift(AppManager app, DailyGift gift, DateTime now)
+    {
+        if (!PayoutLedger.GrantDiamonds(PayoutLedger.DayKey("gift", now), "gift", gift.itemQty, "", countClaim: true, at: now))
+            return false;
+        Globals.prefs.SetDateTime(AppManager.DailyGiftDtKey, now.Date);
+        Globals.prefs.Save();
+        app.uploadAfterPayout();
+        return true;
+    }
+
+    /// <summary>Pays a wheel win once a day: diamonds and one more claim on the profile, then the wheel's date.
+    /// False when today's win was paid already.</summary>
+    public static bool availWheelReward(AppManager app, int qty, DateTime now)
+    {
+        if (!PayoutLedger.GrantDiamonds(PayoutLedger.DayKey("wheel", now), "wheel", qty, "", countClaim: true, at: now))
+            return false;
+        Globals.prefs.SetDateTime(AppManager.DailyWheelDtKey, now.Date);
+        Globals.prefs.Save();
+        app.uploadAfterPayout();
+        AppManager.logAttributionEvent("LuckyWheel", null);
+        return true;
+    }
+
+    /// <summary>Pays a claimed daily quest once per quest and day; the all-quests reward is also reported to
+    /// attribution.</summary>
+    public static bool availDailyQuestReward(AppManager app, int qty, int type, DateTime now)
+    {
+        string key = PayoutLedger.DayKey("quest", now) + ":" + type.ToString(CultureInfo.InvariantCulture);
+        if (!PayoutLedger.GrantDiamonds(key, "quest", qty, type.ToString(CultureInfo.InvariantCulture), countClaim: true, at: now))
+            return false;
+        app.uploadAfterPayout();
+        if (type == DailyQuestTypes.All) AppManager.logAttributionEvent("DailyQuest", null);
+        return true;
+    }
+
+    /// <summary>
+    /// Brings the stored day keys up to the payouts on record: a process stopped between a payout's commit and
+    /// the write of its day key would otherwise offer the same day's payout again (which the record refuses).
+    /// </summary>
+    public static void reconcileDailyPayouts()
+    {
+        try
+        {
+            var prefs = Globals.prefs;
+            var dr = PayoutLedger.Latest("dr");
+            if (dr != null && TryParseDb(dr.grantedAt, out var drAt)
+                && drAt > prefs.GetDateTime(AppManager.LastDailyRewardGotDTKey, DateTime.MinValue))
+            {
+                int index = int.TryParse(dr.detail, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) ? i : 0;
+                StoreStreakClaim(Math.Clamp(index, 0, DailyStreak.Steps.Count - 1), drAt);
+                drAvail();
+                Log.Info("Daily reward of " + dr.grantedAt + " brought into the stored streak");
+            }
+            ReconcileDay("gift", AppManager.DailyGiftDtKey);
+            ReconcileDay("wheel", AppManager.DailyWheelDtKey);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Reconciling the daily payouts: " + e.Message);
+        }
+    }
+
+    private static void ReconcileDay(string kind, string key)
+    {
+        var g = PayoutLedger.Latest(kind);
+        if (g == null || !TryParseDb(g.grantedAt, out var at)) return;
+        var prefs = Globals.prefs;
+        if (prefs.HasKey(key) && prefs.GetDateTime(key, DateTime.MinValue).Date >= at.Date) return;
+        prefs.SetDateTime(key, at.Date);
+        prefs.Save();
+    }
+
+    private static bool TryParseDb(string text, out DateTime at)
+    {
+        bool ok = DateTime.TryParseExact(text, StoredDates.DbFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out at);
+        if (ok) at = DateTime.SpecifyKind(at, DateTimeKind.Local);
+        return ok;
+    }
+}
