@@ -42,7 +42,10 @@ public sealed class Database : IAsyncDisposable
             if (b.MaxAutoPrepare == 0) { b.MaxAutoPrepare = 64; b.AutoPrepareMinUsages = 2; }
             _pg = new NpgsqlDataSourceBuilder(b.ConnectionString).Build();
         }
-        _writers = Enumerable.Range(0, writers).Select(_ => Task.Run(WriteLoop)).ToArray();
+        // each writer has a thread of its own: the statements block while they run (and on PostgreSQL while they
+        // travel), and writers on the thread pool would take its threads from the requests
+        _writers = Enumerable.Range(0, writers)
+            .Select(_ => Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)).ToArray();
     }
 
     public StoreKind Kind { get; }
@@ -78,16 +81,8 @@ public sealed class Database : IAsyncDisposable
         if (_pg != null) return _pg.OpenConnection();
         var c = new SqliteConnection(_connectionString);
         c.Open();
-        // pages are read through a memory map of the file rather than a read call each (pooled connections
-        // keep the setting; setting it again costs next to nothing)
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA mmap_size = " + SqliteMapBytes;
-        cmd.ExecuteNonQuery();
         return c;
     }
-
-    /// <summary>How much of the SQLite file is read through a memory map.</summary>
-    public const long SqliteMapBytes = 4L << 30;
 
     public async Task<DbConnection> OpenAsync()
     {
@@ -181,11 +176,11 @@ public sealed class Database : IAsyncDisposable
         return w.Done.Task;
     }
 
-    private async Task WriteLoop()
+    private void WriteLoop()
     {
         var batch = new List<IWork>(_maxBatch);
         DbConnection? conn = null;
-        while (await _writes.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (_writes.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
             while (batch.Count < _maxBatch && _writes.Reader.TryRead(out var w)) batch.Add(w);

@@ -246,6 +246,7 @@ public sealed class ServerClientTests : IDisposable
             "{\"type\":7001,\"status\":100,\"tag1\":{\"themes\": [ {\"id\": 1} ]},\"tag2\":5,\"tag3\":\" { \\\"a\\\" : 1 } \",\"tag4\":\"  [1, 2]\",\"tag5\":true," +
             "\"dt\":\"2026-03-01 10:00:00\",\"actDt\":\"2020-01-01 00:00:00\",\"updatedAt\":\"2026-03-01 10:00:00\"}," +
             "{\"type\":\"oops\"}," +
+            "{\"type\":7002,\"status\":100,\"tag1\":\"[new] colours [soon]\",\"tag2\":null,\"actDt\":\"2020-01-01 00:00:00\"}," +
             "{\"type\":-1,\"status\":100,\"tag1\":\"2026-05-06 07:08:09\",\"actDt\":\"2020-01-01 00:00:00\"}]";
         var o = Send(RequestCodes.GetConfigs, answer: _ => Envelope(rows));
         Assert.Equal(Constants.Success, o.Calls[0].Status);
@@ -258,6 +259,8 @@ public sealed class ServerClientTests : IDisposable
         Assert.Equal("[1,2]", row.tag4);
         Assert.Equal("", DatabaseManager.instance.GetFeaturesConfig(-1)!.tag3);   // a missing tag is empty
         Assert.Equal("True", row.tag5);
+        var text = DatabaseManager.instance.GetFeaturesConfig(7002)!;
+        Assert.Equal(("[new] colours [soon]", ""), (text.tag1, text.tag2));   // looks like JSON but is not: kept as it came
         Assert.Equal(new DateTime(2026, 3, 1, 10, 0, 0), row.dt);
 
         var at = new DateTime(2026, 5, 6, 7, 8, 9);

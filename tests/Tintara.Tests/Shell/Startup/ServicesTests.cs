@@ -187,6 +187,8 @@ public sealed class ServicesTests : IDisposable
     [Fact]
     public void Level_end_saves_and_uploads_the_profile()
     {
+        // the throttled profile upload has just run: the level end uploads all the same
+        Row(FeaturesTypes.UpdateUserProfile, tag1: "60", dt: _run.Host.Now);
         Globals.userProfile!.stars = 555;
         App.GameOver(30, isGameReset: false);
         Assert.Equal(555, Db.GetUserProfile()!.stars);
@@ -345,21 +347,24 @@ public sealed class ServicesTests : IDisposable
         Assert.All(body.EnumerateObject(), p => Assert.Equal(JsonValueKind.String, p.Value.ValueKind));
     }
 
-    [Fact]
-    public void Developer_identifiers_switch_the_log_on()
+    [Theory]
+    [InlineData(false, false, false)]   // an ordinary player, with a server user id and a Facebook id
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void Developer_identifiers_switch_the_log_on(bool userIdListed, bool facebookIdListed, bool developer)
     {
         Assert.False(App.isDeveloper());
+        var p = Globals.userProfile!;
+        p.facebookId = "fb-of-this-player";
+        Assert.False(string.IsNullOrEmpty(p.userId));
         var ids = Tintara.Shell.Config.GameConfig.Current.developerIds;
-        Assert.False(string.IsNullOrEmpty(Globals.userProfile!.userId));
+        ids.Add("someone-else");
+        if (userIdListed) ids.Add(p.userId);
+        if (facebookIdListed) ids.Add(p.facebookId);
 
-        ids.Add("someone-else");                   // an ordinary player who has a server user id
         Tintara.Platform.Log.Enabled = false;
-        Assert.False(App.isDeveloper());
-        Assert.False(Tintara.Platform.Log.Enabled);
-
-        ids.Add(Globals.userProfile!.userId);
-        Assert.True(App.isDeveloper());
-        Assert.True(Tintara.Platform.Log.Enabled);
+        Assert.Equal(developer, App.isDeveloper());
+        Assert.Equal(developer, Tintara.Platform.Log.Enabled);
     }
 
     [Fact]
