@@ -45,7 +45,7 @@ if (argv[0] == "seed")
     await using (var c = await db.OpenAsync())
     {
         await using var tx = await c.BeginTransactionAsync();
-        foreach (var t in new[] { "board_groups", "board_blocks", "board_levels", "board_entries", "player_keys", "profiles" })
+        foreach (var t in new[] { "board_supergroups", "board_groups", "board_blocks", "board_levels", "board_entries", "player_keys", "profiles" })
             await c.ExecuteAsync("DELETE FROM " + t, transaction: tx);
         await c.ExecuteAsync("INSERT INTO profiles (user_id, account_id, first_name, country, level, hidden, profile_json, created_at, updated_at) " +
             "SELECT 'bench-' || i, NULL, 'Player ' || i, 'Brazil', " + level + ", 0, '{}', 0, 0 FROM (" + series + ") q", new { n }, tx, commandTimeout: 3600);
@@ -59,6 +59,7 @@ if (argv[0] == "seed")
             " + (" + DailyBoard.MaxSeconds + " - " + seconds + ") AS score FROM (" + series + ") q) r", new { n, daily = DailyBoardKey }, tx, commandTimeout: 3600);
         await c.ExecuteAsync("INSERT INTO board_levels (board, level, n, next_seq) SELECT board, level, COUNT(*), COUNT(*) FROM board_entries GROUP BY board, level", transaction: tx, commandTimeout: 3600);
         await c.ExecuteAsync("INSERT INTO board_groups (board, grp, n) SELECT board, level / 64, SUM(n) FROM board_levels GROUP BY board, level / 64", transaction: tx, commandTimeout: 3600);
+        await c.ExecuteAsync("INSERT INTO board_supergroups (board, sgrp, n) SELECT board, grp / 64, SUM(n) FROM board_groups GROUP BY board, grp / 64", transaction: tx, commandTimeout: 3600);
         await c.ExecuteAsync("INSERT INTO board_blocks (board, level, block, n) SELECT board, level, seq / " + BoardStore.BlockSize + ", COUNT(*) FROM board_entries GROUP BY board, level, seq / " + BoardStore.BlockSize,
             transaction: tx, commandTimeout: 3600);
         var lua = new StringBuilder("-- players with keys for the upload load (made by the server bench's seed command)\nplayers = {\n");

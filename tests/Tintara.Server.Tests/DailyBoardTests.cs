@@ -77,6 +77,28 @@ public abstract class DailyBoardTests : ServerTestBase
     }
 
     [SkippableFact]
+    public async Task Ranks_stay_exact_over_results_spread_across_every_count_tier()
+    {
+        var s = await StartAsync();
+        var p = new Players(Raw(s));
+        var rnd = new Random(11);
+        var results = new Dictionary<string, (int Pours, int Seconds, int Order)>();
+        for (int i = 0; i < 60; i++)
+        {
+            string id = "q" + i;
+            await p.Join(id);
+            // pours far apart (other super-groups), seconds within one group, and exact ties
+            var r = i % 7 == 0 && i > 0 ? results["q" + (i - 7)] : (rnd.Next(20, 26), rnd.Next(3) == 0 ? rnd.Next(30, 34) : rnd.Next(0, 9000), i);
+            results[id] = (r.Item1, r.Item2, i);
+            await p.Result(id, r.Item1, r.Item2);
+        }
+        var expected = results.OrderBy(kv => kv.Value.Pours).ThenBy(kv => kv.Value.Seconds).ThenBy(kv => kv.Value.Order).Select(kv => kv.Key).ToList();
+        Assert.Equal(expected, (await p.Board("q0")).Select(r => r.Id));
+        foreach (int i in new[] { 0, 7, 13, 29, 42, 59 })
+            Assert.Equal(expected.IndexOf("q" + i) + 1, await p.Rank("q" + i));
+    }
+
+    [SkippableFact]
     public async Task Hidden_players_are_absent_and_removed_players_gone()
     {
         var s = await StartAsync();

@@ -97,7 +97,7 @@ public abstract class ProtocolTests : ServerTestBase
         Assert.Equal("yes", Globals.prefs.GetString("isDataRemoved", ""));
         foreach (var table in new[] { "profiles", "sessions", "devices", "purchases", "gift_claims", "player_keys", "board_entries" })
             Assert.Equal(0, Count(s, "SELECT COUNT(*) FROM " + table + " WHERE user_id = '" + me + "'"));
-        Assert.Equal(0, Count(s, "SELECT COALESCE(SUM(n), 0) FROM board_levels") + Count(s, "SELECT COALESCE(SUM(n), 0) FROM board_groups") + Count(s, "SELECT COALESCE(SUM(n), 0) FROM board_blocks"));
+        Assert.Equal(0, Count(s, "SELECT COALESCE(SUM(n), 0) FROM board_levels") + Count(s, "SELECT COALESCE(SUM(n), 0) FROM board_groups") + Count(s, "SELECT COALESCE(SUM(n), 0) FROM board_supergroups") + Count(s, "SELECT COALESCE(SUM(n), 0) FROM board_blocks"));
         Assert.Null(PlayerKeys.For(me));
     }
 

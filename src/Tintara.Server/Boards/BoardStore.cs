@@ -19,8 +19,9 @@ public sealed record BoardRow(string UserId, string FirstName, string? AccountId
 public static class BoardStore
 {
     public const int BlockShift = 10;
-    /// <summary>Levels are also counted in groups of 64.</summary>
+    /// <summary>Levels are also counted in groups of 64, and in super-groups of 4,096 (64 groups).</summary>
     public const int GroupShift = 6;
+    public const int SuperShift = 12;
     public const long BlockSize = 1L << BlockShift;
 
     /// <summary>A player's stored entry on one board.</summary>
@@ -45,13 +46,14 @@ public static class BoardStore
 
     /// <summary>
     /// The count changes of one write, applied together at its end in one fixed order (levels, then groups,
-    /// then blocks, each sorted by key), so that concurrent writes on PostgreSQL take the counter rows' locks
+    /// then super-groups, then blocks, each sorted by key), so that concurrent writes on PostgreSQL take the counter rows' locks
     /// in the same order and never deadlock. Entries are the player's own rows and change at once.
     /// </summary>
     public sealed class Changes
     {
         internal readonly SortedDictionary<(string Board, long Level), long> Levels = new();
         internal readonly SortedDictionary<(string Board, long Group), long> Groups = new();
+        internal readonly SortedDictionary<(string Board, long Super), long> Supers = new();
         internal readonly SortedDictionary<(string Board, long Level, long Block), long> Blocks = new();
         internal readonly List<(string Board, string UserId, long Level, long Visible)> Raises = new();
 
@@ -59,6 +61,7 @@ public static class BoardStore
         {
             Add(Levels, (board, level), delta);
             Add(Groups, (board, level >> GroupShift), delta);
+            Add(Supers, (board, level >> SuperShift), delta);
             Add(Blocks, (board, level, seq >> BlockShift), delta);
         }
 
@@ -143,6 +146,7 @@ public static class BoardStore
                 if (r.Visible == 1)
                 {
                     Changes.Add(changes.Groups, (r.Board, r.Level >> GroupShift), 1);
+                    Changes.Add(changes.Supers, (r.Board, r.Level >> SuperShift), 1);
                     Changes.Add(changes.Blocks, (r.Board, r.Level, seq >> BlockShift), 1);
                 }
             }
@@ -154,6 +158,10 @@ public static class BoardStore
             if (delta != 0)
                 Sql.Execute(c, tx, @"INSERT INTO board_groups (board, grp, n) VALUES (@board, @grp, @delta)
                     ON CONFLICT (board, grp) DO UPDATE SET n = board_groups.n + excluded.n", ("board", key.Board), ("grp", key.Group), ("delta", delta));
+        foreach (var (key, delta) in changes.Supers)
+            if (delta != 0)
+                Sql.Execute(c, tx, @"INSERT INTO board_supergroups (board, sgrp, n) VALUES (@board, @sgrp, @delta)
+                    ON CONFLICT (board, sgrp) DO UPDATE SET n = board_supergroups.n + excluded.n", ("board", key.Board), ("sgrp", key.Super), ("delta", delta));
         foreach (var (key, delta) in changes.Blocks)
             if (delta != 0)
                 Sql.Execute(c, tx, @"INSERT INTO board_blocks (board, level, block, n) VALUES (@board, @level, @block, @delta)
@@ -186,7 +194,8 @@ public static class BoardStore
     {
         var e = await c.QuerySingleOrDefaultAsync<(string UserId, string FirstName, string? AccountId, long Level, string Country, long Above)>(
             "SELECT " + RowColumns + @",
-                (SELECT COALESCE(SUM(n), 0) FROM board_groups WHERE board = e.board AND grp > e.level / " + (1 << GroupShift) + @")
+                (SELECT COALESCE(SUM(n), 0) FROM board_supergroups WHERE board = e.board AND sgrp > e.level / " + (1 << SuperShift) + @")
+              + (SELECT COALESCE(SUM(n), 0) FROM board_groups WHERE board = e.board AND grp > e.level / " + (1 << GroupShift) + " AND grp < (e.level / " + (1 << SuperShift) + " + 1) * " + (1 << (SuperShift - GroupShift)) + @")
               + (SELECT COALESCE(SUM(n), 0) FROM board_levels WHERE board = e.board AND level > e.level AND level < (e.level / " + (1 << GroupShift) + " + 1) * " + (1 << GroupShift) + @")
               + (SELECT COALESCE(SUM(n), 0) FROM board_blocks WHERE board = e.board AND level = e.level AND block < e.seq / " + BlockSize + @")
               + (SELECT COUNT(*) FROM board_entries x WHERE x.board = e.board AND x.visible = 1 AND x.level = e.level
