@@ -158,9 +158,12 @@ public static class LeaderboardProbe
             var (host, lb) = LeaderboardBenchmarks.OpenEmpty();
             var frame = Stopwatch.StartNew();
             LeaderboardBenchmarks.Deliver(host, lb);
+            double delivered = frame.Elapsed.TotalMilliseconds;
             host.Step();
+            double stepped = frame.Elapsed.TotalMilliseconds;
             host.Game.BuildDrawList(list);
             double opening = frame.Elapsed.TotalMilliseconds;
+            Console.WriteLine($"round {round + 1}: receiving the board {delivered:0.000} ms, the frame's update {stepped - delivered:0.000} ms, its draw list {opening - stepped:0.000} ms");
             var until = Stopwatch.StartNew();
             while (lb.ui.list.FilledCount < LeaderboardBenchmarks.Players || until.Elapsed.TotalSeconds < 1.5)
             {
