@@ -147,6 +147,8 @@ public static class LeaderboardProbe
             host.Dispose();
         }
         long allocated = 0;
+        int slowFrames = 0, slowWithGc = 0;
+        var slowAt = new List<string>();
         const int scrollFrames = 2000;
         var scrollTimes = new double[scrollFrames];
         var openTimes = new List<double>();
@@ -156,9 +158,12 @@ public static class LeaderboardProbe
             var (host, lb) = LeaderboardBenchmarks.OpenEmpty();
             var frame = Stopwatch.StartNew();
             LeaderboardBenchmarks.Deliver(host, lb);
+            double delivered = frame.Elapsed.TotalMilliseconds;
             host.Step();
+            double stepped = frame.Elapsed.TotalMilliseconds;
             host.Game.BuildDrawList(list);
             double opening = frame.Elapsed.TotalMilliseconds;
+            Console.WriteLine($"round {round + 1}: receiving the board {delivered:0.000} ms, the frame's update {stepped - delivered:0.000} ms, its draw list {opening - stepped:0.000} ms");
             var until = Stopwatch.StartNew();
             while (lb.ui.list.FilledCount < LeaderboardBenchmarks.Players || until.Elapsed.TotalSeconds < 1.5)
             {
@@ -179,11 +184,19 @@ public static class LeaderboardProbe
                 if (s.ScrollOffset >= s.MaxOffset) dir = -1f;
                 else if (s.ScrollOffset <= 0f) dir = 1f;
                 s.ScrollOffset += 37f * dir;
+                int gcs = GC.CollectionCount(0);
                 frame.Restart();
                 host.Step();
                 host.Game.BuildDrawList(list);
-                worstScroll = Math.Max(worstScroll, frame.Elapsed.TotalMilliseconds);
-                scrollTimes[i] = frame.Elapsed.TotalMilliseconds;
+                double ms = frame.Elapsed.TotalMilliseconds;
+                worstScroll = Math.Max(worstScroll, ms);
+                scrollTimes[i] = ms;
+                if (ms > 2.0)
+                {
+                    slowFrames++;
+                    slowAt.Add($"round {round + 1} frame {i}: {ms:0.00} ms");
+                    if (GC.CollectionCount(0) != gcs) slowWithGc++;
+                }
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             host.Dispose();
@@ -191,6 +204,9 @@ public static class LeaderboardProbe
         }
         Console.WriteLine($"slowest frame while the board of {LeaderboardBenchmarks.Players} opens (rows, bursts, pictures): {worstOpen:0.000} ms");
         Console.WriteLine($"slowest frame while scrolling: {worstScroll:0.000} ms");
+        Console.WriteLine($"scrolling frames over 2 ms (3 rounds of {scrollFrames}): {slowFrames}, of which {slowWithGc} with a garbage collection (of other threads' allocations) inside; "
+                          + $"the machine's load average at the end: {LoadAverage()}");
+        foreach (var at in slowAt) Console.WriteLine("  slow: " + at);
         Array.Sort(scrollTimes);
         openTimes.Sort();
         Console.WriteLine($"scrolling frames (last round): median {scrollTimes[scrollFrames / 2]:0.000} ms, 99th percentile {scrollTimes[scrollFrames * 99 / 100]:0.000} ms");
@@ -198,5 +214,11 @@ public static class LeaderboardProbe
             Console.WriteLine($"opening frames (rounds 2-3): median {openTimes[openTimes.Count / 2]:0.000} ms, 99th percentile {openTimes[openTimes.Count * 99 / 100]:0.000} ms");
         Console.WriteLine($"allocated on the main thread over {scrollFrames} scrolling frames: {allocated} bytes");
         return 0;
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0] + " on " + Environment.ProcessorCount + " cores"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "unknown"; }
     }
 }

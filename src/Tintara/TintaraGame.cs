@@ -30,6 +30,7 @@ public static class TintaraGame
     {
         Log.Enabled = true;
         Log.KeepOn = options.Log;
+        ThemeManager.WarmThemeReader();
         string dataDir = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         DatabaseFiles.CheckWritable(dataDir);
         var store = new JsonFileKeyValueStore(Path.Combine(dataDir, "prefs.json"));

@@ -321,7 +321,7 @@ public sealed partial class DatabaseManager
     /// <summary>Copies the milestone rows of the seed copy into the live file.</summary>
     public void CopyContent(int existingVersion)
     {
-        Log.Error("CopyContent DB: ");
+        Log.Info("CopyContent DB: ");
         try
         {
             dbConn.CreateTable<MilestoneDef>();

@@ -93,6 +93,14 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(35, list.FilledCount);
         Assert.Equal(("35", "Player 35", "965"), OnlineRun.Rows(lb)[34]);
 
+        _board = _ => Board(30, i => "q" + i); // the pool's later rows wait for their burst, blank, not showing the last board
+        _run.Host.Tap(lb.ui.tabs[3]);
+        _run.Until(() => lb.currentLBList.Count == 30, what: "the second board");
+        Assert.Equal(20, list.itemList.Count(r => r.node.ActiveSelf));
+        _run.Host.StepSeconds(0.26);
+        Assert.Equal(30, list.itemList.Count(r => r.node.ActiveSelf));
+        Assert.All(list.itemList.Where(r => r.node.ActiveSelf), r => Assert.StartsWith("q", r.hiddenField1));
+
         _board = _ => Board(5); // a short board reuses the pool and leaves the other rows off
         _run.Host.Tap(lb.ui.tabs[2]);
         _run.Until(() => lb.currentLBList.Count == 5, what: "the short board");

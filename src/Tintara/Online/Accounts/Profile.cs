@@ -46,6 +46,8 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
     public KitText status = null!;
     public KitButton signIn = null!, signOut = null!, appleSignIn = null!, appleSignOut = null!;
     public KitText notice = null!;
+    /// <summary>The pencil's button: puts the typing cursor into the name (a way there for the keyboard).</summary>
+    public ButtonNode editName = null!;
     public Node accountSection = null!;
 
     /// <summary>Tab / Left / Right ring an account button for Enter.</summary>
@@ -82,6 +84,7 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
         s.nameField.MaxLength = LeaderBoard.MaxNameLength;
         s.nameField.OnEndEdit = s.onNameEndEditingInputField;
         s.pencil = new KitImage("Pencil", box, ImageShape.Texture, UiFill.None) { Size = new Vector2(70f, 70f), LocalPosition = new Vector3(370f, y, 0), Texture = Pencil, BlocksRaycasts = false, Color = Rgba.FromHex(0x7356F0) };
+        float pencilY = y;
 
         y -= 130f;
         s.levelLabel = Kit.Text(box, "Level", "", 56f, UiRole.Title, new Vector2(700f, 90f), new Vector2(0, y), wrap: false);
@@ -121,11 +124,16 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
         s.appleSignOut = Kit.Button(sec, "BtnAppleSignOut", "Apple Sign Out", ButtonColor.Red, Kit.WideButtonSize, new Vector2(0, y));
         s.appleSignOut.onClick.AddListener(s.onBtnAppleLogoutClick);
 
+        // the pencil is a button too, so that the keyboard reaches the name (own profile only, like the section)
+        s.editName = new ButtonNode("BtnEditName", sec) { Size = new Vector2(110f, 110f), LocalPosition = new Vector3(370f, pencilY, 0), Color = Rgba.Transparent, PressFeedback = false };
+        s.editName.onClick.AddListener(s.onBtnEditNameClick);
+
         s.focus = new ButtonFocus(root, sec);
         s.focus.Add(s.signIn);
         s.focus.Add(s.signOut);
         s.focus.Add(s.appleSignIn);
         s.focus.Add(s.appleSignOut);
+        s.focus.Add(s.editName);
         s.notice = Kit.Text(root, "Notice", "", 44f, UiRole.HeaderText, new Vector2(900f, 100f), new Vector2(0, NoticeY), wrap: false);
         s.notice.SetActive(false);
         return root;
@@ -303,6 +311,13 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
         notice.DOKill();
         notice.Opacity = 1f;
         notice.DOFade(0f, 0.5f).SetDelay(2f).OnComplete(() => notice.SetActive(false));
+    }
+
+    public void onBtnEditNameClick()
+    {
+        if (!nameField.Interactable) return;
+        UiSound.Click();
+        Engine.Current?.Focus(nameField);
     }
 
     public void onBtnFBLoginClick()

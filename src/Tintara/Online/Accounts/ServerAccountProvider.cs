@@ -16,6 +16,8 @@ public sealed class ServerAccountProvider : ISignInProvider
     public const string SignInTitle = "SIGN IN";
     public const string NamePlaceholder = "Account name";
     public const string PasswordPlaceholder = "Password";
+    public const string NextLabel = "Next";
+    public const string SignInLabel = "Sign In";
     public const int NameMin = 3, NameMax = 24, PasswordMin = 8, PasswordMax = 64;
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
 
@@ -32,8 +34,8 @@ public sealed class ServerAccountProvider : ISignInProvider
         screens.pushScreen(ScreenType.InputDialogSmall, new InputDialogData(SignInTitle, NamePlaceholder, NameMin, NameMax, null,
             name => ScreensManager.instance?.pushScreen(ScreenType.InputDialogSmall, new InputDialogData(SignInTitle, PasswordPlaceholder,
                 PasswordMin, PasswordMax, null, password => Authenticate(name.Trim(), password, done), "", isPassword: true,
-                onCancel: () => done(null))),
-            "", onCancel: () => done(null)));
+                onCancel: () => done(null), okLabel: SignInLabel)),
+            "", onCancel: () => done(null), okLabel: NextLabel));
     }
 
     /// <summary>Creates the account when the name is new, otherwise signs in to it.</summary>

@@ -71,9 +71,10 @@ public sealed class ListViewManager : Behaviour
                     if (!cloneRow()) break;
             }
         }
-        // until filled, no row shows anything
+        // a row shows nothing until it is filled: rows past the first ones wait for their burst (which activates
+        // them) rather than showing the previous board's content meanwhile
         for (int i = 0; i < itemList.Count; i++)
-            if (i >= itemsCount) itemList[i].node.SetActive(false);
+            if (i >= itemsCount || (isDelayUsed && i >= startItemsLimit)) itemList[i].node.SetActive(false);
         layout();
     }
 

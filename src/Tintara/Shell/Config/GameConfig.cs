@@ -34,6 +34,12 @@ public sealed class GameConfig
     public string supportEmail { get; set; } = "support@tintara.example";
     public string facebookPageUrl { get; set; } = "https://www.facebook.com/tintaragame";
     public string instagramPageUrl { get; set; } = "https://www.instagram.com/tintaragame";
+    public string twitterPageUrl { get; set; } = "https://twitter.com/tintaragame";
+    /// <summary>Addresses that open the social apps themselves, tried before their web pages; empty (the desktop
+    /// default) goes to the web page at once. Only http, https and mailto addresses are ever opened.</summary>
+    public string facebookAppUrl { get; set; } = "";
+    public string instagramAppUrl { get; set; } = "";
+    public string twitterAppUrl { get; set; } = "";
     /// <summary>Address of the IP-location service, used when the configuration row 70 names none.</summary>
     public string ipLocationUrl { get; set; } = "";
     /// <summary>Server user ids and Facebook ids of the game's developers (unlock logging and developer screens).</summary>

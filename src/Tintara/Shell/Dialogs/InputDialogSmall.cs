@@ -51,7 +51,6 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
     protected override void Start()
     {
         cancelButton.text = Texts.ButtonsTexts.cancel;
-        okButton.text = Texts.ButtonsTexts.save;
         errorText.Text = "";
     }
 
@@ -60,6 +59,7 @@ public sealed class InputDialogSmall : Behaviour, IScreen, IHasDefaultButton
     public void Init(object? data)
     {
         if (!ScreenRecords.TryTake<InputDialogData>(data, out var rec)) return;
+        okButton.text = rec.okLabel ?? Texts.ButtonsTexts.save;
         if (!string.IsNullOrEmpty(rec.inputFieldText)) inputField.Text = rec.inputFieldText;
         title.Text = rec.title ?? "";
         placeholder.Text = rec.placeHolder ?? "";

@@ -94,6 +94,7 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
             ("Contact Us", SettingsItemType.Contact_Us, ButtonColor.Green, IconKind.Info),
             ("Like us on Facebook", SettingsItemType.Like_FB, ButtonColor.Facebook, IconKind.Share),
             ("Follow on Instagram", SettingsItemType.Follow_Insta, ButtonColor.Facebook, IconKind.Share),
+            ("Follow on Twitter", SettingsItemType.Follow_Twitter, ButtonColor.Facebook, IconKind.Share),
             ("Power-ups Help", SettingsItemType.PowerUpHelp, ButtonColor.Green, IconKind.Hint),
             ("Privacy Policy", SettingsItemType.View_Privacy_Policy, ButtonColor.Green, IconKind.Lock),
             ("Terms of Service", SettingsItemType.Terms, ButtonColor.Green, IconKind.Info),
@@ -219,8 +220,9 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
                 break;
             case SettingsItemType.Rate_Us: openLater(cfg.storePageUrl); break;
             case SettingsItemType.Contact_Us: openLater(ContactMail()); break;
-            case SettingsItemType.Like_FB: openLater(cfg.facebookPageUrl); break;
-            case SettingsItemType.Follow_Insta: openLater(cfg.instagramPageUrl); break;
+            case SettingsItemType.Like_FB: openSocial(item.type, cfg.facebookAppUrl, cfg.facebookPageUrl); break;
+            case SettingsItemType.Follow_Insta: openSocial(item.type, cfg.instagramAppUrl, cfg.instagramPageUrl); break;
+            case SettingsItemType.Follow_Twitter: openSocial(item.type, cfg.twitterAppUrl, cfg.twitterPageUrl); break;
             case SettingsItemType.View_Privacy_Policy: openLater(cfg.privacyPolicyUrl); break;
             case SettingsItemType.Terms: openLater(cfg.termsOfServiceUrl); break;
             case SettingsItemType.Request_Your_Data:
@@ -251,6 +253,41 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
     }
 
     private void openLater(string url) => Tweens.DelayedCall(LinkDelay, () => UrlOpener.Open(url)).SetTarget(node);
+
+    // ----- social links: the app first, its web page when the app did not take over -----
+
+    public const float AppOpenWait = 1f;
+
+    /// <summary>The social item whose app is being opened, and whether the game went to the background since.</summary>
+    private SettingsItemType? _openingApp;
+    private bool _leftForApp;
+
+    private void openSocial(SettingsItemType app, string appUrl, string pageUrl)
+    {
+        if (string.IsNullOrWhiteSpace(appUrl))
+        {
+            openLater(pageUrl);
+            return;
+        }
+        _openingApp = app;
+        _leftForApp = false;
+        Tweens.DelayedCall(LinkDelay, () =>
+        {
+            UrlOpener.Open(appUrl);
+            Tweens.DelayedCall(AppOpenWait, () =>
+            {
+                bool left = _leftForApp && _openingApp == app;
+                _leftForApp = false;
+                if (_openingApp == app) _openingApp = null;
+                if (!left) UrlOpener.Open(pageUrl);
+            }).SetTarget(node);
+        }).SetTarget(node);
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused && _openingApp != null) _leftForApp = true;
+    }
 
     private static string PlatformCode => Globals.os == "android" ? "100" : "200";
 

@@ -13,8 +13,9 @@ public sealed record InfoData(string title, string infoText, bool showOppsImage 
 public sealed record ChoiceDialogSmallTwoBtnsData(string title, string message, string[] buttonTexts, ButtonColor[] buttonColors, Action?[] buttonCallbacks, Action? onPop = null);
 
 /// <summary>For <c>InputDialogSmall</c>. <paramref name="isPassword"/> shows the typed text as stars;
-/// <paramref name="onCancel"/> runs when the player closes the dialog without saving.</summary>
-public sealed record InputDialogData(string title, string placeHolder, int minCharLimit, int maxCharLimit, List<string>? invalidVals, Action<string>? onSave, string inputFieldText = "", bool isPassword = false, Action? onCancel = null);
+/// <paramref name="onCancel"/> runs when the player closes the dialog without saving; <paramref name="okLabel"/>
+/// replaces the "Save" label of the confirming button.</summary>
+public sealed record InputDialogData(string title, string placeHolder, int minCharLimit, int maxCharLimit, List<string>? invalidVals, Action<string>? onSave, string inputFieldText = "", bool isPassword = false, Action? onCancel = null, string? okLabel = null);
 
 /// <summary>For <c>Loader</c>: <paramref name="onPop"/> runs when the player abandons the wait with the back key.</summary>
 public sealed record LoaderData(Action? onPop = null);

@@ -64,11 +64,13 @@ public sealed class SplashScript : Behaviour
             return;
         }
 
-        StartCoroutine(Art.ArtWarmup.Run(ThemeManager.CurrentWallpaperId));
+        // the chosen wallpaper is being painted on a worker since the theme loaded: the start-up sequence runs
+        // beside it, and only then does the warm-up wait for what is left of it
         AppManager.instance.appStartUp(status =>
         {
             if (status != Constants.Success) Log.Info("App Startup failed");
         });
+        StartCoroutine(Art.ArtWarmup.Run(ThemeManager.CurrentWallpaperId));
         UIGlobals.isDeveloperUser = AppManager.instance.isDeveloper();
         StartCoroutine(WaitForCountryThenGo());
     }

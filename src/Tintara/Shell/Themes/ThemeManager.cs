@@ -181,6 +181,14 @@ public sealed class ThemeManager : Behaviour
 
     // ----- helpers -----
 
+    /// <summary>Builds the JSON reader of the theme list on a worker, so that reading the configured themes at
+    /// start-up does not pay for the serializer's first use (about 0.1 s) on the main thread.</summary>
+    public static void WarmThemeReader() => Task.Run(() =>
+    {
+        try { _ = JsonSerializer.Deserialize<ColorThemes>("{\"themes\":[{\"blockThemes\":[{}]}]}", s_json); }
+        catch (Exception e) when (e is JsonException or NotSupportedException) { }
+    });
+
     private static ColorThemes? ReadConfiguredThemes()
     {
         try

@@ -35,10 +35,12 @@ public sealed class AccountFlowTests : IDisposable
         run.Host.Tap(run.Screen<Profile>(ScreenType.Profile).signIn);
         run.Until(() => run.OnTop(ScreenType.InputDialogSmall), what: "the name dialog");
         var dialog = run.Screen<InputDialogSmall>(ScreenType.InputDialogSmall);
+        Assert.Equal(ServerAccountProvider.NextLabel, dialog.okButton.text);
         run.Host.Type(name);
         run.Host.Tap(dialog.okButton);
         run.Host.Step(2);
         Assert.True(dialog.inputField.Masked, "the second dialog asks for the password");
+        Assert.Equal(ServerAccountProvider.SignInLabel, dialog.okButton.text);
         run.Host.Type(password);
         run.Host.Tap(dialog.okButton);
         run.Until(() => run.OnTop(ScreenType.InfoDialog), what: "the outcome dialog");
@@ -207,6 +209,8 @@ public sealed class AccountFlowTests : IDisposable
 
         run.Host.Tap(lb.ui.addFriend);
         run.Host.Step(2);
+        // the same dialog object as the sign-in's, back to its own label
+        Assert.Equal(Texts.ButtonsTexts.save, run.Screen<InputDialogSmall>(ScreenType.InputDialogSmall).okButton.text);
         run.Host.Type("Pal Player");
         run.Host.Tap(run.Screen<InputDialogSmall>(ScreenType.InputDialogSmall).okButton);
         run.Until(() => OnlineRun.Rows(lb).Any(r => r.Name == "Pal Player"), what: "the friend on the board");

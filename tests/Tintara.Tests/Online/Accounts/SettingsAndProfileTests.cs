@@ -100,6 +100,33 @@ public sealed class SettingsAndProfileTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SettingsItemType.Follow_Twitter, "", false, new[] { "page" })]
+    [InlineData(SettingsItemType.Like_FB, "https://app.example/fb", false, new[] { "app", "page" })]
+    [InlineData(SettingsItemType.Follow_Insta, "https://app.example/insta", true, new[] { "app" })]
+    public void A_social_link_tries_the_app_first_and_opens_the_page_when_the_game_stayed(SettingsItemType item, string appUrl, bool appTakesOver, string[] opened)
+    {
+        var cfg = Tintara.Shell.Config.GameConfig.Current;
+        cfg.facebookAppUrl = cfg.instagramAppUrl = cfg.twitterAppUrl = appUrl;
+        string page = item switch
+        {
+            SettingsItemType.Like_FB => cfg.facebookPageUrl,
+            SettingsItemType.Follow_Insta => cfg.instagramPageUrl,
+            _ => cfg.twitterPageUrl,
+        };
+        var s = OpenSettings();
+        Tap(s, item);
+        _run.Host.StepSeconds(0.3);
+        if (appTakesOver)
+        {
+            _run.Host.GoToBackground();
+            _run.Host.Step(2);
+            _run.Host.ComeToForeground();
+        }
+        _run.Host.StepSeconds(1.2);
+        Assert.Equal(opened.Select(o => o == "app" ? appUrl : page), _run.Host.OpenedUrls);
+    }
+
+    [Theory]
     [InlineData("Pakistan", true)]
     [InlineData("Slovakia", false)]
     [InlineData("Slovak Republic", true)]
@@ -275,6 +302,26 @@ public sealed class SettingsAndProfileTests : IDisposable
             Assert.True(profile.notice.ActiveSelf);
             Assert.Equal(notice, profile.notice.Text);
         }
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_the_name_through_the_pencil()
+    {
+        _run.Change(p => p.firstName = "Old Name");
+        _run.Host.Press(Tintara.Platform.Input.Key.P); // the home screen's profile key
+        _run.Host.StepSeconds(0.6);
+        var profile = _run.Screen<Profile>(ScreenType.Profile);
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab);
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab);
+        Assert.Same(profile.editName, profile.defaultButton);
+        _run.Host.Press(Tintara.Platform.Input.Key.Enter);
+        _run.Host.Step(2);
+        for (int i = 0; i < 8; i++) _run.Host.Press(Tintara.Platform.Input.Key.Backspace);
+        _run.Host.Type("Keyboard Kate");
+        _run.Host.Press(Tintara.Platform.Input.Key.Enter);
+        _run.Host.Step(2);
+        Assert.Equal("Keyboard Kate", DatabaseManager.instance.GetUserProfile()!.firstName);
+        Assert.True(_run.OnTop(ScreenType.Profile));
     }
 
     [Theory]
