@@ -26,6 +26,8 @@ public sealed class DesktopHost
     private bool _softwareGl;
     /// <summary>Frames draw only what changed: the renderer is a software one, whose back buffer is kept after a swap.</summary>
     private bool _partialRedraw;
+    /// <summary>The back buffer's age, where the platform reports it.</summary>
+    private BackBufferAge? _bufferAge;
     private readonly TextWriter _out;
     private readonly TextWriter _err;
 
@@ -162,6 +164,12 @@ public sealed class DesktopHost
         Log.Info("display: " + (gl ?? "unknown renderer") + (software ? ", no multisampling" : ""));
         if (!software && GlRenderer.IsSoftware(gl)) GlRenderer.DisableMultisample();
         _partialRedraw = software || GlRenderer.IsSoftware(gl);
+        if (_partialRedraw)
+        {
+            _bufferAge = BackBufferAge.TryOpen(out string why);
+            Log.Info(_bufferAge != null ? "display: back buffer age read through " + _bufferAge.Source
+                : "display: back buffer age unknown (" + why + "); whole frames after window changes and every second");
+        }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide);
         Raylib.SetTargetFPS(60);
@@ -175,6 +183,8 @@ public sealed class DesktopHost
         if (events == null) Log.Info("input: the window's events cannot be reached (" + unreachable + "); reading the polled state");
         var input = new InputPump(events ?? (IInputSource)new PolledInputSource());
         var history = new FrameHistory();
+        var part = new PartRedraw();
+        bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
         var background = new BackgroundTracker();
         var quit = new QuitHandshake();
         var fullscreen = new FullscreenToggle();
@@ -201,6 +211,12 @@ public sealed class DesktopHost
                 history.Invalidate();
             }
             if (events != null && events.TakeRefresh()) history.Invalidate();
+            if (Raylib.IsWindowFocused() != focused || Raylib.IsWindowMinimized() != minimised)
+            {
+                // a window shown again or raised may come back with a back buffer other than the one drawn
+                focused = Raylib.IsWindowFocused(); minimised = Raylib.IsWindowMinimized();
+                part.Invalidate();
+            }
             var box = Letterbox.For(w, h);
 
             _options.Keys?.Play(frame, game);
@@ -226,12 +242,15 @@ public sealed class DesktopHost
             // Under a software rasteriser the back buffer keeps its picture after a swap, so only the part of
             // the canvas that changed is drawn again (a pulsing button, a pouring tube), not the whole window.
             // Screenshot runs draw every frame, in the same way, so the saved picture is the one a player sees.
+            // Where the buffer's age says it holds another picture, or it cannot be read and a window change
+            // or a second has passed since the last whole frame (PartRedraw), the whole frame is drawn.
             CanvasArea? changedArea = null;
             bool same;
+            double now = screenshot ? frame * FrameSeconds : start;
             if (_partialRedraw && history.TryChangedArea(list, renderer.Measurer, out var area))
             {
                 same = area.IsEmpty;
-                changedArea = area;
+                if (!same && part.MayDrawPart(_bufferAge?.Read() ?? BackBufferAge.Unknown, now)) changedArea = area;
             }
             else same = !screenshot && history.SameAsLast(list);
             if (same && !screenshot)
@@ -241,6 +260,7 @@ public sealed class DesktopHost
                 continue;
             }
             history.Remember(list);
+            part.Drawn(changedArea == null, now);
 
             Raylib.BeginDrawing();
             renderer.Render(list, box, changedArea);

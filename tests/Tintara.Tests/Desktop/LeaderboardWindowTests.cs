@@ -1,13 +1,19 @@
 using Raylib_cs;
 using Tintara.Desktop;
 using Tintara.Desktop.Hosting;
+using Tintara.Platform.Hosting;
+using Tintara.Platform.Input;
+using Tintara.Platform.Rendering;
+using Tintara.Shell.Screens;
 using Tintara.Tests.Online;
 using Xunit;
 
 namespace Tintara.Tests.Desktop;
 
 /// <summary>The leaderboard in the real window: the game, started fresh against the reference server with many
-/// players on the board, opens it from the home screen with the keyboard; the screenshot shows the rows.</summary>
+/// players on the board, opens it from the home screen with the keyboard; the screenshot shows the rows. The board's
+/// reply arrives when the server sends it, not at a frame: the nickname prompt it brings is closed once it is up, and
+/// frames wait (a bounded time) while the reply is awaited, so a slow machine still shows the board.</summary>
 public sealed class LeaderboardWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tintara-lbwindow-" + Guid.NewGuid().ToString("N"));
@@ -28,10 +34,10 @@ public sealed class LeaderboardWindowTests : IDisposable
         var options = new DesktopOptions
         {
             WindowWidth = 540, WindowHeight = 960, DataDir = Path.Combine(_dir, "data"), ServerUrl = server.BaseUrl, Mute = true,
-            ScreenshotPath = shot, Frames = 900, Keys = KeyScript.Parse("300:L,420:L,540:L,660:Escape", out _),
+            ScreenshotPath = shot, Frames = 900, Keys = KeyScript.Parse("300:L,420:L,540:L", out _),
         };
         var errors = new StringWriter();
-        int code = new DesktopHost(options, TextWriter.Null, errors).Run(TintaraGame.Create);
+        int code = new DesktopHost(options, TextWriter.Null, errors).Run((services, o) => new AwaitingBoard(TintaraGame.Create(services, o)));
         Skip.If(errors.ToString().Contains("could not open a window"), errors.ToString());
         Assert.Equal(0, code);
 
@@ -67,6 +73,39 @@ public sealed class LeaderboardWindowTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>The game, with the board's reply awaited and its nickname prompt closed as a player would.</summary>
+    private sealed class AwaitingBoard(IHostedGame game) : IHostedGame
+    {
+        private static readonly TimeSpan MostWait = TimeSpan.FromSeconds(30);
+        private TimeSpan _waited;
+
+        public void Tick(double realDeltaSeconds)
+        {
+            game.Tick(realDeltaSeconds);
+            var screens = ScreensManager.instance;
+            if (screens == null) return;
+            if (screens.isOnTop(ScreenType.NameChangeScreen)) game.KeyDown(Key.Escape, KeyModifiers.None);
+            // the loader is up while the board is awaited: real time passes for the server, not frames
+            if (screens.isOnStack(ScreenType.LeaderBoard) && screens.isOnStack(ScreenType.Loader) && _waited < MostWait)
+            {
+                Thread.Sleep(20);
+                _waited += TimeSpan.FromMilliseconds(20);
+            }
+        }
+
+        public void Resize(int windowWidth, int windowHeight) => game.Resize(windowWidth, windowHeight);
+        public void BuildDrawList(DrawList list) => game.BuildDrawList(list);
+        public void PointerDown(float canvasX, float canvasY) => game.PointerDown(canvasX, canvasY);
+        public void PointerMove(float canvasX, float canvasY) => game.PointerMove(canvasX, canvasY);
+        public void PointerUp(float canvasX, float canvasY) => game.PointerUp(canvasX, canvasY);
+        public void Wheel(float delta) => game.Wheel(delta);
+        public void KeyDown(Key key, KeyModifiers modifiers) => game.KeyDown(key, modifiers);
+        public void TextInput(char character) => game.TextInput(character);
+        public void BackgroundChanged(bool inBackground) => game.BackgroundChanged(inBackground);
+        public void QuitRequested() => game.QuitRequested();
+        public bool WantsQuit => game.WantsQuit;
     }
 
     private static bool Near(Color c, (int R, int G, int B) e) => Math.Abs(c.R - e.R) < 12 && Math.Abs(c.G - e.G) < 12 && Math.Abs(c.B - e.B) < 12;
