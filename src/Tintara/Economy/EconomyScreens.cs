@@ -15,6 +15,9 @@ public static class EconomyScreens
 {
     public static void Register()
     {
+        Shell.Features.FeatureHooks.purchases = Store.StorePurchases.Instance;
+        // a new account gets the day's quests afresh
+        Shell.Features.FeatureHooks.accountChanged = static () => DailyQuestManager.instance.onFBEvent();
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.DailyRewardManager, DailyRewardManager.Create, isSmallScreen: true));
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.DailyGiftScreen, DailyGiftScreen.Create, isSmallScreen: true));
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.FortuneWheelScreen, FortuneWheelScreen.Create, isSmallScreen: true));

@@ -1,11 +1,11 @@
 using Tintara.Data;
-using Tintara.Economy.Store;
 using Tintara.Online;
-using Tintara.Platform;
+using Tintara.Shell.Features;
 
 namespace Tintara.Shell;
 
-/// <summary>The purchase operations the screens call; the store bridge is <see cref="IAPManager"/>.</summary>
+/// <summary>The purchase operations the screens call; the work is the store's (<see cref="IPurchaseFlows"/>,
+/// provided by the economy), these are its given names.</summary>
 public sealed partial class AppManager
 {
     /// <summary>The product being bought, or none.</summary>
@@ -15,107 +15,28 @@ public sealed partial class AppManager
 
     /// <summary>Starts the store (again: it starts once), as the start-up does; for a home screen opened straight
     /// from the command line.</summary>
-    public void initializeStore() => IAPManager.instance.InitializeIAP();
+    public void initializeStore() => FeatureHooks.Purchases.initializeStore();
 
-    /// <summary>Starts a purchase; <paramref name="onStatus"/> hears 100 after the grant, -100 on failure, or
-    /// <see cref="IAPManager.PendingStatus"/> while the store waits for approval.</summary>
-    public void buyProduct(IAPProductDef product, Action<int>? onStatus)
-    {
-        logFirebaseEvent("add_to_cart", new KeyValuePair<string, string>("item_name", product.name), new KeyValuePair<string, string>("value", "1"));
-        currentIAPProductDef = product;
-        iapStatusCallBack = onStatus;
-        var iap = IAPManager.instance;
-        // a store that is not running is started again; one that starts at once goes on with the purchase
-        if (!iap.IsInitialized()) iap.InitializeIAP();
-        if (!iap.IsInitialized())
-        {
-            currentIAPProductDef = null;
-            iapStatusCallBack = null;
-            onStatus?.Invoke(Constants.Failure);
-            return;
-        }
-        var sp = iap.store!.Find(product.productId);
-        if (sp == null || !sp.AvailableToPurchase)
-        {
-            currentIAPProductDef = null;
-            RestoreProducts(onStatus);
-            return;
-        }
-        iap.store.InitiatePurchase(product.productId);
-        logFirebaseEvent("begin_checkout", new KeyValuePair<string, string>("item_name", product.name),
-            new KeyValuePair<string, string>("value", Math.Round(IAPManager.PriceNumber(product.price), MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture)));
-    }
+    /// <summary>Starts a purchase; <paramref name="onStatus"/> hears 100 after the grant, -100 on failure, or the
+    /// store's pending status while it waits for approval.</summary>
+    public void buyProduct(IAPProductDef product, Action<int>? onStatus) => FeatureHooks.Purchases.buyProduct(this, product, onStatus);
 
     /// <summary>Re-applies earlier ad-free purchases; 100 when something was restored, else -100.</summary>
-    public void RestoreProducts(Action<int>? onStatus)
-    {
-        iapStatusCallBack = null;
-        bool restored = IAPManager.instance.RestoreAdFreeSubscriptionsAndNonConsumable();
-        onStatus?.Invoke(restored ? Constants.Success : Constants.Failure);
-        logAnalyticsEvents("Restore_Adfree", false);
-    }
+    public void RestoreProducts(Action<int>? onStatus) => FeatureHooks.Purchases.RestoreProducts(this, onStatus);
 
     /// <summary>The free video pack: the rewarded-video reward's diamonds for watching a video.</summary>
-    public IAPProductDef? getVideoPackProduct()
-    {
-        var reward = getReward(RewardTypes.REWARDED_VIDEO);
-        if (reward == null) return null;
-        return new IAPProductDef
-        {
-            productId = "0", name = "Video Ad", price = "Free", tag = "FREE!", qty = reward.hints, discQty = 1,
-            status = Status.YES, type = IAPProductType.VIDEOAD, iapOrder = 0,
-            isDiscAvailable = Status.NO, isDiscActive = Status.NO, localPrice = "Free",
-        };
-    }
+    public IAPProductDef? getVideoPackProduct() => FeatureHooks.Purchases.getVideoPackProduct(this);
 
     /// <summary>The shop's list: the free video pack, then the stored products on sale (ad-free only while the
     /// player still sees ads), with the store's local prices.</summary>
-    public List<IAPProductDef> getInAppProductListFromLocal()
-    {
-        var list = new List<IAPProductDef>();
-        var video = getVideoPackProduct();
-        if (video != null) list.Add(video);
-        try
-        {
-            bool adFree = (Globals.userProfile?.isAddFree ?? Status.NO) > 0;
-            foreach (var p in DatabaseManager.instance.GetIAPProductList())
-            {
-                if (p.status != Status.YES) continue;
-                if (p.type == IAPProductType.ADFREE && adFree) continue;
-                if (p.type != IAPProductType.COINS && p.type != IAPProductType.ADFREE) continue;
-                string local = IAPManager.HasInstance ? IAPManager.instance.GetProductPriceFromStore(p.productId) : "";
-                if (local.Length > 0) p.localPrice = local;
-                list.Add(p);
-            }
-        }
-        catch (Exception e) { Log.Error("Reading the products: " + e.Message); }
-        list.Sort((a, b) => a.iapOrder.CompareTo(b.iapOrder));
-        return list;
-    }
+    public List<IAPProductDef> getInAppProductListFromLocal() => FeatureHooks.Purchases.getInAppProductListFromLocal(this);
 
     /// <summary>Stored products of type 30 or 31, highest type first, with the store's local prices.</summary>
-    public List<IAPProductDef> getIAPSubscriptionProductList()
-    {
-        var list = DatabaseManager.instance.GetIAPSubscriptionProductList();
-        foreach (var p in list)
-        {
-            string local = IAPManager.HasInstance ? IAPManager.instance.GetProductPriceFromStore(p.productId) : "";
-            if (local.Length > 0) p.localPrice = local;
-        }
-        return list;
-    }
+    public List<IAPProductDef> getIAPSubscriptionProductList() => FeatureHooks.Purchases.getIAPSubscriptionProductList();
 
     /// <summary>Asks the server for the product list (a non-empty answer replaces the stored products).</summary>
-    public void getInAppProductListFromCloud(CallBackDelegate? callback)
-        => QuabHttpRequest.Send(callback, RequestCodes.GetIAP, null);
+    public void getInAppProductListFromCloud(CallBackDelegate? callback) => FeatureHooks.Purchases.getInAppProductListFromCloud(callback);
 
     /// <summary>Sends the product bought to the server (the answer is not used).</summary>
-    public void SaveUserIAPToCloud(IAPProductDef? product = null)
-    {
-        var p = product ?? currentIAPProductDef;
-        if (p == null) return;
-        string body = WireJson.Build(w => WireJson.WriteRecord(w, p,
-            name => name is not ("img" or "iapOrder" or "tag" or "status" or "isDiscAvailable")));
-        QuabHttpRequest.Send(null, RequestCodes.SaveUserIAP, body);
-    }
+    public void SaveUserIAPToCloud(IAPProductDef? product = null) => FeatureHooks.Purchases.SaveUserIAPToCloud(this, product);
 }

@@ -27,10 +27,19 @@ public class LayerTests
     private static readonly string[] s_onlineScreens =
         { "Tintara.Online.Accounts", "Tintara.Online.Leaderboards", "Tintara.Online.OnlineScreens" };
 
-    /// <summary>The spec-named facade of the shell: its calls (<c>claimDailyReward</c>, <c>buyProduct</c>,
-    /// <c>loginWithFacebook</c>, ...) are the one place where the shell reaches the economy and the account and
-    /// leaderboard features; every other part of the shell stays under them.</summary>
+    /// <summary>The spec-named facade of the shell, <see cref="Tintara.Shell.AppManager"/>: its purchase and sign-in
+    /// calls hand over through <c>Tintara.Shell.Features.FeatureHooks</c>; what it still names above the shell is
+    /// listed in <see cref="s_facadeUses"/> and nothing else is allowed.</summary>
     private const string Facade = "Tintara.Shell.AppManager";
+
+    /// <summary>The feature types the facade still names: the daily payouts it hands to, the gift type in their
+    /// given signatures, and the start-up steps of the quests, the picture cache and the store.</summary>
+    private static readonly string[] s_facadeUses =
+    [
+        "Tintara.Economy.Payouts.DailyPayouts", "Tintara.Economy.Daily.DailyGift",
+        "Tintara.Economy.Quests.DailyQuestManager", "Tintara.Economy.Store.IAPManager",
+        "Tintara.Online.Leaderboards.ImageCacheManager",
+    ];
 
     private static readonly string[] s_features = ["Tintara.Economy", "Tintara.Ads", .. s_onlineScreens];
 
@@ -58,6 +67,13 @@ public class LayerTests
     {
         var found = UsesOf(layer, leftOut, forbidden);
         Assert.True(found.Count == 0, layer + " uses what it must not:\n" + string.Join("\n", found));
+    }
+
+    [Fact]
+    public void The_shell_facade_names_only_the_listed_feature_types()
+    {
+        var found = UsesOf(Facade, [], s_features).Where(u => !s_facadeUses.Any(a => u.EndsWith(" -> " + a, StringComparison.Ordinal))).ToList();
+        Assert.True(found.Count == 0, "AppManager names more of the features than listed:\n" + string.Join("\n", found));
     }
 
     [Fact]
