@@ -14,6 +14,7 @@ public static class OnlineScreens
         LeaderBoard.RegisterParsers();
         SignIn.Install();
         Shell.Features.FeatureHooks.accounts = AccountFlows.Instance;
+        Shell.Features.FeatureHooks.trimCaches = ImageCacheManager.checkAndUpdateImagesStorage;
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.LeaderBoard, LeaderBoardScreen.Create));
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.Settings, Settings.Create));
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.Profile, Profile.Create, isSmallScreen: true));

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tintara.Data;
 using Tintara.Online;
 using Tintara.Platform;
+using Tintara.Shell.Features;
 using Tintara.Shell.Screens;
 
 namespace Tintara.Shell;
@@ -23,14 +24,16 @@ public sealed partial class AppManager
     /// later step of it fails.</summary>
     public StatusCallBackDelegate? statusCallBack;
 
-    /// <summary>The picture cache is trimmed on the first start-up of the process only.</summary>
+    /// <summary>The features' caches are trimmed on the first start-up of the process only.</summary>
     private bool _picturesTrimmed;
 
     /// <summary>
-    /// The start-up sequence: default settings, the profile, local configuration and its upload, country
-    /// detection, push token, ad-free expiry, the first session of the process, the device upload, the remote
-    /// switches and the developer check. Reports 100, or -100 when a step threw (the remaining steps are
-    /// skipped). Runs synchronously.
+    /// The start-up sequence: default settings, the profile, local configuration and its upload, the features'
+    /// profile step (<see cref="FeatureHooks.profileReady"/>: the day's quests), country detection, push token,
+    /// ad-free expiry, the first session of the process, the device upload, the remote switches, the developer
+    /// check, the features' cache trim (<see cref="FeatureHooks.trimCaches"/>, first start-up only) and the store's
+    /// start. The features install these steps at start; the shell names none of them. Reports 100, or -100 when a
+    /// step threw (the remaining steps are skipped). Runs synchronously.
     /// </summary>
     public void appStartUp(StatusCallBackDelegate? statusCallBack)
     {
@@ -42,7 +45,7 @@ public sealed partial class AppManager
             setupDefaultSettings();
             setupUserProfile();
             setupLocalConfigs();
-            Economy.Quests.DailyQuestManager.instance.init(1);
+            FeatureHooks.profileReady?.Invoke();
             var profile = Globals.userProfile!;
             // (the lookup needs its configuration row; asking the network only then keeps the offline start quick)
             if (profile.country == "UnKnown" && GetFeaturesConfig(FeaturesTypes.IPBasedLocation) != null && Utillites.isInternetAvailable())
@@ -68,10 +71,10 @@ public sealed partial class AppManager
             if (!_picturesTrimmed)
             {
                 _picturesTrimmed = true;
-                Online.Leaderboards.ImageCacheManager.checkAndUpdateImagesStorage();
+                FeatureHooks.trimCaches?.Invoke();
             }
             // the store starts once the profile exists: what it delivers again is granted into it
-            Economy.Store.IAPManager.instance.InitializeIAP();
+            FeatureHooks.Purchases.initializeStore();
         }
         catch (Exception e)
         {

@@ -27,19 +27,15 @@ public class LayerTests
     private static readonly string[] s_onlineScreens =
         { "Tintara.Online.Accounts", "Tintara.Online.Leaderboards", "Tintara.Online.OnlineScreens" };
 
-    /// <summary>The spec-named facade of the shell, <see cref="Tintara.Shell.AppManager"/>: its purchase and sign-in
-    /// calls hand over through <c>Tintara.Shell.Features.FeatureHooks</c>; what it still names above the shell is
-    /// listed in <see cref="s_facadeUses"/> and nothing else is allowed.</summary>
+    /// <summary>The spec-named facade of the shell, <see cref="Tintara.Shell.AppManager"/>: its purchase, sign-in
+    /// and start-up calls hand over through <c>Tintara.Shell.Features.FeatureHooks</c>; what it still names above the
+    /// shell is listed in <see cref="s_facadeUses"/> and nothing else is allowed.</summary>
     private const string Facade = "Tintara.Shell.AppManager";
 
-    /// <summary>The feature types the facade still names: the daily payouts it hands to, the gift type in their
-    /// given signatures, and the start-up steps of the quests, the picture cache and the store.</summary>
+    /// <summary>The feature types the facade still names: the daily payouts it hands to and the gift type in their
+    /// given signatures.</summary>
     private static readonly string[] s_facadeUses =
-    [
-        "Tintara.Economy.Payouts.DailyPayouts", "Tintara.Economy.Daily.DailyGift",
-        "Tintara.Economy.Quests.DailyQuestManager", "Tintara.Economy.Store.IAPManager",
-        "Tintara.Online.Leaderboards.ImageCacheManager",
-    ];
+        ["Tintara.Economy.Payouts.DailyPayouts", "Tintara.Economy.Daily.DailyGift"];
 
     private static readonly string[] s_features = ["Tintara.Economy", "Tintara.Ads", .. s_onlineScreens];
 

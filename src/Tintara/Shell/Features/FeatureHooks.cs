@@ -17,6 +17,13 @@ public static class FeatureHooks
     /// lets the day's quests be assigned afresh.</summary>
     public static Action? accountChanged;
 
+    /// <summary>The start-up has loaded and configured the profile: the economy readies the day's quests.</summary>
+    public static Action? profileReady;
+
+    /// <summary>The first start-up of the process trims the caches the features keep on disk (the leaderboards'
+    /// pictures).</summary>
+    public static Action? trimCaches;
+
     /// <summary>The sign-in flows, or none (every sign-in and sign-out fails) until the account feature is in.</summary>
     internal static IAccountFlows Accounts => accounts ?? NoAccounts.Instance;
 
