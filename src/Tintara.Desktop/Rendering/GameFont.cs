@@ -69,12 +69,31 @@ public sealed unsafe class GameFont : IDisposable
             if (glyphs == null) return null;
             Rectangle* recs = null;
             Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, GlyphPadding, 0);
+            TrimAtlas(&atlas, recs, cps.Length);
             return new Prepared(path, glyphs, recs, cps.Length, atlas);
         }
         finally
         {
             Raylib.UnloadFileData(data);
         }
+    }
+
+    /// <summary>The atlas is cut to a multiple of this height, so every mipmap level down to 1/64 keeps the
+    /// same pixels as in the full atlas (the box filter pairs the same rows).</summary>
+    private const int AtlasRowStep = 64;
+
+    /// <summary>Cuts off the empty rows below the glyphs. The atlas comes at a power-of-two size whose lower
+    /// part stays empty (the game's glyphs fill 612 rows of a 2048 x 1024 atlas), yet costs texture memory with
+    /// its mipmaps, and under a software renderer texture memory is the process's own (1.8 MB here). The glyphs
+    /// keep their places, so the text looks the same.</summary>
+    internal static void TrimAtlas(Image* atlas, Rectangle* recs, int count)
+    {
+        int used = 0;
+        for (int i = 0; i < count; i++)
+            used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
+        int height = Math.Min(atlas->Height, (used + AtlasRowStep - 1) / AtlasRowStep * AtlasRowStep);
+        if (height > 0 && height < atlas->Height)
+            Raylib.ImageCrop(atlas, new Rectangle(0, 0, atlas->Width, height));
     }
 
     /// <summary>The padding around each glyph in the atlas, as Raylib's own loader uses.</summary>
