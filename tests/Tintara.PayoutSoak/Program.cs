@@ -35,6 +35,9 @@ Globals.userProfile = db.GetUserProfile();
 IAPManager.storeFactory = () => new SandboxStore(storeDir, SandboxOutcome.Approve) { Confirm = c => c.Answer(true) };
 IAPManager.instance.InitializeIAP(); // delivers what an earlier run paid and did not grant
 var pack = db.GetIAPProductById("jupiter2")!;
+// the economy's calls behind AppManager, as the game installs them at start
+Tintara.Shell.Features.FeatureHooks.purchases = Tintara.Economy.Store.StorePurchases.Instance;
+Tintara.Shell.Features.FeatureHooks.dailyPayouts = Tintara.Economy.Payouts.DailyPayoutFlows.Instance;
 var app = AppManager.instance;
 DateTime baseDay = new(2030, 1, 1, 12, 0, 0, DateTimeKind.Local);
 Console.WriteLine("ready");

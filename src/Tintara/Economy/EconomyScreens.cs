@@ -16,6 +16,7 @@ public static class EconomyScreens
     public static void Register()
     {
         Shell.Features.FeatureHooks.purchases = Store.StorePurchases.Instance;
+        Shell.Features.FeatureHooks.dailyPayouts = Payouts.DailyPayoutFlows.Instance;
         Shell.Features.FeatureHooks.profileReady = static () => DailyQuestManager.instance.init(1);
         // a new account gets the day's quests afresh
         Shell.Features.FeatureHooks.accountChanged = static () => DailyQuestManager.instance.onFBEvent();

@@ -1,12 +1,11 @@
 using Tintara.Data;
-using Tintara.Economy.Daily;
-using Tintara.Economy.Payouts;
 using Tintara.Platform;
+using Tintara.Shell.Features;
 
 namespace Tintara.Shell;
 
 /// <summary>The availability tests and payouts of the daily reward streak and the daily gift (days are local
-/// calendar days). The work is the economy's (<see cref="DailyPayouts"/>); these are its given names.</summary>
+/// calendar days). The work is the economy's (<see cref="IDailyPayouts"/>, installed at start); these are its given names.</summary>
 public sealed partial class AppManager
 {
     public const string CurrentDailyRewardKey = "currentDailyRewardKey";
@@ -20,31 +19,31 @@ public sealed partial class AppManager
     /// may open by itself now (a yes then holds further automatic openings back for six hours).</summary>
     public bool isNewDailyRewardAvailable(bool forPopup) => isNewDailyRewardAvailable(forPopup, Clock.Now);
 
-    public bool isNewDailyRewardAvailable(bool forPopup, DateTime now) => DailyPayouts.isNewDailyRewardAvailable(forPopup, now);
+    public bool isNewDailyRewardAvailable(bool forPopup, DateTime now) => FeatureHooks.DailyPayouts.isNewDailyRewardAvailable(forPopup, now);
 
     /// <summary>Whether today's daily gift is still to be claimed. The first test stores yesterday as the last claim.</summary>
     public bool isDailyGiftsAvailable() => isDailyGiftsAvailable(Clock.Now);
 
-    public bool isDailyGiftsAvailable(DateTime now) => DailyPayouts.isDailyGiftsAvailable(now);
+    public bool isDailyGiftsAvailable(DateTime now) => FeatureHooks.DailyPayouts.isDailyGiftsAvailable(now);
 
     /// <summary>Adds one to the number of streak claims ever made.</summary>
-    public void drAvail() => DailyPayouts.drAvail();
+    public void drAvail() => FeatureHooks.DailyPayouts.drAvail();
 
     /// <summary>The step the next streak claim pays (a missed day starts again at the first step).</summary>
-    public int currentDailyRewardIndex(DateTime now) => DailyPayouts.currentDailyRewardIndex(now);
+    public int currentDailyRewardIndex(DateTime now) => FeatureHooks.DailyPayouts.currentDailyRewardIndex(now);
 
     /// <summary>Pays today's streak step <paramref name="multiplier"/> times and advances the streak; the diamonds
     /// paid, or 0 when today's claim was made already (or cannot be stored).</summary>
-    public int claimDailyReward(int multiplier, DateTime now) => DailyPayouts.claimDailyReward(this, multiplier, now);
+    public int claimDailyReward(int multiplier, DateTime now) => FeatureHooks.DailyPayouts.claimDailyReward(this, multiplier, now);
 
     /// <summary>Today's gift: one amount, put three times in the list (all boxes hold the same).</summary>
-    public List<DailyGift> getDailyGifts(bool videoReady) => DailyPayouts.getDailyGifts(videoReady);
+    public List<DailyGift> getDailyGifts(bool videoReady) => FeatureHooks.DailyPayouts.getDailyGifts(videoReady);
 
     /// <summary>Pays today's gift once; false when today's gift was paid already.</summary>
     public bool availDailyGift(DailyGift gift) => availDailyGift(gift, Clock.Now);
 
-    public bool availDailyGift(DailyGift gift, DateTime now) => DailyPayouts.availDailyGift(this, gift, now);
+    public bool availDailyGift(DailyGift gift, DateTime now) => FeatureHooks.DailyPayouts.availDailyGift(this, gift, now);
 
     /// <summary>Brings the stored day keys up to the payouts on record.</summary>
-    public void reconcileDailyPayouts() => DailyPayouts.reconcileDailyPayouts();
+    public void reconcileDailyPayouts() => FeatureHooks.DailyPayouts.reconcileDailyPayouts();
 }

@@ -27,16 +27,6 @@ public class LayerTests
     private static readonly string[] s_onlineScreens =
         { "Tintara.Online.Accounts", "Tintara.Online.Leaderboards", "Tintara.Online.OnlineScreens" };
 
-    /// <summary>The spec-named facade of the shell, <see cref="Tintara.Shell.AppManager"/>: its purchase, sign-in
-    /// and start-up calls hand over through <c>Tintara.Shell.Features.FeatureHooks</c>; what it still names above the
-    /// shell is listed in <see cref="s_facadeUses"/> and nothing else is allowed.</summary>
-    private const string Facade = "Tintara.Shell.AppManager";
-
-    /// <summary>The feature types the facade still names: the daily payouts it hands to and the gift type in their
-    /// given signatures.</summary>
-    private static readonly string[] s_facadeUses =
-        ["Tintara.Economy.Payouts.DailyPayouts", "Tintara.Economy.Daily.DailyGift"];
-
     private static readonly string[] s_features = ["Tintara.Economy", "Tintara.Ads", .. s_onlineScreens];
 
     /// <summary>Namespaces of the game library (prefixes; exact type names also match), what is left out of them, and
@@ -48,7 +38,7 @@ public class LayerTests
         { "Tintara.Data", [], ["Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.Analytics", "Tintara.TintaraGame"] },
         { "Tintara.Online", s_onlineScreens, ["Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.Analytics", "Tintara.TintaraGame", .. s_onlineScreens] },
         { "Tintara.Shell", [], ["Tintara.Puzzle", "Tintara.TintaraGame"] },
-        { "Tintara.Shell", [Facade], s_features },
+        { "Tintara.Shell", [], s_features },
         { "Tintara.Puzzle", [], ["Tintara.TintaraGame", .. s_features] },
         { "Tintara.Online.Accounts", [], ["Tintara.Puzzle", "Tintara.Economy", "Tintara.Ads", "Tintara.TintaraGame"] },
         { "Tintara.Online.Leaderboards", [], ["Tintara.Puzzle", "Tintara.Economy", "Tintara.Ads", "Tintara.TintaraGame"] },
@@ -63,13 +53,6 @@ public class LayerTests
     {
         var found = UsesOf(layer, leftOut, forbidden);
         Assert.True(found.Count == 0, layer + " uses what it must not:\n" + string.Join("\n", found));
-    }
-
-    [Fact]
-    public void The_shell_facade_names_only_the_listed_feature_types()
-    {
-        var found = UsesOf(Facade, [], s_features).Where(u => !s_facadeUses.Any(a => u.EndsWith(" -> " + a, StringComparison.Ordinal))).ToList();
-        Assert.True(found.Count == 0, "AppManager names more of the features than listed:\n" + string.Join("\n", found));
     }
 
     [Fact]

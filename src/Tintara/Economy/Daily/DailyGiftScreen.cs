@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tintara.Data;
 
 namespace Tintara.Economy.Daily;
 
@@ -11,13 +12,6 @@ public sealed class DailyReward
     public int itemQty { get; set; }
     /// <summary>1-based position shown to the player.</summary>
     public int itemOrder { get; set; }
-}
-
-/// <summary>One gift box of the daily gift.</summary>
-public sealed class DailyGift
-{
-    public int type { get; set; }
-    public int itemQty { get; set; }
 }
 
 /// <summary>The rules of the five-step streak and the daily gift as plain functions of dates (local days).</summary>

@@ -7,6 +7,29 @@ namespace Tintara.Shell.Features;
 /// </summary>
 public static class FeatureHooks
 {
+    /// <summary>The daily payouts: streak, gift, wheel and quests.</summary>
+    public static IDailyPayouts? dailyPayouts;
+
+    /// <summary>The daily payouts, or none (nothing is due, nothing is paid) until the economy is in.</summary>
+    internal static IDailyPayouts DailyPayouts => dailyPayouts ?? NoPayouts.Instance;
+
+    private sealed class NoPayouts : IDailyPayouts
+    {
+        public static readonly NoPayouts Instance = new();
+
+        public bool isNewDailyRewardAvailable(bool forPopup, DateTime now) => false;
+        public bool isDailyGiftsAvailable(DateTime now) => false;
+        public bool isWheelAvailable(DateTime now) => false;
+        public void drAvail() { }
+        public int currentDailyRewardIndex(DateTime now) => 0;
+        public int claimDailyReward(AppManager app, int multiplier, DateTime now) => 0;
+        public List<Data.DailyGift> getDailyGifts(bool videoReady) => new();
+        public bool availDailyGift(AppManager app, Data.DailyGift gift, DateTime now) => false;
+        public bool availWheelReward(AppManager app, int qty, DateTime now) => false;
+        public bool availDailyQuestReward(AppManager app, int qty, int type, DateTime now) => false;
+        public void reconcileDailyPayouts() { }
+    }
+
     /// <summary>The store: purchases, restores and the product lists.</summary>
     public static IPurchaseFlows? purchases;
 

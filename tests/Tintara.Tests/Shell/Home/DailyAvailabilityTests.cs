@@ -13,6 +13,8 @@ public sealed class DailyAvailabilityTests : ShellHost
     public DailyAvailabilityTests()
     {
         Store.SetDateTime(AppManager.InstallDtKey, Noon.AddDays(-3));
+        // the economy's payouts behind AppManager, as the game installs them at start
+        Tintara.Shell.Features.FeatureHooks.dailyPayouts = Tintara.Economy.Payouts.DailyPayoutFlows.Instance;
     }
 
     public override void Dispose()

@@ -26,6 +26,8 @@ public sealed class HomeButtonsTests : ShellHost
         SoundController.EnsureCreated();
         ThemeManager.EnsureCreated();
         ThemeScreens.Register();
+        // the economy's payouts behind AppManager (not its screens), as the game installs them at start
+        Tintara.Shell.Features.FeatureHooks.dailyPayouts = Tintara.Economy.Payouts.DailyPayoutFlows.Instance;
         SceneManager.Register(HomeScene.Name, HomeScene.Build);
         SceneManager.LoadScene(HomeScene.Name);
         Host.Step(2);
