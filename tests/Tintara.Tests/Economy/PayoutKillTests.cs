@@ -57,6 +57,10 @@ public sealed class PayoutKillTests : IDisposable
             if (!reached) Assert.Fail("helper stopped early: " + child.StandardError.ReadToEnd());
         }
 
+        // the helper paid both kinds between the kills; a run where one kind never succeeds proves nothing
+        Assert.NotEmpty(wheels);
+        Assert.True(purchases > 0, "no purchase was confirmed before the kills");
+
         // the next start of the game: the store delivers what was paid and not granted
         using var host = new HeadlessHost();
         Globals.prefs = new JsonFileKeyValueStore(Path.Combine(data, "prefs.json"));
