@@ -1,7 +1,7 @@
 namespace Tintara.Shell.Features;
 
 /// <summary>
-/// Where <see cref="AppManager"/>'s spec-named calls find the features above the shell. Each feature plugs itself
+/// Where <see cref="AppManager"/>'s given calls find the features above the shell. Each feature plugs itself
 /// in at start (<c>EconomyScreens.Register</c>, <c>OnlineScreens.Register</c>); the shell names none of them.
 /// The hooks are stateless hand-overs and stay set for the whole process.
 /// </summary>
