@@ -80,13 +80,22 @@ public sealed class LeaderboardWindowTests : IDisposable
     {
         private static readonly TimeSpan MostWait = TimeSpan.FromSeconds(30);
         private TimeSpan _waited;
+        private bool _promptClosed;
 
         public void Tick(double realDeltaSeconds)
         {
             game.Tick(realDeltaSeconds);
             var screens = ScreensManager.instance;
             if (screens == null) return;
-            if (screens.isOnTop(ScreenType.NameChangeScreen)) game.KeyDown(Key.Escape, KeyModifiers.None);
+            // one Escape for the prompt, as a player presses it once: a second one while the prompt is still
+            // closing would reach the board behind it and close the board too
+            bool prompt = screens.isOnStack(ScreenType.NameChangeScreen);
+            if (prompt && !_promptClosed && screens.isOnTop(ScreenType.NameChangeScreen))
+            {
+                game.KeyDown(Key.Escape, KeyModifiers.None);
+                _promptClosed = true;
+            }
+            else if (!prompt) _promptClosed = false;
             // the loader is up while the board is awaited: real time passes for the server, not frames
             if (screens.isOnStack(ScreenType.LeaderBoard) && screens.isOnStack(ScreenType.Loader) && _waited < MostWait)
             {
