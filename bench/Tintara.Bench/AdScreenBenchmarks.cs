@@ -23,7 +23,7 @@ public class AdScreenBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = HeadlessHost.ForGame(TintaraGame.Create, new GameOptions { StartScene = "Home", AssetDir = FindAssets() });
+        _host = HeadlessHost.ForGame(TintaraGame.Create, new GameOptions { StartScene = "Home", AssetDir = BenchAssets.Find() });
         AppManager.instance.appStartUp(null); // what the splash does: it starts the ad network
         AdsConfig.Current.rewardedSeconds = 120;
         AdsConfig.Current.bannerRefreshSeconds = 600;
@@ -34,16 +34,6 @@ public class AdScreenBenchmarks
         for (int i = 0; i < 900; i++) Frame(true);
         if (!net.Card.Showing || !net.Card.Rewarded || net.Card.RewardGiven || !net.Banner.Visible || _host.Find("HomeScreen") == null)
             throw new InvalidOperationException("the benchmark scene is not as intended");
-    }
-
-    private static string? FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "db.sqlite"))) return candidate;
-        }
-        return null;
     }
 
     [GlobalCleanup]

@@ -13,11 +13,7 @@ public class CodecBench
     [GlobalSetup]
     public void Setup()
     {
-        // the repository's atlas, found upwards from wherever the benchmark runner put this build
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "assets", "flags", "flags.png"))) dir = dir.Parent;
-        if (dir == null) throw new FileNotFoundException("assets/flags/flags.png not found above " + AppContext.BaseDirectory);
-        string path = Path.Combine(dir.FullName, "assets", "flags", "flags.png");
+        string path = BenchAssets.InAssets("flags", "flags.png");
         _atlas = PngDecoder.Decode(File.ReadAllBytes(path));
         Console.WriteLine($"// flag atlas {_atlas.Width}x{_atlas.Height}: game PNG {GamePng().Length} B, StbImageWriteSharp PNG {StbPng().Length} B");
     }

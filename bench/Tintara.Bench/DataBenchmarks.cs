@@ -127,16 +127,7 @@ public class SalvageBenchmarks
         Array.Fill(_damaged, (byte)0xA5, (root - 1) * size, size);
     }
 
-    // the repository's assets/db.sqlite, found upwards from wherever the benchmark runs
-    private static string ShippedDatabase()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets", Constants.DatabaseName);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("assets/db.sqlite not found above " + AppContext.BaseDirectory);
-    }
+    private static string ShippedDatabase() => BenchAssets.InAssets(Constants.DatabaseName);
 
     [IterationSetup]
     public void Damage()

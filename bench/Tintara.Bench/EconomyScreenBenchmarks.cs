@@ -28,7 +28,7 @@ public class EconomyScreenBenchmarks
     public void Setup()
     {
         _store = Path.Combine(Path.GetTempPath(), "tintara-bench-store-" + Guid.NewGuid().ToString("N"));
-        _host = HeadlessHost.ForGame(TintaraGame.Create, new GameOptions { StartScene = HomeScene.Name, StoreDir = _store, AssetDir = FindAssets() });
+        _host = HeadlessHost.ForGame(TintaraGame.Create, new GameOptions { StartScene = HomeScene.Name, StoreDir = _store, AssetDir = BenchAssets.Find() });
         AppManager.instance.setupUserProfile();
         _host.Step(2);
         IAPManager.instance.InitializeIAP();
@@ -44,17 +44,6 @@ public class EconomyScreenBenchmarks
         for (int i = 0; i < 600; i++) Frame();
         if (!ScreensManager.instance!.isOnTop(Screen) || !IAPManager.instance.IsInitialized())
             throw new InvalidOperationException("the benchmark scene is not as intended");
-    }
-
-    /// <summary>The repository's assets folder with the packaged database, found upwards from the benchmark's folder.</summary>
-    private static string? FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "db.sqlite"))) return candidate;
-        }
-        return null;
     }
 
     [GlobalCleanup]

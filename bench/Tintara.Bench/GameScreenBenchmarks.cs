@@ -28,7 +28,7 @@ public class GameScreenBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = HeadlessHost.ForGame(TintaraGame.Create, new GameOptions { StartScene = GameScene.Name, AssetDir = FindAssets() });
+        _host = HeadlessHost.ForGame(TintaraGame.Create, new GameOptions { StartScene = GameScene.Name, AssetDir = BenchAssets.Find() });
         AppManager.instance.setupUserProfile();
         var profile = Globals.userProfile!;
         profile.maxScore = LevelFlow.maxScoreText(99);
@@ -43,17 +43,6 @@ public class GameScreenBenchmarks
         if (!ScreensManager.instance!.isOnTop(ScreenType.PauseScreen) || _core.currentTubeList.Count != 18
             || !_core.pourAnimController.isAnyAnimRunning())
             throw new InvalidOperationException("the benchmark scene is not as intended");
-    }
-
-    /// <summary>The repository's assets folder with the packaged levels, found upwards from the benchmark's folder.</summary>
-    private static string? FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "db.sqlite"))) return candidate;
-        }
-        return null;
     }
 
     [GlobalCleanup]

@@ -61,7 +61,7 @@ public class LeaderboardBenchmarks
     /// <summary>The game on the home screen with the leaderboard open, its board not yet delivered.</summary>
     public static (HeadlessHost, LeaderBoardScreen) OpenEmpty()
     {
-        var host = HeadlessHost.ForGame(TintaraGame.Create, new GameOptions { StartScene = "Title", AssetDir = FindAssets() });
+        var host = HeadlessHost.ForGame(TintaraGame.Create, new GameOptions { StartScene = "Title", AssetDir = BenchAssets.Find() });
         AppManager.instance.appStartUp(null);
         var p = Globals.userProfile!;
         p.firstName = "Bench Player";
@@ -77,17 +77,6 @@ public class LeaderboardBenchmarks
         ScreensManager.instance.popScreen(ScreenType.InfoDialog);
         host.Step(60);
         return (host, lb);
-    }
-
-    /// <summary>The repository's assets folder with the packaged database, found upwards from the benchmark's folder.</summary>
-    private static string? FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, "db.sqlite"))) return candidate;
-        }
-        return null;
     }
 
     /// <summary>Hands the board to the open screen the way the server's reply does, and steps that frame.</summary>
