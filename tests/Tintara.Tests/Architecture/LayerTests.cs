@@ -13,13 +13,31 @@ public class LayerTests
 {
     private static readonly Assembly s_game = typeof(Tintara.TintaraGame).Assembly;
     private static readonly Assembly s_rules = typeof(Tintara.Puzzle.Rules.PuzzleBoard).Assembly;
+    private static readonly Assembly s_engine = typeof(Tintara.Platform.Engine).Assembly;
+
+    public static TheoryData<string, string> StandAlone => new()
+    {
+        { s_rules.GetName().Name!, "Tintara.Puzzle" },
+        { s_engine.GetName().Name!, "Tintara.Platform" },
+    };
+
+    /// <summary>The puzzle rules and the engine are projects of their own that reference nothing of the game, so the
+    /// compiler refuses a rule or an engine part that reaches for a screen, the database or the shell.</summary>
+    [Theory]
+    [MemberData(nameof(StandAlone))]
+    public void A_stand_alone_project_references_no_other_assembly_of_the_game(string assembly, string ns)
+    {
+        var asm = assembly == s_rules.GetName().Name ? s_rules : s_engine;
+        var game = asm.GetReferencedAssemblies().Where(a => a.Name!.StartsWith("Tintara", StringComparison.Ordinal));
+        Assert.Empty(game);
+        Assert.All(asm.GetTypes(), t => Assert.StartsWith(ns, t.Namespace ?? ns));
+    }
 
     [Fact]
-    public void The_puzzle_rules_reference_no_other_assembly_of_the_game()
+    public void The_engine_lives_only_in_its_own_project()
     {
-        var game = s_rules.GetReferencedAssemblies().Where(a => a.Name!.StartsWith("Tintara", StringComparison.Ordinal));
-        Assert.Empty(game);
-        Assert.All(s_rules.GetTypes(), t => Assert.StartsWith("Tintara.Puzzle", t.Namespace ?? "Tintara.Puzzle"));
+        var strays = s_game.GetTypes().Where(t => t.Namespace is { } n && (n == "Tintara.Platform" || n.StartsWith("Tintara.Platform.", StringComparison.Ordinal)));
+        Assert.Empty(strays.Select(t => t.FullName));
     }
 
     /// <summary>The online screens (sign-in, profile, leaderboards) sit above the shell although their folder is
@@ -33,7 +51,6 @@ public class LayerTests
     /// the namespaces of the same library they must not use.</summary>
     public static TheoryData<string, string[], string[]> Rules => new()
     {
-        { "Tintara.Platform", [], ["Tintara.Data", "Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.Analytics", "Tintara.TintaraGame"] },
         { "Tintara.Analytics", [], ["Tintara.Data", "Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.TintaraGame"] },
         { "Tintara.Data", [], ["Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.Analytics", "Tintara.TintaraGame"] },
         { "Tintara.Online", s_onlineScreens, ["Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.Analytics", "Tintara.TintaraGame", .. s_onlineScreens] },
