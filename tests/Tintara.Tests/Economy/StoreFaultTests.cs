@@ -185,5 +185,6 @@ public sealed class AdFreeBannerTests
         Assert.Equal(Status.YES, Globals.userProfile!.isAddFree);
         Assert.False(run.Net.Banner.Visible);
         Assert.False(run.Host.IsShown("HouseBanner"));
+        Assert.Equal(System.Numerics.Vector3.One, Engine.Current!.Root.LocalScale); // and its strip goes with it
     }
 }
