@@ -47,7 +47,8 @@ public sealed class ConfigEdgeTests : DataFixture
 
     [Theory]
     [InlineData(FeaturesTypes.DailyRewardMonthFirst, "{\"DailyReward\":[{\"id\":1,\"itemQty\":100000,\"itemOrder\":1}]}")]
-    [InlineData(FeaturesTypes.RewardDef, "[{\"type\":40,\"hints\":50,\"pauses\":100000,\"status\":100,\"msg\":\"x\"}]")]
+    [InlineData(FeaturesTypes.RewardDef, "[{\"type\":40,\"hints\":100000,\"pauses\":100000,\"status\":100,\"msg\":\"x\"}]")]
+    [InlineData(FeaturesTypes.RewardDef, "[{\"type\":40,\"hints\":0,\"pauses\":0,\"status\":100,\"msg\":\"x\"}]")]
     public void A_row_at_the_edge_of_its_range_is_stored(int type, string tag1)
     {
         var db = Start();
@@ -71,6 +72,8 @@ public sealed class ConfigEdgeTests : DataFixture
     [InlineData(700, 0, true)]
     [InlineData(700, -1, false)]            // a negative discount
     [InlineData(700, -2147483648, false)]
+    [InlineData(700, ConfigLimits.MaxProductDiamonds, true)]
+    [InlineData(ConfigLimits.MaxProductDiamonds, 700, true)]
     [InlineData(700, ConfigLimits.MaxProductDiamonds + 1, false)]
     public void A_products_discount_quantity_is_kept_within_its_range(int qty, int discQty, bool stored)
     {

@@ -92,8 +92,8 @@ public sealed class SalvageOwnershipTests : DataFixture
     }
 
     [Theory]
-    [InlineData(false)] // another table of the player's is damaged: this one comes over whole
-    [InlineData(true)]  // only this one is damaged: the rows before the damage come over, and the player is told
+    [InlineData(false)] // a page of the levels is damaged (the seed has them all): this table comes over whole
+    [InlineData(true)]  // this table is damaged: the rows before the damage come over, and the player is told
     public void A_players_table_without_rowids_is_carried_over_as_far_as_it_reads(bool damageIt)
     {
         var db = Player();
@@ -104,11 +104,11 @@ public sealed class SalvageOwnershipTests : DataFixture
                 db.dbConn.Execute("INSERT INTO Claimed VALUES (?, ?, ?)", "day-" + i.ToString("D5"), i, "kept-" + i.ToString("D5") + new string('.', 30));
         });
         Restart();
-        DamagePageHolding(damageIt ? "kept-00900" : "claim-01000");
+        DamagePageHolding(damageIt ? "kept-00900" : "[[1,1,2,2],[2,2,1,1],[]]");
 
         db = Start();
 
-        Assert.Equal(SalvageOutcome.PartlyRecovered, DatabaseManager.TakeSalvageNotice());
+        Assert.Equal(damageIt ? SalvageOutcome.PartlyRecovered : SalvageOutcome.Recovered, DatabaseManager.TakeSalvageNotice());
         Assert.Equal(1234, db.GetUserProfile()!.stars);
         int kept = db.dbConn.ExecuteScalar<int>("SELECT count(*) FROM Claimed");
         if (damageIt) Assert.InRange(kept, 1, 1499);
