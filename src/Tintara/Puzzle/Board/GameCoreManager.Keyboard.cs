@@ -8,7 +8,7 @@ namespace Tintara.Puzzle.Board;
 /// <summary>
 /// Keyboard play: digits 1–9 and 0 tap tubes 1–10, arrows move a focus ring and Space or Enter taps the focused tube,
 /// Ctrl+Z undo, H hint, R restart, C the colour-blind symbols. A key tap reaches a tube only where a mouse tap at the tube's centre would
-/// (not a source parked by its pour, not outside the tutorial's cut-out, not under an overlay), and then takes the mouse's path.
+/// (where the tube rests, also while it pours out; not outside the tutorial's cut-out, not under an overlay), and then takes the mouse's path.
 /// </summary>
 public sealed partial class GameCoreManager
 {
@@ -96,7 +96,7 @@ public sealed partial class GameCoreManager
         var v = viewOf(board.currentTubeList[index]);
         var engine = Engine.Current;
         if (v == null || engine == null || !v.ActiveInHierarchy) return false;
-        var centre = v.TransformPoint(System.Numerics.Vector2.Zero);
+        var centre = v.tapPoint;
         if (MathF.Abs(centre.X) > Screen.CanvasWidth / 2f || MathF.Abs(centre.Y) > Screen.CanvasHeight / 2f) return false; // off the canvas
         var hit = engine.HitTest(centre);
         if (!reaches(hit, v)) return false;

@@ -88,7 +88,11 @@ public sealed partial class GameCoreManager
     // ----- effects -----
 
     /// <summary>Puts a lifted source back at once and clears both selections.</summary>
-    public void powerupStartConfig() => putBack(board.powerupStartConfig());
+    public void powerupStartConfig()
+    {
+        clearHeldTaps();
+        putBack(board.powerupStartConfig());
+    }
 
     /// <summary>Takes back the newest pour by pouring it backwards; charged when something moved.</summary>
     public void applyPowerUpUndo(int cost)
