@@ -39,6 +39,7 @@ public sealed partial class GameCoreManager
     private bool powerUpGuard(int type, out int cost)
     {
         cost = 0;
+        secondsSinceTap = 0f;
         bool running = isPowerUpDisable();
         if (running || loadError != null) return false; // a pour runs, or there is no board to act on
         sounds.playClickEffects();

@@ -241,6 +241,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
         if (_setup == null || !_setup.IsOk) return;
         board.setUpLevel(_setup, levelNo, boardRect);
         clearHeldTaps();
+        poursStarted = 0;
         _views.ParkAll();
         for (int i = 0; i < board.currentTubeList.Count; i++)
         {
@@ -288,6 +289,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     protected internal override void Update()
     {
         float dt = Time.deltaTime;
+        if (secondsSinceTap < 3600f) secondsSinceTap += dt;
         // a switch on the pause or settings screen changes the setting; the board follows on the next frame
         if (Globals.gameSettings.colorSymbols != showSymbols) applySymbols(Globals.gameSettings.colorSymbols);
         for (int i = 0; i < _views.Count; i++) _views[i]?.Tick(dt);
@@ -316,6 +318,23 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     /// <summary>Taps waiting for a running pour to allow them.</summary>
     public int heldTapCount => _heldCount;
 
+    /// <summary>Seconds of game time since the player last tapped a tube or a power-up.</summary>
+    public float secondsSinceTap { get; private set; }
+
+    /// <summary>Pours the player started on this board since it was set up (a restart sets it up again).</summary>
+    public int poursStarted { get; private set; }
+
+    /// <summary>
+    /// The board is idle: the player has poured at least once on it, has not tapped for <paramref name="idleSeconds"/>,
+    /// holds no tube, has no tap waiting and no pour is running (an ad break may come now without taking a tap).
+    /// </summary>
+    public bool isIdle(float idleSeconds)
+    {
+        return poursStarted > 0 && secondsSinceTap >= idleSeconds && _heldCount == 0 && !board.levelCompleted
+            && board.inputsEnabled && board.firstSelectedTube == null && !board.isReshuffle
+            && !pourAnimController.isAnyAnimRunning();
+    }
+
     /// <summary>
     /// A tap on a tube (each tube view forwards its taps here; the keyboard comes this way too). A tap the running pours do
     /// not allow yet (on a tube that is pouring out, on a tube being poured into when it would become the source, or any tap
@@ -324,6 +343,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     /// </summary>
     public void onTubeClick(Tube tube)
     {
+        secondsSinceTap = 0f;
         if (tube.tubeId >= 0 && !board.levelCompleted && !board.isReshuffle && (_heldCount > 0 || mustWait(tube)))
         {
             holdTap(tube);
@@ -426,6 +446,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
                 OnInputsEnabled?.Invoke();
                 return;
             case TapKind.PourStarted:
+                poursStarted++;
                 inputsWentOff();
                 tutorialManager.onMouseDownTube(r.tube, false);
                 sounds.playTubeSelectSfx();
