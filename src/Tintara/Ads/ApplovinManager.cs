@@ -48,6 +48,9 @@ public sealed class ApplovinManager : IAdNetworkListener
     /// <summary>The current rewarded video has granted its reward.</summary>
     public bool isReward;
 
+    /// <summary>An interstitial or a rewarded video is on screen (from its display to its hiding).</summary>
+    public bool isFullScreenAdShowing { get; private set; }
+
     private bool _initRequested, _started;
     // the banner asked for before the network was up shows once it is
     private bool _bannerWanted;
@@ -268,6 +271,7 @@ public sealed class ApplovinManager : IAdNetworkListener
     public void OnAdDisplayFailed(AdFormat format, AdError error, AdInfo info)
     {
         showDebug(format + " failed to display: " + error.code + " " + error.message);
+        if (format is AdFormat.Interstitial or AdFormat.Rewarded) isFullScreenAdShowing = false;
         if (format == AdFormat.Interstitial)
         {
             Ads.onInterstitialFailedToLoad();
@@ -282,6 +286,7 @@ public sealed class ApplovinManager : IAdNetworkListener
 
     public void OnAdDisplayed(AdFormat format, AdInfo info)
     {
+        if (format is AdFormat.Interstitial or AdFormat.Rewarded) isFullScreenAdShowing = true;
         if (format == AdFormat.Rewarded) Ads.onRewardedVideoShown();
     }
 
@@ -289,6 +294,7 @@ public sealed class ApplovinManager : IAdNetworkListener
 
     public void OnAdHidden(AdFormat format, AdInfo info)
     {
+        if (format is AdFormat.Interstitial or AdFormat.Rewarded) isFullScreenAdShowing = false;
         if (format == AdFormat.Interstitial)
         {
             Ads.onInterstitialShown();

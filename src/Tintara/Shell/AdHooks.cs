@@ -15,8 +15,25 @@ public static class AdHooks
     public static Action? consentChanged;
     public static Func<bool>? rewardedVideoAvailable;
     public static Func<bool>? networkReachable;
+    /// <summary>Whether a full-screen ad (interstitial or rewarded video) covers the game now.</summary>
+    public static Func<bool>? fullScreenAdShowing;
 
-    static AdHooks() => EngineStatics.Register(() => { startNetwork = consentChanged = null; rewardedVideoAvailable = networkReachable = null; });
+    static AdHooks() => EngineStatics.Register(() =>
+    {
+        startNetwork = consentChanged = null;
+        rewardedVideoAvailable = networkReachable = fullScreenAdShowing = null;
+    });
+
+    /// <summary>A full-screen ad covers the game now (without the ad layer: never).</summary>
+    public static bool FullScreenAdShowing()
+    {
+        try { return fullScreenAdShowing?.Invoke() ?? false; }
+        catch (Exception e)
+        {
+            Log.Exception(e, "asking whether an ad covers the game");
+            return false;
+        }
+    }
 
     public static void StartNetwork() => Run(startNetwork, "starting the ad network");
 
