@@ -58,6 +58,9 @@ public sealed class ApplovinManager : IAdNetworkListener
     private static AdsConfig Cfg => AdsConfig.Current;
     private static AdsManager Ads => AdsManager.instance;
 
+    /// <summary>The network was asked to start and has not answered yet (its answer says whether its consent rules apply).</summary>
+    public bool consentAnswerPending => _initRequested && !_started;
+
     /// <summary>The network has started.</summary>
     public bool IsStarted => _started && s_network is { IsInitialized: true };
 
@@ -85,6 +88,8 @@ public sealed class ApplovinManager : IAdNetworkListener
 
     private void onSdkInitialized(AdNetworkConfiguration config)
     {
+        // whether consent rules apply is known before anything else runs: the attribution start below records an event
+        if (config.consentDialogState == 1) Globals.isMaxConsentApply = true;
         _started = true;
         Log.Info("initAppLovin callback");
         try { Shell.Analytics.AppsFlyerInit.instance?.init(); }
@@ -96,6 +101,8 @@ public sealed class ApplovinManager : IAdNetworkListener
                 Globals.isMaxConsentApply = true;
                 if (Globals.prefs.HasKey("PrivacyDone")) updateApplovinConsent();
                 Log.Info("Show user consent dialog");
+                // before the splash has decided, the splash shows it; an answer that comes later brings it where the player is
+                if (SceneManager.CurrentSceneName != Shell.Splash.SplashScene.Name) Shell.Privacy.PrivacyNotice.ShowIfDue();
                 break;
             case 2:
                 Log.Info("Do Not Show user consent dialog");
