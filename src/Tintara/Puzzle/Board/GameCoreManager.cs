@@ -448,7 +448,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
             case TapKind.PourStarted:
                 poursStarted++;
                 inputsWentOff();
-                tutorialManager.onMouseDownTube(r.tube, false);
+                tutorialManager.onMouseDownTube(r.tube, false, pourStarted: true);
                 sounds.playTubeSelectSfx();
                 runPourAnim(r.source!, r.destination!, r.count, _onPourAnimCompleted);
                 OnInputsEnabled?.Invoke();
