@@ -42,6 +42,7 @@ public sealed class PrivacyBeforeAdsTests : IDisposable
         AdsManager.instance.showRewardBaseAd(s => rewarded = s, "Home");
         run.Host.Step();
         Assert.False(net.Card.Showing, "an ad came before the notice was accepted");
+        Assert.False(net.Banner.Visible, "the banner came before the notice was accepted");
         Assert.Equal(Constants.Failure, rewarded);
         Tintara.Shell.AppManager.logFirebaseEvent("probe_before_notice");
         Assert.Empty(StoredLine.OfThisRunOrEmpty());
@@ -50,6 +51,8 @@ public sealed class PrivacyBeforeAdsTests : IDisposable
         Assert.True(run.PumpUntil(() => SceneManager.CurrentSceneName == "Home" && !Tintara.Shell.Privacy.PrivacyNotice.isShowing, 5));
         Assert.True(Tintara.Shell.Privacy.PrivacyNotice.isDone);
         Globals.lastIntShownDT = Clock.Now.AddHours(-1);
+        run.Host.StepSeconds(1);
+        Assert.True(net.Banner.Visible, "no banner on home after the notice was accepted");
         Tintara.Shell.AppManager.logFirebaseEvent("probe_after_notice");
         var events = StoredLine.OfThisRunOrEmpty().Select(l => l.Event).ToList();
         Assert.DoesNotContain("probe_before_notice", events);
@@ -57,5 +60,13 @@ public sealed class PrivacyBeforeAdsTests : IDisposable
         AdsManager.instance.showInterstitial(AdPlacements.OnAdBreak);
         run.Host.Step();
         Assert.True(net.Card.Showing, "no ad after the notice was accepted");
+    }
+
+    [Fact]
+    public void Where_no_rule_applies_home_shows_its_banner_once_the_network_has_answered()
+    {
+        using var run = new AdsRun();
+        Assert.True(run.StepUntil(() => run.Net.Banner.Visible, 3), "no banner on home");
+        Assert.False(Tintara.Shell.Privacy.PrivacyNotice.isShowing);
     }
 }

@@ -147,7 +147,7 @@ public sealed class DailyChallengeScreen : Behaviour
     protected internal override void OnApplicationQuit() => keepTry();
 
     /// <summary>The text under the board when a try left earlier today goes on.</summary>
-    public const string ResumedText = "Your try of today goes on where you left it. RESTART begins again.";
+    public const string ResumedText = "Your try of today goes on. RESTART begins again.";
 
     /// <summary>Whether this try was taken up again from one left earlier today.</summary>
     public bool resumed { get; private set; }
