@@ -4,16 +4,15 @@ using Dapper;
 using Tintara.Data;
 using Tintara.Online;
 using Tintara.Server.Console;
+using Tintara.Server.Game;
 using Tintara.Server.Storage;
 using Xunit;
 
 namespace Tintara.Server.Tests;
 
-/// <summary>The operator's console over HTTP: who may use it, what each change does to what the game reads, and
-/// the audit log of it.</summary>
-public abstract class ConsoleTests : ServerTestBase
+/// <summary>Starts a server for the console's tests.</summary>
+public abstract class ConsoleTestBase : ServerTestBase
 {
-    private const int Global = 10, Country = 70;
 
     /// <summary>A server whose content folder is a copy of its own (the console writes edits back to it), with
     /// an operator "Ada" added from the command line and signed in.</summary>
@@ -32,6 +31,13 @@ public abstract class ConsoleTests : ServerTestBase
         }
         return (s, store, content, ops);
     }
+}
+
+/// <summary>The operator's console over HTTP: who may use it, what each change does to what the game reads, and
+/// the audit log of it.</summary>
+public abstract class ConsoleTests : ConsoleTestBase
+{
+    private const int Global = 10, Country = 70;
 
     private static async Task<string> Reach(RawClient raw, string id, int level, string? key = null, string country = "Brazil", int hideMe = -100, string? name = null)
     {
@@ -215,7 +221,220 @@ public abstract class ConsoleTests : ServerTestBase
             "SELECT operator, action, target, detail FROM console_audit WHERE target = 'player:ann' ORDER BY id").ToList();
         Assert.Equal(new[] { ("Ada", "hid player", "player:ann", "impossible levels"), ("Ada", "restored player", "player:ann", "appeal granted") }, audit);
     }
+
+    [SkippableFact]
+    public async Task Removing_a_player_removes_what_the_games_own_removal_removes()
+    {
+        var (s, _, _, ops) = await ConsoleAsync();
+        var raw = Raw(s);
+        string ann = await Reach(raw, "ann", 10);
+        await Reach(raw, "bob", 5);
+        Assert.Equal(100, (await raw.CallAsync("analyticsMgr", "saveUserSession", "ann", "{\"time\":20}", ann)).Status);
+        Assert.Equal(100, (await raw.CallAsync("analyticsMgr", "updateUserDeviceInfo", "ann", "{\"deviceModel\":\"x\"}", ann)).Status);
+        Assert.Equal(100, (await raw.CallAsync("IAPMgr", "SaveUserIAP", "ann", "{\"productId\":\"jupiter2\"}", ann)).Status);
+        Assert.Equal(100, (await raw.CallAsync("miscMgr", "AvailSysGift", "ann", "", ann)).Status);
+        Assert.Equal(302, (await ops.ChangeAsync("/console/players/ann/hide", new Dictionary<string, string> { ["reason"] = "cheating" })).Status);
+        var details = await ops.ApiAsync("/console/api/players/ann");
+        Assert.Equal(1, details.Json.GetProperty("sessionCount").GetInt64());
+        Assert.Equal("jupiter2", details.Json.GetProperty("purchases")[0].GetProperty("productId").GetString());
+        Assert.Equal(1, details.Json.GetProperty("gifts").GetProperty("claims").GetInt64());
+
+        // the removal is confirmed by typing the player's id
+        Assert.Equal(400, (await ops.ChangeAsync("/console/players/ann/remove", new Dictionary<string, string> { ["reason"] = "data request", ["confirm"] = "bob" })).Status);
+        Assert.Equal(1, Count(s, "SELECT COUNT(*) FROM profiles WHERE user_id = 'ann'"));
+        Assert.Equal(302, (await ops.ChangeAsync("/console/players/ann/remove", new Dictionary<string, string> { ["reason"] = "data request by mail", ["confirm"] = "ann" })).Status);
+        foreach (var table in new[] { "profiles", "sessions", "devices", "purchases", "gift_claims", "player_keys", "board_entries", "console_holds" })
+            Assert.Equal(0, Count(s, "SELECT COUNT(*) FROM " + table + " WHERE user_id = 'ann'"));
+        Assert.Equal(new[] { "bob" }, await raw.BoardIdsAsync("bob", Global));
+        Assert.Equal(1, await raw.RankAsync("bob", Global));
+        Assert.Equal(404, (await ops.ApiAsync("/console/api/players/ann")).Status);
+        Assert.Equal(1, Count(s, "SELECT COUNT(*) FROM console_audit WHERE action = 'removed player data' AND target = 'player:ann' AND detail = 'data request by mail'"));
+    }
+
+    private static async Task<List<JsonElement>> Configs(RawClient raw, string since)
+    {
+        var a = await raw.CallAsync("configMgr", "GetConfigs", "u", "{\"updatedAt\":\"" + since + "\",\"onlyDR\":\"False\"}");
+        return a.Data.EnumerateArray().ToList();
+    }
+
+    [SkippableFact]
+    public async Task A_configuration_edit_takes_effect_at_once_and_bumps_only_the_changed_row()
+    {
+        var (s, store, content, ops) = await ConsoleAsync();
+        var raw = Raw(s);
+        string newest = (await Configs(raw, "2001-01-01 00:00:00")).Max(r => r.GetProperty("updatedAt").GetString())!;
+        s.Time.Advance(TimeSpan.FromMinutes(1));
+
+        // the form sent back as it was shown changes nothing
+        var form = await ops.GetAsync("/console/config/19");
+        var shown = System.Text.RegularExpressions.Regex.Matches(form.Body, "name=\"(tag[1-5]|title|status)\"(?: value=\"([^\"]*)\">|[^>]*>\n([^<]*)</textarea>)")
+            .ToDictionary(m => m.Groups[1].Value, m => System.Net.WebUtility.HtmlDecode(m.Groups[2].Success ? m.Groups[2].Value : m.Groups[3].Value));
+        Assert.Equal(7, shown.Count);
+        Assert.Contains("unchanged", (await ops.ChangeAsync("/console/config/19", shown)).Location);
+        Assert.Single(await Configs(raw, newest)); // the server time only
+
+        var saved = await ops.ChangeAsync("/console/config/19", new Dictionary<string, string>(shown) { ["tag1"] = "90" });
+        Assert.Contains("saved", saved.Location);
+        var changed = await Configs(raw, newest);
+        Assert.Equal(new[] { -1, 19 }, changed.Select(r => r.GetProperty("type").GetInt32()));
+        Assert.Equal("90", changed[1].GetProperty("tag1").GetString());
+        Assert.Equal("120", changed[1].GetProperty("tag2").GetString());
+        string bumped = changed[1].GetProperty("updatedAt").GetString()!;
+        Assert.Equal(s.Time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss"), bumped);
+        Assert.Equal(1, Count(s, "SELECT COUNT(*) FROM console_audit WHERE action = 'changed configuration row' AND target = 'config:19' AND detail = 'tag1: 120 → 90'"));
+
+        // the content file holds the edit, so the next start finds the row unchanged and keeps its updatedAt
+        var file = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "config.json")))!.AsArray();
+        Assert.Equal("90", file.Single(r => (int)r!["type"]! == 19)!["tag1"]!.GetValue<string>());
+        await s.DisposeAsync();
+        var again = await StartAsync(o => o.ContentDir = content, store);
+        again.Time.Advance(TimeSpan.FromHours(1));
+        Assert.Single(await Configs(Raw(again), bumped));
+        Assert.Equal("90", (await Configs(Raw(again), newest))[1].GetProperty("tag1").GetString());
+    }
+
+    // rows the game refuses when they arrive, so the console refuses them too
+    public static TheoryData<string, string, string, string> Refused => new()
+    {
+        { "/console/config/105", "tag1", "[{\"type\":40,\"hints\":100001,\"pauses\":0,\"status\":100,\"msg\":\"\"}]", "outside 0 to 100000" },
+        { "/console/config/105", "tag1", "{\"type\":40}", "not a JSON list of rewards" },
+        { "/console/config/105", "tag1", "[{broken", "must stay JSON" },
+        { "/console/config/70", "tag1", "ftp://example.com/location", "http or https" },
+        { "/console/config/0", "tag5", new string('x', 33 * 1024), "more than 32768" },
+        { "/console/config/0", "status", "on", "whole number" },
+        { "/console/config/0", "actDt", "tomorrow", "date-time" },
+        { "/console/products/jupiter2", "qty", "1000001", "outside 0 to 1000000" },
+        { "/console/products/jupiter2", "name", new string('n', 257), "longer than 256" },
+    };
+
+    [SkippableFact]
+    public async Task Rows_outside_the_games_limits_are_refused_and_stay_as_they_were()
+    {
+        var (s, _, content, ops) = await ConsoleAsync();
+        var raw = Raw(s);
+        string before = File.ReadAllText(Path.Combine(content, "config.json")) + File.ReadAllText(Path.Combine(content, "products.json"));
+        foreach (var (path, field, value, why) in Refused.Select(r => ((string)r[0], (string)r[1], (string)r[2], (string)r[3])))
+        {
+            var answer = await ops.ChangeAsync(path, new Dictionary<string, string> { [field] = value });
+            Assert.True(answer.Status == 400, path + " " + field + ": " + answer.Status);
+            Assert.Contains(System.Net.WebUtility.HtmlEncode(why), answer.Body);
+        }
+        Assert.Single(await Configs(raw, "2026-12-02 00:00:00"));
+        Assert.Equal(before, File.ReadAllText(Path.Combine(content, "config.json")) + File.ReadAllText(Path.Combine(content, "products.json")));
+        Assert.Equal(0, Count(s, "SELECT COUNT(*) FROM console_audit WHERE action LIKE 'changed%'"));
+
+        // a product within them is what the game's product request answers at once
+        Assert.Contains("saved", (await ops.ChangeAsync("/console/products/jupiter2", new Dictionary<string, string> { ["qty"] = "650", ["price"] = "$1.09" })).Location);
+        var products = (await raw.CallAsync("IAPMgr", "GetIAP", "u", "")).Data.EnumerateArray().ToList();
+        var p = products.Single(x => x.GetProperty("productId").GetString() == "jupiter2");
+        Assert.Equal(650, p.GetProperty("qty").GetInt32());
+        Assert.Equal("$1.09", p.GetProperty("price").GetString());
+    }
+
+    [SkippableFact]
+    public async Task Player_names_and_reasons_are_shown_as_text_on_every_page()
+    {
+        var (s, _, _, ops) = await ConsoleAsync();
+        var raw = Raw(s);
+        const string Hostile = "<img src=x onerror=alert(1)>\"'&";
+        await Reach(raw, "evil", 9, name: Hostile, country: "<b>Land</b>");
+        Assert.Equal(302, (await ops.ChangeAsync("/console/players/evil/hide", new Dictionary<string, string> { ["reason"] = "<script>alert(2)</script>" })).Status);
+        foreach (var path in new[] { "/console/players?q=img", "/console/players/evil", "/console/boards?kind=global", "/console/boards?kind=country&country=%3Cb%3ELand%3C%2Fb%3E", "/console/audit", "/console/players?q=%3Cscript%3E" })
+        {
+            var page = await ops.GetAsync(path);
+            Assert.True(page.Status == 200, path + ": " + page.Status);
+            Assert.DoesNotContain("<img", page.Body);
+            Assert.DoesNotContain("<script", page.Body);
+            Assert.DoesNotContain("<b>Land", page.Body);
+        }
+        Assert.Contains("&lt;img src=x onerror=alert(1)&gt;", (await ops.GetAsync("/console/players/evil")).Body);
+        Assert.Contains("&lt;script&gt;alert(2)&lt;/script&gt;", (await ops.GetAsync("/console/audit")).Body);
+    }
+
+    [SkippableFact]
+    public async Task The_health_page_counts_requests_by_operation_and_refusals_by_reason()
+    {
+        var (s, _, _, ops) = await ConsoleAsync();
+        var raw = Raw(s);
+        string key = await Reach(raw, "ann", 3);
+        await Reach(raw, "ann", 4, key);
+        s.Time.Advance(GameProtocol.StartupGrace);
+        Assert.NotEqual(100, (await raw.UploadAsync("ann", 5, null)).Status);
+        Assert.NotEqual(100, (await raw.CallAsync("IAPMgr", "NoSuchOperation", "ann", "")).Status);
+        var health = (await ops.ApiAsync("/console/api/health")).Json;
+        var requests = health.GetProperty("requests").EnumerateArray().ToDictionary(r => r.GetProperty("operation").GetString()!, r => r.GetProperty("lastHour").GetInt64());
+        Assert.Equal(3, requests["userProfileMgr/SaveUserProfile"]);
+        Assert.Equal(1, requests["/IAPMgr ?"]);
+        var refusals = health.GetProperty("refusals").EnumerateArray().ToDictionary(r => r.GetProperty("reason").GetString()!, r => r.GetProperty("count").GetInt64());
+        Assert.Equal(1, refusals["the player key is missing"]);
+        Assert.True(health.GetProperty("databaseBytes").GetInt64() > 0);
+        Assert.Equal(1, health.GetProperty("players").GetInt64());
+        Assert.Contains("userProfileMgr/SaveUserProfile", (await ops.GetAsync("/console")).Body);
+    }
 }
 
 public sealed class ConsoleTestsOnSqlite : ConsoleTests { protected override StoreKind Kind => StoreKind.Sqlite; }
 public sealed class ConsoleTestsOnPostgres : ConsoleTests { protected override StoreKind Kind => StoreKind.Postgres; }
+
+/// <summary>The console checks configuration rows and products with the limits the game applies to what it receives:
+/// the same numbers, and the same verdict on rows on both sides of each limit.</summary>
+public sealed class ConsoleLimitsTests
+{
+    // configuration rows on both sides of each of the game's limits
+    public static TheoryData<string> LimitRows => new()
+    {
+        "{\"type\":105,\"tag1\":[{\"type\":40,\"hints\":100000,\"pauses\":0,\"status\":100,\"msg\":\"ok\"}]}",
+        "{\"type\":105,\"tag1\":[{\"type\":40,\"hints\":100001,\"pauses\":0,\"status\":100,\"msg\":\"\"}]}",
+        "{\"type\":105,\"tag1\":[{\"type\":40,\"hints\":5,\"pauses\":-1,\"status\":100}]}",
+        "{\"type\":105,\"tag1\":\"not a list\"}",
+        "{\"type\":105,\"tag1\":\"\"}",
+        "{\"type\":70,\"tag1\":\"https://example.com/location\"}",
+        "{\"type\":70,\"tag1\":\"{server}location\"}",
+        "{\"type\":70,\"tag1\":\"javascript:alert(1)\"}",
+        "{\"type\":70,\"tag1\":\"\"}",
+        "{\"type\":201612,\"tag1\":{\"DailyReward\":[{\"id\":1,\"itemQty\":100000,\"itemOrder\":1}]}}",
+        "{\"type\":201612,\"tag1\":{\"DailyReward\":[{\"id\":1,\"itemQty\":100001,\"itemOrder\":1}]}}",
+        "{\"type\":201612,\"tag1\":{\"DailyReward\":[{\"id\":1,\"itemQty\":-1,\"itemOrder\":1}]}}",
+        "{\"type\":0,\"title\":\"t\",\"tag5\":\"" + new string('x', 32 * 1024 - 1) + "\"}",
+        "{\"type\":0,\"title\":\"t\",\"tag5\":\"" + new string('x', 32 * 1024) + "\"}",
+    };
+
+    [Theory]
+    [MemberData(nameof(LimitRows))]
+    public void The_console_applies_the_limits_the_game_applies_to_configuration_rows(string json)
+    {
+        var game = ConfigLimits.Refusal(ConfigRowStore.ReadRow(JsonDocument.Parse(json.Replace("{server}", "http://127.0.0.1:5080/")).RootElement));
+        var console = ConsoleLimits.RowRefusal(JsonNode.Parse(json)!.AsObject(), "http://127.0.0.1:5080/");
+        Assert.Equal(game, console);
+    }
+
+    public static TheoryData<string> LimitProducts => new()
+    {
+        "{\"productId\":\"p\",\"qty\":1000000,\"discQty\":0,\"name\":\"n\"}",
+        "{\"productId\":\"p\",\"qty\":1000001,\"discQty\":0}",
+        "{\"productId\":\"p\",\"qty\":0,\"discQty\":-1}",
+        "{\"productId\":\"\",\"qty\":0}",
+        "{\"productId\":\"p\",\"price\":\"" + new string('9', 256) + "\"}",
+        "{\"productId\":\"p\",\"img\":\"" + new string('9', 257) + "\"}",
+    };
+
+    [Theory]
+    [MemberData(nameof(LimitProducts))]
+    public void The_console_applies_the_limits_the_game_applies_to_products(string json)
+    {
+        var game = ConfigLimits.Refusal(WireJson.ReadList<IAPProductDef>(JsonDocument.Parse("[" + json + "]").RootElement).Single());
+        Assert.Equal(game, ConsoleLimits.ProductRefusal(JsonNode.Parse(json)!.AsObject()));
+    }
+
+    [Fact]
+    public void The_consoles_limits_are_the_games_numbers()
+    {
+        Assert.Equal(ConfigLimits.MaxRowText, ConsoleLimits.MaxRowText);
+        Assert.Equal(ConfigLimits.MaxRewardDiamonds, ConsoleLimits.MaxRewardDiamonds);
+        Assert.Equal(ConfigLimits.MaxProductDiamonds, ConsoleLimits.MaxProductDiamonds);
+        Assert.Equal(ConfigLimits.MaxProductText, ConsoleLimits.MaxProductText);
+        Assert.Equal(FeaturesTypes.IPBasedLocation, ConsoleLimits.LocationType);
+        Assert.Equal(FeaturesTypes.RewardDef, ConsoleLimits.RewardsType);
+        Assert.Equal(FeaturesTypes.DailyRewardMonthFirst, ConsoleLimits.DailyRewardMonthFirst);
+    }
+}

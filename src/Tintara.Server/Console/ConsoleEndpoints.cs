@@ -42,7 +42,8 @@ public static class ConsoleEndpoints
         h.XContentTypeOptions = "nosniff";
         h.XFrameOptions = "DENY";
         h.CacheControl = "no-store";
-        h["Referrer-Policy"] = "no-referrer";
+        // same-origin, not no-referrer: with no referrer a browser sends "Origin: null" on the console's own forms
+        h["Referrer-Policy"] = "same-origin";
         if (http.Request.Path.Equals("/console/login", StringComparison.OrdinalIgnoreCase)) { await next(http); return; }
 
         var operators = http.RequestServices.GetRequiredService<OperatorStore>();
