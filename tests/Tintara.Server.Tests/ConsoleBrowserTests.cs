@@ -56,6 +56,9 @@ public abstract class ConsoleBrowserTests : ConsoleTestBase
         Assert.Equal(100, (await raw.CallAsync("analyticsMgr", "saveUserSession", "p-mallory", "{\"time\":20,\"sDt\":\"10:00:00\",\"eDt\":\"10:00:20\"}", keys["p-mallory"])).Status);
         Assert.Equal(100, (await raw.CallAsync("IAPMgr", "SaveUserIAP", "p-mallory", "{\"productId\":\"jupiter3\"}", keys["p-mallory"])).Status);
         Assert.Equal(new[] { "p-mallory", "p-ann", "p-bob", "p-cy" }, await raw.BoardIdsAsync("p-ann", 10));
+        // a write without the player's key, refused (it shows on the health page)
+        s.Time.Advance(Tintara.Server.Game.GameProtocol.StartupGrace);
+        Assert.Equal(403, (await raw.UploadAsync("p-ann", 900, null)).HttpStatus);
 
         // the game, fetching its configuration before the change
         var game = Game(s);
@@ -85,6 +88,7 @@ public abstract class ConsoleBrowserTests : ConsoleTestBase
             Assert.True(page.Url.EndsWith("/console"), page.Url + ": " + await Text() + string.Join("\n", s.Log.TakeLast(5)));
             Assert.Contains("Requests by operation", await Text());
             Assert.Contains("userProfileMgr/SaveUserProfile", await Text());
+            Assert.Contains("the player key is missing", await Text());
             await Shot("health");
 
             // finding a player by name and opening the profile

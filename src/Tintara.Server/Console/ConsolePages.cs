@@ -320,7 +320,7 @@ public static class ConsolePages
             string summary = config ? string.Join(" | ", ConsoleLimits.Tags.Select(t => Html.Cut(ConsoleLimits.TagText(o[t]), 40)))
                 : ConsoleLimits.TagText(o["price"]) + ", " + ConsoleLimits.TagText(o["qty"]) + " diamonds";
             var edit = r.Retired ? Html.Of($"<span class=\"muted\">left the files</span>") : Html.Of($"<a href=\"{path}/{r.Key}\">edit</a>");
-            return Html.Of($"<tr{new Raw(r.Retired ? " class=\"hidden\"" : "")}><td>{r.Key}</td><td>{name}</td><td class=\"n\">{ConsoleLimits.TagText(o["status"])}</td><td>{r.UpdatedAt}</td><td><code>{summary}</code></td><td>{edit}</td></tr>");
+            return Html.Of($"<tr{new Raw(r.Retired ? " class=\"hidden\"" : "")}><td>{r.Key}</td><td>{name}</td><td class=\"n\">{ConsoleLimits.TagText(o["status"])}</td><td class=\"t\">{r.UpdatedAt}</td><td><code>{summary}</code></td><td>{edit}</td></tr>");
         }));
         return Html.Of($"""
             <p class="muted">The rows of the content folder as games fetch them. A saved change takes effect at once, gets a new updatedAt (so games fetch it) and is written back to the content file.</p>
@@ -353,7 +353,7 @@ public static class ConsolePages
     private static Raw AuditTable(List<AuditEntry> entries)
     {
         if (entries.Count == 0) return Html.Of($"<p class=\"muted\">Nothing yet.</p>");
-        var rows = Html.Join(entries.Select(e => Html.Of($"<tr><td>{Html.Time(e.At)}</td><td>{e.Operator}</td><td>{e.Action}</td><td>{e.Target}</td><td>{e.Detail}</td></tr>")));
+        var rows = Html.Join(entries.Select(e => Html.Of($"<tr><td class=\"t\">{Html.Time(e.At)}</td><td>{e.Operator}</td><td>{e.Action}</td><td>{e.Target}</td><td>{e.Detail}</td></tr>")));
         return Html.Of($"<table><tr><th>When (UTC)</th><th>Who</th><th>What</th><th>Of</th><th>Detail</th></tr>{rows}</table>");
     }
 }

@@ -66,7 +66,7 @@ public static class Layout
         table{border-collapse:collapse;background:#fff;margin:6px 0 12px;min-width:420px}
         th,td{border:1px solid #d7dce6;padding:4px 9px;text-align:left;vertical-align:top}
         th{background:#e9edf5;font-weight:600}
-        td.n{text-align:right;font-variant-numeric:tabular-nums}
+        td.n{text-align:right;font-variant-numeric:tabular-nums}td.t{white-space:nowrap}
         tr.hidden td{background:#fff3f0;color:#8a3b2b}
         .tag{display:inline-block;padding:0 6px;border-radius:8px;font-size:12px;background:#ffd9cf;color:#8a2b14}
         .ok{background:#e3f6e8;border:1px solid #9bd3a9;padding:8px 12px;margin:8px 0}
