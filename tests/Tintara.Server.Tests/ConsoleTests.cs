@@ -361,10 +361,17 @@ public abstract class ConsoleTests : ConsoleTestBase
         s.Time.Advance(GameProtocol.StartupGrace);
         Assert.NotEqual(100, (await raw.UploadAsync("ann", 5, null)).Status);
         Assert.NotEqual(100, (await raw.CallAsync("IAPMgr", "NoSuchOperation", "ann", "")).Status);
+        // requests of made-up methods and paths are counted under names of a fixed set
+        using (var http = new HttpClient { BaseAddress = new Uri(s.BaseUrl) })
+            foreach (var (method, path) in new[] { ("BREW", "/account"), ("GET", "/accounts-of-everybody"), ("PATCH", "/console-x") })
+                (await http.SendAsync(new HttpRequestMessage(new HttpMethod(method), path))).Dispose();
         var health = (await ops.ApiAsync("/console/api/health")).Json;
         var requests = health.GetProperty("requests").EnumerateArray().ToDictionary(r => r.GetProperty("operation").GetString()!, r => r.GetProperty("lastHour").GetInt64());
         Assert.Equal(3, requests["userProfileMgr/SaveUserProfile"]);
         Assert.Equal(1, requests["/IAPMgr ?"]);
+        Assert.Equal(1, requests["other /account"]);
+        Assert.Equal(2, requests["other"]);
+        Assert.DoesNotContain(requests.Keys, k => k.Contains("BREW") || k.Contains("everybody") || k.Contains("console-x"));
         var refusals = health.GetProperty("refusals").EnumerateArray().ToDictionary(r => r.GetProperty("reason").GetString()!, r => r.GetProperty("count").GetInt64());
         Assert.Equal(1, refusals["the player key is missing"]);
         Assert.True(health.GetProperty("databaseBytes").GetInt64() > 0);

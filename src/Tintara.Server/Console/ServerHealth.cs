@@ -74,7 +74,12 @@ public sealed class ServerHealth(TimeProvider time)
             string op = form?["apiSubType"].ToString() ?? "";
             if (!ops.TryGetValue(op, out counter)) counter = _other.GetOrAdd(first + " ?", _ => new Counter());
         }
-        counter ??= _other.GetOrAdd(first.StartsWith("/account", StringComparison.Ordinal) || first is "/location" or "/console" ? http.Request.Method + " " + first : "other", _ => new Counter());
+        if (counter == null)
+        {
+            // a fixed set of names, whatever the method and path a client sends
+            string method = HttpMethods.IsGet(http.Request.Method) ? "GET " : HttpMethods.IsPost(http.Request.Method) ? "POST " : "other ";
+            counter = _other.GetOrAdd(first is "/account" or "/location" or "/console" ? method + first : "other", _ => new Counter());
+        }
         counter.Add(Minute);
     }
 
