@@ -133,6 +133,30 @@ public abstract class ConsoleTests : ConsoleTestBase
         Assert.Empty(await raw.BoardIdsAsync("ann", Global));
     }
 
+    /// <summary>The Set-Cookie of the session that a sign-in through the form is answered with.</summary>
+    private static async Task<string> SessionCookieAsync(string baseUrl, string name)
+    {
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false }) { BaseAddress = new Uri(baseUrl) };
+        var form = await http.GetAsync("/console/login");
+        string nonceCookie = form.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith(ConsoleEndpoints.LoginCookie));
+        using var req = new HttpRequestMessage(HttpMethod.Post, "/console/login")
+        {
+            Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["csrf"] = ConsoleClient.CsrfIn(await form.Content.ReadAsStringAsync()), ["name"] = name, ["password"] = ConsoleClient.Password }),
+        };
+        req.Headers.Add("Cookie", nonceCookie.Split(';')[0]);
+        using var res = await http.SendAsync(req);
+        return res.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith(ConsoleEndpoints.SessionCookie + "="));
+    }
+
+    [SkippableFact]
+    public async Task Behind_an_https_address_the_session_cookie_is_secure()
+    {
+        var store = await NewStoreAsync();
+        var s = await StartAsync(o => o.PublicUrl = "https://game.example/", store);
+        Assert.Equal(0, await ConsoleClient.AddOperatorAsync(store, "Ada"));
+        Assert.Contains("; secure", (await SessionCookieAsync(s.BaseUrl, "Ada")).ToLowerInvariant());
+    }
+
     [SkippableFact]
     public async Task Operators_are_added_from_the_command_line_and_sign_in_with_a_hashed_password()
     {
@@ -157,22 +181,11 @@ public abstract class ConsoleTests : ConsoleTestBase
         Assert.DoesNotContain(s.Log, l => l.Contains(ConsoleClient.Password));
 
         // the session cookie: HttpOnly, SameSite=Strict, only for the console
-        using (var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false }) { BaseAddress = new Uri(s.BaseUrl) })
-        {
-            var form = await http.GetAsync("/console/login");
-            string nonceCookie = form.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith(ConsoleEndpoints.LoginCookie));
-            using var req = new HttpRequestMessage(HttpMethod.Post, "/console/login")
-            {
-                Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["csrf"] = ConsoleClient.CsrfIn(await form.Content.ReadAsStringAsync()), ["name"] = "ada", ["password"] = ConsoleClient.Password }),
-            };
-            req.Headers.Add("Cookie", nonceCookie.Split(';')[0]);
-            var res = await http.SendAsync(req);
-            string session = res.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith(ConsoleEndpoints.SessionCookie + "="));
-            Assert.Contains("httponly", session.ToLowerInvariant());
-            Assert.Contains("samesite=strict", session.ToLowerInvariant());
-            Assert.Contains("path=/console", session.ToLowerInvariant());
-            Assert.DoesNotContain("secure", session.ToLowerInvariant()); // plain http here; https and an https public address add it
-        }
+        string session = (await SessionCookieAsync(s.BaseUrl, "ada")).ToLowerInvariant();
+        Assert.Contains("httponly", session);
+        Assert.Contains("samesite=strict", session);
+        Assert.Contains("path=/console", session);
+        Assert.DoesNotContain("secure", session); // plain http here
 
         // signing out ends the session; removing the operator ends every session of it
         var again = Track(new ConsoleClient(s.BaseUrl));
