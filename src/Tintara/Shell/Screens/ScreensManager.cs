@@ -114,8 +114,8 @@ public sealed class ScreensManager : Behaviour
         destroyScreenList = new List<Node>();
         canvas = Engine.Current?.Find("Canvas") ?? Engine.Current?.Root ?? node.Parent ?? node;
 
-        float ratio = Screen.width / 1080f;
-        offScreenXPos = ratio < 1f ? 1800f : 1200f * ratio;
+        offScreenXPos = parkingX();
+        _parkedForView = Screen.viewStamp;
         TransitionManager.setPosForDevice(onScreenYPos, offScreenXPos);
 
         foreach (ScreenType t in Enum.GetValues<ScreenType>())
@@ -294,6 +294,33 @@ public sealed class ScreensManager : Behaviour
         {
             Log.Error("ScreenManager-updateScreensPosition: " + e);
             SceneManager.LoadScene(SceneManager.CurrentSceneName);
+        }
+    }
+
+    private int _parkedForView;
+
+    /// <summary>Where hidden screens wait: 1800 on a window narrower than 1080 pixels, else 1200 x width / 1080, and
+    /// always clear of what a wide window shows beside the canvas.</summary>
+    public static float parkingX()
+    {
+        float ratio = Screen.width / 1080f;
+        float x = ratio < 1f ? 1800f : 1200f * ratio;
+        return MathF.Max(x, Screen.viewWidth / 2f + Screen.CanvasWidth / 2f + 120f);
+    }
+
+    /// <summary>A window resized to another view moves the hidden screens out of sight again.</summary>
+    protected internal override void LateUpdate()
+    {
+        if (_parkedForView == Screen.viewStamp) return;
+        _parkedForView = Screen.viewStamp;
+        float old = offScreenXPos;
+        offScreenXPos = parkingX();
+        TransitionManager.setPosForDevice(onScreenYPos, offScreenXPos);
+        foreach (var obj in screenObjects.Values)
+        {
+            if (obj == null || obj.IsDestroyed) continue;
+            var p = obj.LocalPosition;
+            if (MathF.Abs(p.X - old) < 1f || p.X >= Screen.CanvasWidth) obj.LocalPosition = new Vector3(offScreenXPos, p.Y, p.Z);
         }
     }
 

@@ -52,7 +52,7 @@ public sealed class ThemeSelector : Behaviour, IScreen, IHasDefaultButton
 
     private void Build(Node root)
     {
-        var bg = new ImageNode("Background", root) { Size = root.Size };
+        var bg = new ImageNode("Background", root) { Size = root.Size, FillsView = true };
         _painter.Add(bg, ThemeRole.GameBackground);
         ScreenChrome.Header(root, _painter, "THEMES", OnBtnBack);
 
