@@ -226,6 +226,7 @@ public sealed class Engine : IHostedGame
     public void PointerUp(float canvasX, float canvasY) => Input.Up(ToYUp(canvasX, canvasY));
     public void Wheel(float delta) => Input.Wheel(delta);
     public void KeyDown(Key key, KeyModifiers modifiers) => Input.KeyDown(key, modifiers);
+    public void PadButtonDown(PadButton button) => Input.PadDown(button);
     public void TextInput(char character) => Input.Text(character);
     public void BackgroundChanged(bool inBackground)
     {

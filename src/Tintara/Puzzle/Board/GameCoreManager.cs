@@ -151,13 +151,17 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
         OnInputsDisabled += publishInputsDisabled;
         OnInputsEnabled += publishInputsEnabled;
         registerKeys();
+        Shell.UiKit.FocusNavigator.sceneKeepsArrows = _keepsArrows = () => isActiveAndEnabled;
     }
+
+    private Func<bool>? _keepsArrows;
 
     protected override void Start() => startLevel();
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (Shell.UiKit.FocusNavigator.sceneKeepsArrows == _keepsArrows) Shell.UiKit.FocusNavigator.sceneKeepsArrows = null;
     }
 
     /// <summary>The view of a tube of the pool (null for a tube that has none yet).</summary>

@@ -181,6 +181,10 @@ public static class GameScreenView
         PlayUi.TileButton(row, "btnLeaderboard", IconKind.Leaderboard, "Ranks", size, glass).onClick.AddListener(ui.onBtnLeaderboardClick);
         PlayUi.TileButton(row, "btnSettings", IconKind.Settings, "Settings", size, glass).onClick.AddListener(ui.onBtnSettingsClick);
         video.SetActive(false);
+        // P, the Pause key and a gamepad's Start open the pause screen while nothing lies over the board
+        void pauseKey() { if (Shell.Screens.ScreensManager.instance?.topScreen == null) ui.onBtnPauseClick(); }
+        Platform.Input.GameInput.RegisterShortcut(Platform.Input.Key.Pause, Platform.Input.KeyModifiers.None, pauseKey, screen);
+        Platform.Input.GameInput.RegisterShortcut(Platform.Input.Key.P, Platform.Input.KeyModifiers.None, pauseKey, screen);
     }
 
 }

@@ -168,6 +168,7 @@ public static class HomeScene
         var manager = screen.AddComponent<HomeUIManager>();
         manager.Bind(ui);
         Screens.ScreensManager.Create();
+        if (UiKit.FocusNavigator.instance is { } keys) keys.asksToQuit = true; // Escape with nothing open asks whether to quit
     }
 }
 

@@ -65,6 +65,9 @@ public sealed class ScreensManager : Behaviour
     /// <summary>The screen on top, or null.</summary>
     public Node? topScreen => screenStack.Count > 0 ? screenStack[^1] : null;
 
+    /// <summary>Counts the pushes of this scene (a screen opened again is a new opening for the keyboard's ring).</summary>
+    public int pushCount { get; private set; }
+
     /// <summary>
     /// Builds the scene's manager under the canvas with the catalogue's templates and
     /// <paramref name="templates"/> (which win for their types). Call it after placing any screens the
@@ -81,6 +84,7 @@ public sealed class ScreensManager : Behaviour
         foreach (var t in templates) m.SetTemplate(t);
         n.SetActive(true);
         new Node("InAppNotices").AddComponent<Notifications.InAppNoticeBanner>();
+        UiKit.FocusNavigator.Attach();
         return m;
     }
 
@@ -242,6 +246,7 @@ public sealed class ScreensManager : Behaviour
             obj.Pivot = new Vector2(0.5f, full / 2f / h);
         }
         screenStack.Add(obj);
+        pushCount++;
         obj.SetAsLastSibling();
         if (blockingObj != null && !blockingObj.IsDestroyed) blockingObj.SetAsLastSibling();
         listenForKeys();
@@ -433,7 +438,7 @@ public sealed class ScreensManager : Behaviour
     private void onEnterKey()
     {
         if (isScreenLocked || screenStack.Count == 0) return;
-        var button = screenStack[^1].GetComponent<IHasDefaultButton>()?.defaultButton;
+        var button = UiKit.FocusNavigator.focusedIn(screenStack[^1]) ?? screenStack[^1].GetComponent<IHasDefaultButton>()?.defaultButton;
         if (button == null || !button.ActiveInHierarchy || !button.Interactable) return;
         Engine.Current?.Tap(button);
     }

@@ -13,7 +13,7 @@ namespace Tintara.Shell.Themes;
 /// The wallpaper list: item 0 stands for no wallpaper, item k (k ≥ 1) shows wallpaper k − 1. Tapping an item
 /// only marks it; back stores the marked one (item 0 as -1), cancel closes without storing.
 /// </summary>
-public sealed class BackgroundSelectorScreen : Behaviour, IScreen, IHasDefaultButton
+public sealed class BackgroundSelectorScreen : Behaviour, IScreen, IHasDefaultButton, UiKit.IOwnsArrowKeys
 {
     public static readonly Rgba SelectedTint = new(220, 150, 255, 255);
     public const float ItemHeight = 520f;
