@@ -53,7 +53,7 @@ public static class TintaraGame
         Online.OnlineScreens.Register();
         Economy.EconomyScreens.Register();
         Economy.Store.SandboxStoreSetup.Use(
-            options.StoreDir ?? Economy.Store.SandboxStoreSetup.DefaultFolder(),
+            options.StoreDir ?? Economy.Store.SandboxStoreSetup.DefaultFolder(dataDir),
             Economy.Store.SandboxStoreSetup.ParseOutcome(config.sandboxStore));
         ThemeManager.EnsureCreated();
         SoundController.EnsureCreated();
