@@ -75,6 +75,15 @@ public static class TintaraGame
         return engine;
     }
 
+    /// <summary>The end of a run (the host calls it on every way out): the database is checkpointed and closed,
+    /// so the main file holds every commit of the session and no write-ahead log is left behind.</summary>
+    public static void Close()
+    {
+        try { Globals.prefs.Save(); }
+        catch (Exception e) { Log.Exception(e, "saving the settings on the way out"); }
+        DatabaseManager.Shutdown();
+    }
+
     private static void OnSceneLoaded(string name)
     {
         // reported at the start of the next frame, the first one whose input reaches the home screen

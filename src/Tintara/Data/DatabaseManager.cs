@@ -55,13 +55,16 @@ public sealed partial class DatabaseManager
         PackagedSeedDirectory = packagedSeedDirectory;
     }
 
-    /// <summary>Closes both connections and forgets the singleton and the configuration cache (tests, host teardown).</summary>
+    /// <summary>Checkpoints the live file (its write-ahead log is emptied into it), closes both connections and
+    /// forgets the singleton and the configuration cache (the end of a run, tests, host teardown).</summary>
     public static void Shutdown()
     {
         if (s_instance != null)
         {
             s_instance.newDBConn?.Close();
             s_instance.newDBConn = null;
+            try { s_instance.dbConn.ExecuteScalar<int>("PRAGMA wal_checkpoint(TRUNCATE)"); }
+            catch (Exception e) { Log.Error("Checkpointing the database on the way out: " + e.Message); }
             s_instance.dbConn.Close();
             s_instance = null;
         }
