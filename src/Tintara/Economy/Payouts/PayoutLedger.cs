@@ -44,6 +44,11 @@ public static class PayoutLedger
         => Db.dbConn.FindWithQuery<EconomyGrant>(
             "SELECT * FROM EconomyGrant WHERE kind = ? ORDER BY grantedAt DESC, grantKey DESC LIMIT 1", kind);
 
+    /// <summary>The latest payout of a kind made before <paramref name="before"/> (stored date-time text), or null.</summary>
+    public static EconomyGrant? Latest(string kind, string before)
+        => Db.dbConn.FindWithQuery<EconomyGrant>(
+            "SELECT * FROM EconomyGrant WHERE kind = ? AND grantedAt < ? ORDER BY grantedAt DESC, grantKey DESC LIMIT 1", kind, before);
+
     /// <summary>Every payout of a kind, oldest first.</summary>
     public static List<EconomyGrant> All(string kind)
         => Db.dbConn.Query<EconomyGrant>("SELECT * FROM EconomyGrant WHERE kind = ? ORDER BY grantedAt, grantKey", kind);
