@@ -201,14 +201,23 @@ public sealed class SandboxStore : IStore
                 listener.OnPurchaseFailed(product.Id, StoreFailure.PaymentDeclined);
                 return;
             case SandboxOutcome.Pending:
-                WriteReceipt(NewReceipt(product, PendingState));
+                if (!WriteReceipt(NewReceipt(product, PendingState)))
+                {
+                    listener.OnPurchaseFailed(product.Id, StoreFailure.StorageFull);
+                    return;
+                }
                 Log.Info("Sandbox store: purchase of " + product.Id + " left pending");
                 RefreshOwnership();
                 listener.OnPurchaseDeferred(product.Id);
                 return;
             default:
                 var r = NewReceipt(product, Paid);
-                WriteReceipt(r);
+                // a purchase the store cannot record is not made: nothing is paid, and the player is told
+                if (!WriteReceipt(r))
+                {
+                    listener.OnPurchaseFailed(product.Id, StoreFailure.StorageFull);
+                    return;
+                }
                 RefreshOwnership();
                 Deliver(r);
                 return;
@@ -463,14 +472,29 @@ public sealed class SandboxStore : IStore
         return list;
     }
 
-    private void WriteReceipt(Receipt r)
+    /// <summary>Records a receipt: the journal first (it decides; a receipt on disk it does not hold is refused),
+    /// then the receipt's file. False (logged, the journal as it was) when the journal cannot be written, as on a
+    /// full disk; a receipt file that cannot be written is written again from the journal at the next start.</summary>
+    private bool WriteReceipt(Receipt r)
     {
         r.signature = Sign(r);
-        // the journal first: a receipt on disk the journal does not hold is refused
+        _journal.TryGetValue(r.transactionId, out var before);
         _journal[r.transactionId] = Copy(r);
-        SaveJournal();
+        try { SaveJournal(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (before != null) _journal[r.transactionId] = before;
+            else _journal.Remove(r.transactionId);
+            Log.Error("Sandbox store: purchase " + r.transactionId + " cannot be recorded: " + e.Message);
+            return false;
+        }
         string path = Path.Combine(_dir, ReceiptFolder, r.transactionId + ".json");
-        WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(r, new JsonSerializerOptions { WriteIndented = true }));
+        try { WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(r, new JsonSerializerOptions { WriteIndented = true })); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Sandbox store: receipt " + r.transactionId + " cannot be written (" + e.Message + "); the journal holds it");
+        }
+        return true;
     }
 
     private static FileStreamOptions PrivateFile(FileMode mode)

@@ -53,6 +53,10 @@ public static class PayoutLedger
     public static List<EconomyGrant> All(string kind)
         => Db.dbConn.Query<EconomyGrant>("SELECT * FROM EconomyGrant WHERE kind = ? ORDER BY grantedAt, grantKey", kind);
 
+    /// <summary>True when the last <see cref="TryGrant"/> failed to store its payout (a full disk), rather than
+    /// finding it made already or no profile.</summary>
+    public static bool LastSaveFailed { get; private set; }
+
     /// <summary>
     /// Applies <paramref name="change"/> to the stored profile and records the payout, in one transaction.
     /// False (and nothing changed) when a payout with <paramref name="key"/> was already made, when there is no
@@ -60,6 +64,7 @@ public static class PayoutLedger
     /// </summary>
     public static bool TryGrant(string key, string kind, int qty, string detail, Action<UserProfile> change, DateTime? at = null)
     {
+        LastSaveFailed = false;
         var db = Db;
         bool granted = false;
         try
@@ -86,6 +91,7 @@ public static class PayoutLedger
         catch (Exception e)
         {
             granted = false;
+            LastSaveFailed = true;
             Log.Error("Payout " + key + " could not be stored: " + e.Message);
         }
         // after a rolled-back save the profile in memory is the stored one again
