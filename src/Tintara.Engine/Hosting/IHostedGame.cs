@@ -27,6 +27,9 @@ public interface IHostedGame
     void Wheel(float delta);
 
     void KeyDown(Key key, KeyModifiers modifiers);
+
+    /// <summary>A gamepad button went down (hosts without a pad never call it).</summary>
+    void PadButtonDown(PadButton button) { }
     void TextInput(char character);
 
     /// <summary>Focus lost or window minimised (true), and back (false).</summary>
@@ -77,6 +80,6 @@ public sealed record GameOptions
     public int? StartLevel { get; init; }
     /// <summary>Folder holding the packaged seed database; null means the executable's folder.</summary>
     public string? AssetDir { get; init; }
-    /// <summary>The store's own folder (receipts); null means the platform default beside the data folder.</summary>
+    /// <summary>The store's own folder (receipts); null means a folder beside the data folder in use (its path with "-store" added).</summary>
     public string? StoreDir { get; init; }
 }

@@ -92,10 +92,26 @@ public sealed class PuzzleBoard
         return true;
     }
 
+    /// <summary>The board is laid out for a wide window (fewer rows of more tubes; see <see cref="BoardLayout.wideGrid"/>).</summary>
+    public bool wideLayout { get; private set; }
+    private bool _tutorialLayout;
+
+    /// <summary>Lays the tubes out for a wide window or a portrait one, keeping everything else of the board: the resting
+    /// positions change, nothing else. Returns true when they changed.</summary>
+    public bool setWideLayout(bool wide)
+    {
+        if (wide == wideLayout) return false;
+        wideLayout = wide;
+        if (currentTubeList.Count == 0) return false;
+        Arrange(_tutorialLayout);
+        return true;
+    }
+
     private void Arrange(bool tutorial)
     {
         int n = currentTubeList.Count;
-        BoardLayout.arrange(n, tutorial, _geometry, _positions);
+        _tutorialLayout = tutorial;
+        BoardLayout.arrange(n, tutorial, _geometry, _positions, wideLayout);
         for (int i = 0; i < n; i++) currentTubeList[i].orgPos = _positions[i];
     }
 
@@ -134,6 +150,41 @@ public sealed class PuzzleBoard
         var previous = firstSelectedTube;
         deselectTubes();
         return new TapResult(TapKind.Deselected, tube, source: previous);
+    }
+
+    /// <summary>
+    /// Puts a try left earlier back on the board set up for the same level: the tubes' contents, the undo record and
+    /// the pours made. Refused (false, nothing changed) unless it fits this board: as many tubes, at most four
+    /// segments each, the same colours in the same numbers, undo records that name its tubes.
+    /// </summary>
+    public bool resumeTry(IReadOnlyList<int[]> tubes, IReadOnlyList<undoDef> undo, int pours)
+    {
+        int n = currentTubeList.Count;
+        if (levelCompleted || tubes.Count != n || pours < 0) return false;
+        Span<int> counts = stackalloc int[64];
+        counts.Clear();
+        foreach (var t in currentTubeList)
+            foreach (var l in t.currentLiquidsList)
+                if (l.colorId >= 0 && l.colorId < counts.Length) counts[l.colorId]++;
+                else return false;
+        foreach (var t in tubes)
+        {
+            if (t == null || t.Length > Tube.Capacity) return false;
+            foreach (int c in t)
+                if (c < 0 || c >= counts.Length || --counts[c] < 0) return false;
+        }
+        foreach (int c in counts) if (c != 0) return false;
+        foreach (var u in undo)
+            if (u.sourceIndex < 0 || u.sourceIndex >= n || u.destIndex < 0 || u.destIndex >= n || u.sourceIndex == u.destIndex
+                || u.colorCount < 1 || u.colorCount > Tube.Capacity) return false;
+        for (int i = 0; i < n; i++) currentTubeList[i].initTube(tubes[i], i);
+        undoMoves.Clear();
+        undoMoves.AddRange(undo);
+        firstSelectedTube = secondSelectedTube = null;
+        isReshuffle = false;
+        inputsEnabled = true;
+        parAttempt.resume(pours);
+        return true;
     }
 
     public void enableInputs() => inputsEnabled = true;

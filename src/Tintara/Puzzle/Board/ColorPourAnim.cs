@@ -55,6 +55,7 @@ public sealed class ColorPourAnim
         NextTube = destination;
         OnAnimCompleted = onCompleted;
         firstTubeOrgPos = source.orgPos;
+        _destinationOrgPos = destination.orgPos;
         colorObjList.Clear();
         for (int i = 0; i < moveColors.Count; i++) colorObjList.Add(moveColors[i]);
         int moving = colorObjList.Count;
@@ -82,6 +83,7 @@ public sealed class ColorPourAnim
             _sourceView.lift.Kill();
             _sourceView.wobble.Kill();
             _sourceView.LocalPosition = Layout.BoardLayout.ParkPosition;
+            _sourceView.pouringOut = true;
         }
         dummy.SetActive(true);
         dummy.SetAsLastSibling();
@@ -172,6 +174,7 @@ public sealed class ColorPourAnim
         {
             _sourceView.LocalPosition = firstTube.orgPos;
             _sourceView.LocalEulerAngles = Vector3.Zero;
+            _sourceView.pouringOut = false;
         }
         park();
         dest.checkAndShowCofetti();
@@ -180,10 +183,24 @@ public sealed class ColorPourAnim
         done?.Invoke();
     }
 
+    /// <summary>The board was laid out again (a window resized): the pour goes on towards the tubes' new places.</summary>
+    public void followBoard()
+    {
+        if (!isAnimRunning || firstTube == null || NextTube == null) return;
+        _plan.moveEnds(firstTube.orgPos - firstTubeOrgPos, NextTube.orgPos - _destinationOrgPos);
+        firstTubeOrgPos = firstTube.orgPos;
+        _destinationOrgPos = NextTube.orgPos;
+        _plan.sample(_plan.time, ref _frame);
+        apply();
+    }
+
+    private Vector3 _destinationOrgPos;
+
     /// <summary>Ends the pour at once without its callback (the board is being set up again).</summary>
     public void abort()
     {
         if (!isAnimRunning) return;
+        if (_sourceView != null) _sourceView.pouringOut = false;
         park();
         clearRun();
     }
