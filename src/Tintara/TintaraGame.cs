@@ -77,7 +77,7 @@ public static class TintaraGame
 
     private static void OnSceneLoaded(string name)
     {
-        // reported at the start of the next frame, the first one whose input reaches the home screen
-        if (name == SplashScript.NextScene) Engine.Current?.MainThread.Post(StartupTimer.ReportHomeInteractive);
+        // reported once the home screen's first picture is on screen and the input after it read
+        if (name == SplashScript.NextScene) StartupTimer.ReportWhenShown("home interactive");
     }
 }

@@ -130,6 +130,7 @@ public sealed class DesktopHost
             renderer?.Dispose();
             font?.Dispose();
             (audio as IDisposable)?.Dispose();
+            GlfwEventSource.StopPosting(); // a reply that comes in from now on wakes nobody
             // Raylib keeps its window flags across windows in one process: leave fullscreen first.
             if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
             Raylib.CloseWindow();
@@ -194,9 +195,18 @@ public sealed class DesktopHost
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         game.Resize(width, height);
 
+        // Where the window system's wait can be reached, the loop paces itself: it sleeps in that wait, which any
+        // input, or a job posted for the main thread (an HTTP reply), ends at once, instead of Raylib's frame wait,
+        // which spins the last part of every frame. A still screen sleeps until the game's next scheduled change.
+        bool paced = !screenshot && events != null && GlfwEventSource.CanWait;
+        if (paced)
+        {
+            Raylib.SetTargetFPS(0);
+            game.Wake = GlfwEventSource.PostEmptyEvent;
+        }
         var meter = new FrameRateMeter();
         var clock = Stopwatch.StartNew();
-        double last = 0, lastInput = 0;
+        double last = 0, lastInput = 0, rested = 0;
         for (int frame = 1; ; frame++)
         {
             double start = clock.Elapsed.TotalSeconds;
@@ -231,9 +241,11 @@ public sealed class DesktopHost
             if (changed.HasValue) game.BackgroundChanged(changed.Value);
 
             audio.Update();
-            double dt = screenshot ? FrameSeconds : Math.Min(start - last, 0.25);
-            if (frame > 1) meter.Frame(start - last);
+            // a stall of the window (dragged, stopped) does not make the game jump; a rest the game allowed is taken in whole
+            double dt = screenshot ? FrameSeconds : Math.Min(start - last, 0.25 + rested);
+            double sinceLast = start - last;
             last = start;
+            rested = 0;
             game.Tick(dt);
 
             list.Clear();
@@ -255,8 +267,19 @@ public sealed class DesktopHost
             else same = !screenshot && history.SameAsLast(list);
             if (same && !screenshot)
             {
-                // nothing on screen changes: keep the picture shown and sleep until input or the next frame is due
-                Rest(FrameSeconds - (clock.Elapsed.TotalSeconds - start), events != null);
+                // nothing on screen changes: keep the picture shown and sleep until input, a posted job or the
+                // game's next scheduled change (at least until the next frame is due)
+                if (frame > 1) meter.Frame(sinceLast, drawn: false);
+                game.FramePresented();
+                double wait = FrameSeconds;
+                if (paced && !quit.Asked)
+                {
+                    double due = game.SecondsUntilChange();
+                    if (audio is RaylibAudioBackend { Looping: true }) due = Math.Min(due, LoopCheckSeconds);
+                    if (due > wait) wait = due;
+                }
+                Rest(wait - (clock.Elapsed.TotalSeconds - start), events != null);
+                if (wait > FrameSeconds) rested = wait;
                 continue;
             }
             history.Remember(list);
@@ -272,12 +295,28 @@ public sealed class DesktopHost
                 return saved ? ExitOk : ExitFailure;
             }
             Raylib.EndDrawing();
+            if (frame > 1) meter.Frame(sinceLast);
+            game.FramePresented();
             // Calm: with no input for a while, what still moves (a pulse, a shimmer) is drawn at half the pace;
             // any event ends the wait at once and the next frames run at full pace again.
-            if (!screenshot && events != null && start - lastInput > CalmAfterSeconds)
+            bool calm = !screenshot && events != null && start - lastInput > CalmAfterSeconds;
+            if (paced)
+            {
+                // the next frame starts when its time has come; input that arrives meanwhile waits for it
+                double deadline = start + (calm ? CalmFrameSeconds : FrameSeconds);
+                for (double left = deadline - clock.Elapsed.TotalSeconds; left > 0.0005; left = deadline - clock.Elapsed.TotalSeconds)
+                {
+                    GlfwEventSource.WaitEvents(left);
+                    if (calm && events!.HasPending) break;
+                }
+            }
+            else if (calm)
                 GlfwEventSource.WaitEvents(CalmFrameSeconds - (clock.Elapsed.TotalSeconds - start));
         }
     }
+
+    /// <summary>While a looping sound plays, the longest sleep: its restart comes from the loop.</summary>
+    public const double LoopCheckSeconds = 0.05;
 
     /// <summary>Seconds without input after which moving pictures are drawn at <see cref="CalmFrameSeconds"/>.</summary>
     public const double CalmAfterSeconds = 2.0;

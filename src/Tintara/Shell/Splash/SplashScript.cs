@@ -114,7 +114,7 @@ public sealed class SplashScript : Behaviour
             {
                 _privacyAccepted = false;
                 screens.pushScreen(ScreenType.GDPRScreen, new GDPRScreenData(OnPrivacyAccepted));
-                StartupTimer.Report("privacy notice interactive");
+                StartupTimer.ReportWhenShown("privacy notice interactive");
                 yield return new WaitUntil(() => _privacyAccepted);
                 Globals.prefs.SetInt("PrivacyDone", Status.YES);
                 Globals.prefs.Save();
