@@ -30,7 +30,6 @@ public static class TintaraGame
     {
         Log.Enabled = true;
         Log.KeepOn = options.Log;
-        ThemeManager.WarmThemeReader();
         string dataDir = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         DatabaseFiles.CheckWritable(dataDir);
         var store = new JsonFileKeyValueStore(Path.Combine(dataDir, "prefs.json"));
@@ -41,6 +40,7 @@ public static class TintaraGame
         engine.Http = new Platform.Net.GameHttp(config.HasServer ? config.serverUrl : null, engine.MainThread);
 
         Globals.prefs = store;
+        ThemeManager.PrepareWallpapersInBackground(); // the home screen shows the chosen one: painted from now on
         AppManager.OpenAnalytics(dataDir);
         DatabaseManager.Shutdown();
         DatabaseManager.Configure(dataDir, options.AssetDir ?? AppContext.BaseDirectory);

@@ -75,23 +75,26 @@ public sealed class DesktopHost
         // before any other thread runs: the environment is not safe to change while others read it
         _softwareGl = DisplayProbe.SoftwareGlLikely();
         if (_softwareGl) DisplayProbe.LimitSoftwareRasteriser();
+        // The game is made beside the font: it measures text only once its scenes are built, and its measurer
+        // waits for the font's advances then (those of the TrueType font, or of the built-in one once the window
+        // is open and it is loaded).
+        var metrics = new TaskCompletionSource<ITextMeasurer>(TaskCreationOptions.RunContinuationsAsynchronously);
         var fontWork = Task.Run(() =>
         {
             string? file = SystemFont.Find();
-            return (file, GameFont.Prepare(file));
+            var prepared = GameFont.Prepare(file);
+            if (prepared != null) metrics.TrySetResult(prepared.Metrics);
+            return (file, prepared);
         });
-        // opening the audio device (about 0.1 s, longer without a sound card) overlaps the font's preparation
-        var audioProxy = RaylibAudioBackend.Open();
+        // opening the audio device (about 0.1 s, longer without a sound card) overlaps the window's opening;
+        // a muted game opens none
+        var audioWork = _options.Mute ? Task.FromResult<IAudioBackend>(new SilentAudioBackend()) : Task.Run(RaylibAudioBackend.Open);
         var clipboard = new RaylibClipboard();
         var opener = new ExternalOpener();
-        var gameWork = Task.Run(() =>
-        {
-            var (_, prepared) = fontWork.Result;
-            if (prepared == null) return new Started(null, null, null, null); // the built-in font needs the window
-            return Start(createGame, new HostServices(prepared.Metrics, audioProxy, clipboard, opener.Open));
-        });
+        var gameWork = Task.Run(() => Start(createGame, new HostServices(new PendingMeasurer(metrics.Task), audioWork.Result, clipboard, opener.Open)));
         if (!OpenWindow())
         {
+            metrics.TrySetResult(new ApproximateTextMeasurer());
             try { gameWork.Wait(); } catch (AggregateException) { } // the game is left as it is; nothing runs on
             _err.WriteLine("Tintara: could not open a window (is a display available?)");
             return ExitFailure;
@@ -104,10 +107,10 @@ public sealed class DesktopHost
         {
             var (fontFile, prepared) = fontWork.Result;
             font = GameFont.Load(fontFile, prepared);
+            metrics.TrySetResult(font.Metrics);
             renderer = new RaylibRenderer(font);
+            if (_partialRedraw && !gameWork.IsCompleted) WarmUpRasteriser(font);
             var started = gameWork.Result;
-            if (started.Game == null && started.CreateError == null)
-                started = Start(createGame, new HostServices(font.Metrics, audioProxy, clipboard, opener.Open));
             audio = started.Audio;
             if (started.CreateError is { } e)
             {
@@ -120,6 +123,7 @@ public sealed class DesktopHost
         }
         catch (Exception e)
         {
+            metrics.TrySetResult(new ApproximateTextMeasurer()); // a game still being made is not left waiting
             var error = e is AggregateException { InnerException: { } inner } ? inner : e;
             string? log = CrashLog.Write(DataDir, error);
             _err.WriteLine("Tintara stopped after an error: " + error.Message + (log != null ? " (details in " + log + ")" : ""));
@@ -150,6 +154,47 @@ public sealed class DesktopHost
         }
         catch (Exception e) { return new Started(game, services.Audio, null, e); }
         return new Started(game, services.Audio, null, null);
+    }
+
+    /// <summary>
+    /// While the game is still being made: one of each kind of drawing the first frame does (plain shapes, textures
+    /// filtered by nearest pixel and bilinear, clamped, and the font's mipmapped glyphs), drawn into the back buffer
+    /// and never shown (nothing is swapped; the first frame draws over it whole). A software rasteriser compiles its
+    /// code for each kind on first use: the first picture then finds that done.
+    /// </summary>
+    private static void WarmUpRasteriser(GameFont font)
+    {
+        Image image = Raylib.GenImageColor(4, 4, Color.White);
+        Texture2D texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        for (int scissor = 0; scissor < 2; scissor++)
+        {
+            if (scissor == 1) Raylib.BeginScissorMode(0, 0, 16, 16);
+            Raylib.DrawRectangle(0, 0, 8, 8, new Color(20, 30, 40, 200));
+            Raylib.DrawTriangle(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(0, 8), new System.Numerics.Vector2(8, 0), Color.White);
+            Raylib.DrawCircleSector(new System.Numerics.Vector2(4, 4), 4, 0, 360, 12, Color.White);
+            foreach (var filter in new[] { TextureFilter.Point, TextureFilter.Bilinear })
+            {
+                Raylib.SetTextureFilter(texture, filter);
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 7, 7), default, 0f, new Color(255, 255, 255, 128));
+                Rlgl.DrawRenderBatchActive();
+            }
+            Raylib.DrawTextCodepoint(font.Font, 'A', default, 12, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            if (scissor == 1) Raylib.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(texture);
+    }
+
+    /// <summary>The font's measurer once it is known: the first measurement waits for it.</summary>
+    private sealed class PendingMeasurer(Task<ITextMeasurer> font) : ITextMeasurer
+    {
+        private ITextMeasurer? _font;
+        public (float Width, float Height) Measure(string text, float fontSize) => (_font ??= font.Result).Measure(text, fontSize);
     }
 
     private bool OpenWindow()
