@@ -244,10 +244,17 @@ public sealed class DesktopHost
         // input, or a job posted for the main thread (an HTTP reply), ends at once, instead of Raylib's frame wait,
         // which spins the last part of every frame. A still screen sleeps until the game's next scheduled change.
         bool paced = !screenshot && events != null && GlfwEventSource.CanWait;
+        SubBufferCopy? copy = null;
         if (paced)
         {
             Raylib.SetTargetFPS(0);
             game.Wake = GlfwEventSource.PostEmptyEvent;
+            if (_partialRedraw)
+            {
+                copy = SubBufferCopy.TryOpen(out string why);
+                Log.Info(copy != null ? "display: frames drawn in part are shown in part (GLX_MESA_copy_sub_buffer)"
+                    : "display: frames are shown whole (" + why + ")");
+            }
         }
         var meter = new FrameRateMeter();
         var clock = Stopwatch.StartNew();
@@ -339,7 +346,15 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 return saved ? ExitOk : ExitFailure;
             }
-            Raylib.EndDrawing();
+            if (changedArea != null && copy != null)
+            {
+                // shown only where it was drawn, without a swap: the back buffer keeps this picture
+                Rlgl.DrawRenderBatchActive();
+                var (ax, ay, aw, ah) = renderer.DrawnArea;
+                copy.Show(ax, ay, aw, ah, Raylib.GetRenderHeight());
+                Raylib.PollInputEvents();
+            }
+            else Raylib.EndDrawing();
             if (frame > 1) meter.Frame(sinceLast);
             game.FramePresented();
             // Calm: with no input for a while, what still moves (a pulse, a shimmer) is drawn at half the pace;
