@@ -328,6 +328,7 @@ public sealed class DesktopHost
                 {
                     double due = game.SecondsUntilChange();
                     if (audio is RaylibAudioBackend { Looping: true }) due = Math.Min(due, LoopCheckSeconds);
+                    if (AnyGamepad()) due = Math.Min(due, GamepadPollSeconds); // a gamepad sends no events: it is read
                     if (due > wait) wait = due;
                 }
                 Rest(wait - (clock.Elapsed.TotalSeconds - start), events != null);
@@ -373,6 +374,15 @@ public sealed class DesktopHost
             else if (calm)
                 GlfwEventSource.WaitEvents(CalmFrameSeconds - (clock.Elapsed.TotalSeconds - start));
         }
+    }
+
+    /// <summary>While a gamepad is connected, the longest sleep: its buttons are read, they wake nobody.</summary>
+    public const double GamepadPollSeconds = 1.0 / 30.0;
+
+    private static bool AnyGamepad()
+    {
+        for (int i = 0; i < 4; i++) if (Raylib.IsGamepadAvailable(i)) return true;
+        return false;
     }
 
     /// <summary>While a looping sound plays, the longest sleep: its restart comes from the loop.</summary>
