@@ -69,10 +69,25 @@ public sealed class TubeView : Node, IPointerClickHandler
 
     public void OnPointerClick() => _clicked(this);
 
+    /// <summary>Set while this tube pours out: its picture is parked (the animation tube stands in for it) and a tap
+    /// where it rests still reaches it, so that the board can keep the tap until the pour is over.</summary>
+    public bool pouringOut;
+
+    /// <summary>Where a tap reaches this tube: its centre, or its resting place while it pours out.</summary>
+    public Vector2 tapPoint => pouringOut && Parent != null
+        ? Parent.TransformPoint(new Vector2(tube.orgPos.X, tube.orgPos.Y))
+        : TransformPoint(Vector2.Zero);
+
     public override bool HitTest(Vector2 canvasPoint)
     {
         if (tube.tubeId < 0) return false;
-        var p = InverseTransformPoint(canvasPoint);
+        Vector2 p;
+        if (pouringOut && Parent != null)
+        {
+            var q = Parent.InverseTransformPoint(canvasPoint);
+            p = new Vector2(q.X - tube.orgPos.X, q.Y - tube.orgPos.Y);
+        }
+        else p = InverseTransformPoint(canvasPoint);
         return MathF.Abs(p.X) <= TubeArt.Width / 2f + TapMarginX && MathF.Abs(p.Y) <= TubeArt.Height / 2f + TapMarginY;
     }
 
