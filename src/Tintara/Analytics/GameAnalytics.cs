@@ -137,6 +137,10 @@ public static class GameAnalytics
     }
 
     /// <summary>Called every frame: writes the waiting events once the batch is due.</summary>
+    /// <summary>Seconds of real time until the waiting events are written (infinite when none wait).</summary>
+    public static double SecondsUntilFlush =>
+        s_firstWaitingAt < 0 ? double.PositiveInfinity : Math.Max(0, s_firstWaitingAt + BatchSeconds - Time.unscaledTimeAsDouble);
+
     public static void Tick()
     {
         if (s_held.Count > 0) ReleaseHeld();
@@ -163,6 +167,8 @@ public static class GameAnalytics
 public sealed class AnalyticsFlusher : Behaviour
 {
     protected internal override void Update() => GameAnalytics.Tick();
+
+    protected internal override double SecondsUntilChange => GameAnalytics.SecondsUntilFlush;
 
     protected internal override void OnApplicationPause(bool paused)
     {

@@ -89,6 +89,9 @@ public sealed class ColorPourAnimController : Behaviour
         for (int i = 0; i < colorPourAnimObjsList.Count; i++) colorPourAnimObjsList[i].abort();
     }
 
+    /// <summary>Every frame while a pour runs; nothing otherwise.</summary>
+    protected internal override double SecondsUntilChange => isAnyAnimRunning() ? 0 : double.PositiveInfinity;
+
     protected internal override void Update()
     {
         float dt = Time.deltaTime;

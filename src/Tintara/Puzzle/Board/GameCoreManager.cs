@@ -318,6 +318,16 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
 
     // ----- per frame -----
 
+    /// <summary>Frames are needed while a segment grows or confetti flies; else only the input fail-safe is timed.</summary>
+    protected internal override double SecondsUntilChange
+    {
+        get
+        {
+            for (int i = 0; i < _views.Count; i++) if (_views[i] is { isAnimating: true }) return 0;
+            return _failsafeLeft > 0f ? _failsafeLeft : double.PositiveInfinity;
+        }
+    }
+
     protected internal override void Update()
     {
         float dt = Time.deltaTime;

@@ -108,6 +108,16 @@ public sealed class TubeView : Node, IPointerClickHandler
         for (int i = 0; i < _grow.Length; i++) _grow[i].active = false;
     }
 
+    /// <summary>A segment grows or confetti flies: the next frame changes the picture.</summary>
+    public bool isAnimating
+    {
+        get
+        {
+            for (int i = 0; i < _grow.Length; i++) if (_grow[i].active) return true;
+            return confetti.ActiveSelf;
+        }
+    }
+
     /// <summary>Frame step of the segment growth and the confetti.</summary>
     public void Tick(float dt)
     {

@@ -107,7 +107,7 @@ public sealed class SplashScript : Behaviour
         // where rules apply the notice comes first, whether or not the country is known
         if (PrivacyNotice.ShowIfDue())
         {
-            StartupTimer.Report("privacy notice interactive");
+            StartupTimer.ReportWhenShown("privacy notice interactive");
             yield return new WaitUntil(() => PrivacyNotice.isDone);
         }
         SceneManager.LoadScene(NextScene);
