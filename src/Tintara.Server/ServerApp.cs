@@ -6,6 +6,8 @@ using Microsoft.AspNetCore.Http.Features;
 using Tintara.Server.Accounts;
 using Tintara.Server.Content;
 using Tintara.Server.Game;
+using Tintara.Server.Logging;
+using Tintara.Server.Checking;
 using Tintara.Server.Storage;
 
 namespace Tintara.Server;
@@ -55,12 +57,15 @@ public sealed class ServerApp : IAsyncDisposable
         using var bootLogs = LoggerFactory.Create(l => { l.AddConsole(); logging?.Invoke(l); });
         var dbLog = bootLogs.CreateLogger("Tintara.Server.Storage");
         Database db = options.Postgres != null
-            ? Database.OpenPostgres(options.Postgres, dbLog, time)
+            ? Database.OpenPostgres(options.Postgres, dbLog, time, options.MaxConnections)
             : Database.OpenSqlite(Path.Combine(options.DataDir, "tintara-server.sqlite"), dbLog, time);
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<ContentStore>();
         builder.Services.AddSingleton<GameProtocol>();
+        builder.Services.AddSingleton(LevelSet.Load(options.LevelsFile, bootLogs.CreateLogger("Tintara.Server.Levels")));
+        builder.Services.AddSingleton<DailyBoards>();
+        builder.Services.AddSingleton<RefusalLog>();
         var locator = IpLocator.Load(Path.Combine(options.ContentDir, "ip-ranges.csv"), options.LocalCountry, options.LocalRegion);
         builder.Services.AddSingleton(locator);
 
@@ -80,8 +85,7 @@ public sealed class ServerApp : IAsyncDisposable
                     }));
                 r.OnRejected = (ctx, _) =>
                 {
-                    ctx.HttpContext.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tintara.Server.RateLimit")
-                        .LogWarning("Rate limit reached by {Client}", ctx.HttpContext.Connection.RemoteIpAddress);
+                    ctx.HttpContext.RequestServices.GetRequiredService<RefusalLog>().Count(ctx.HttpContext, "rate limit reached");
                     return ValueTask.CompletedTask;
                 };
             });
@@ -89,6 +93,7 @@ public sealed class ServerApp : IAsyncDisposable
 
         var app = builder.Build();
         app.Services.GetRequiredService<ContentStore>().Load(options.ContentDir);
+        app.Services.GetRequiredService<AccountService>().FoldOlderNames();
         app.Logger.LogInformation("Storage: {Store}; content from {Content}; {Ranges} address ranges", db.Kind, options.ContentDir, locator.Count);
         if (options.RateLimit > 0) app.UseRateLimiter();
 
