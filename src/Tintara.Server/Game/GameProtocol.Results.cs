@@ -41,7 +41,6 @@ public sealed partial class GameProtocol
         }
         long now = NowMs;
         var nowUtc = time.GetUtcNow();
-        string weekBoard = BoardKeys.WeekKey(nowUtc), monthBoard = BoardKeys.MonthKey(nowUtc);
         long checkedLevel = await Write(db.WriteAsync((c, tx) =>
         {
             RequireKey(c, tx, userId, call.PlayerKey);
@@ -55,18 +54,7 @@ public sealed partial class GameProtocol
                         ("powerups", (long)r.Result.PowerUps), ("now", now));
             long level = row.Checked;
             while (Sql.Long(c, tx, "SELECT COUNT(*) FROM level_results WHERE user_id = @userId AND level = @level", 0, ("userId", userId), ("level", level + 1)) > 0) level++;
-            if (level > row.Checked)
-            {
-                Sql.Execute(c, tx, "UPDATE profiles SET checked_level = @level, level = CASE WHEN level < @level THEN @level ELSE level END WHERE user_id = @userId", ("level", level), ("userId", userId));
-                bool visible = row.Hidden == 0;
-                var changes = new BoardStore.Changes();
-                var entries = BoardStore.ReadEntries(c, tx, userId, BoardKeys.GlobalKey, BoardKeys.CountryKey(row.Country), weekBoard, monthBoard);
-                BoardStore.Raise(c, tx, changes, BoardKeys.GlobalKey, userId, level, visible, entries.GetValueOrDefault(BoardKeys.GlobalKey));
-                BoardStore.Raise(c, tx, changes, BoardKeys.CountryKey(row.Country), userId, level, visible, entries.GetValueOrDefault(BoardKeys.CountryKey(row.Country)));
-                BoardStore.Raise(c, tx, changes, weekBoard, userId, level, visible, entries.GetValueOrDefault(weekBoard));
-                BoardStore.Raise(c, tx, changes, monthBoard, userId, level, visible, entries.GetValueOrDefault(monthBoard));
-                BoardStore.Apply(c, tx, changes);
-            }
+            CheckedProgress.RaiseTo(c, tx, userId, level, nowUtc);
             return level;
         }));
         using var ms = new MemoryStream();

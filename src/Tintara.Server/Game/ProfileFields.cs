@@ -21,7 +21,9 @@ public static class ProfileFields
         ("isAddFree", Kind.Int), ("hideMe", Kind.Int), ("adConsent", Kind.Int), ("stars", Kind.Int), ("bnr", Kind.Int), ("ints", Kind.Int), ("rv", Kind.Int),
         ("network", Kind.Text), ("campaign", Kind.Text), ("siteId", Kind.Text), ("abTest", Kind.Text), ("abTestId", Kind.Text), ("adRev", Kind.Text),
         ("iapRev", Kind.Text), ("hammer", Kind.Int), ("swap", Kind.Int), ("undo", Kind.Int), ("exp", Kind.Int), ("maxExp", Kind.Int),
-        ("installVersion", Kind.Int), ("installDt", Kind.Text), ("rev", Kind.Int),
+        ("installVersion", Kind.Int), ("installDt", Kind.Text),
+        // the game's revision of the uploaded state (milliseconds, so the one number that may pass the int range)
+        ("rev", Kind.Int),
     };
 
     /// <summary>Numbers the game only ever holds from 0 up (diamonds, power-up stocks, counters, the revision):
@@ -75,7 +77,7 @@ public static class ProfileFields
             }
             else
             {
-                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out long n) || n is < int.MinValue or > int.MaxValue) { why = "field " + prop.Name + " is not a whole number"; return null; }
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out long n) || (prop.Name != "rev" && n is < int.MinValue or > int.MaxValue)) { why = "field " + prop.Name + " is not a whole number"; return null; }
                 if (n < 0 && NotNegative.Contains(prop.Name)) { why = "field " + prop.Name + " is negative"; return null; }
                 if (prop.Name == "stars" && n > MaxDiamonds) { why = "stars is more than a balance holds"; return null; }
                 p.Values[prop.Name] = n;

@@ -98,6 +98,10 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     public event Action<string>? LevelLoadFailed;
     /// <summary>The board is solved (the screen runs its <c>onLevelCompletion</c>); raised once per level, after the last pour ended.</summary>
     public event Action? LevelSolved;
+
+    /// <summary>What changed the board since the level was set up (pours, undos, extra tubes, reshuffles), which the
+    /// server replays before a solved level or daily result counts on its boards.</summary>
+    public readonly SolutionLog solution = new();
     /// <summary>The undo button's enabled state (true exactly when the undo stack is not empty).</summary>
     public event Action<bool>? UndoButtonChanged;
     public bool btnUndoEnabled { get; private set; }
@@ -212,6 +216,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
         {
             loadError = _setup.Diagnostic;
             board.setUpLevel(_setup, levelNo, boardRect);
+            solution.clear();
             messageText.Text = _setup.PlayerMessage;
             messagePanel.SetActive(true);
             updateHintBtnStatus();
@@ -240,6 +245,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     {
         if (_setup == null || !_setup.IsOk) return;
         board.setUpLevel(_setup, levelNo, boardRect);
+        solution.clear();
         _views.ParkAll();
         for (int i = 0; i < board.currentTubeList.Count; i++)
         {
@@ -345,6 +351,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
                 OnInputsEnabled?.Invoke();
                 return;
             case TapKind.PourStarted:
+                solution.pour(r.source!.tubeId, r.destination!.tubeId);
                 inputsWentOff();
                 tutorialManager.onMouseDownTube(r.tube, false);
                 sounds.playTubeSelectSfx();
