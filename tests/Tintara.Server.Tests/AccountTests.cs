@@ -105,7 +105,7 @@ public abstract class AccountTests : ServerTestBase
     }
 
     [SkippableFact]
-    public async Task Friends_are_added_by_name_both_ways()
+    public async Task Friends_need_both_sides_to_ask()
     {
         var s = await StartAsync();
         var raw = Raw(s);
@@ -117,8 +117,15 @@ public abstract class AccountTests : ServerTestBase
         var (st, added) = await raw.JsonAsync(HttpMethod.Post, "account/friends/add", new { name = "GUS" }, ta);
         Assert.Equal(200, st);
         Assert.Equal(b.GetProperty("accountId").GetString(), added.GetProperty("accountId").GetString());
+        Assert.Equal("asked", added.GetProperty("status").GetString());
 
+        // one side asking makes no friends, on either side
         static List<string?> Names(JsonElement e) => e.GetProperty("friends").EnumerateArray().Select(f => f.GetProperty("displayName").GetString()).ToList();
+        Assert.Empty(Names((await raw.JsonAsync(HttpMethod.Get, "account/friends", bearer: ta)).Body));
+        Assert.Empty(Names((await raw.JsonAsync(HttpMethod.Get, "account/friends", bearer: tb)).Body));
+        // the other side asking back does
+        var (_, back) = await raw.JsonAsync(HttpMethod.Post, "account/friends/add", new { name = "fay" }, tb);
+        Assert.Equal("friends", back.GetProperty("status").GetString());
         Assert.Equal(new[] { "gus" }, Names((await raw.JsonAsync(HttpMethod.Get, "account/friends", bearer: ta)).Body));
         Assert.Equal(new[] { "fay" }, Names((await raw.JsonAsync(HttpMethod.Get, "account/friends", bearer: tb)).Body));
     }

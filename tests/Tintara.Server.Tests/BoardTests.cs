@@ -23,8 +23,9 @@ public abstract class BoardTests : ServerTestBase
             var a = await raw.UploadAsync(id, level, key, country, hideMe);
             Assert.True(a.Status == 100, a.Body);
             if (a.PlayerKey != null) Keys[id] = key = a.PlayerKey;
-            var (solved, hidden) = _state.TryGetValue(id, out var st) ? st : (0, hideMe);
-            if (hidden != hideMe) Assert.Equal(100, (await raw.HideAsync(id, key, hideMe > 0)).Status);
+            bool known = _state.TryGetValue(id, out var st);
+            var (solved, hidden) = known ? st : (0, hideMe);
+            if (hidden != hideMe || (!known && a.PlayerKey == null)) Assert.Equal(100, (await raw.HideAsync(id, key, hideMe > 0)).Status);
             if (level > solved)
             {
                 var done = await raw.SolveAsync(id, key, solved + 1, level);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using Npgsql;
@@ -108,8 +109,16 @@ public sealed class TestServer : IAsyncDisposable
 
     private List<string> _sink = new();
 
-    /// <summary>What the server logged so far.</summary>
-    public List<string> Log { get { lock (_sink) return _sink.ToList(); } }
+    /// <summary>What the server logged so far, with the refusals counted so far written out (the server itself
+    /// writes them once a minute).</summary>
+    public List<string> Log
+    {
+        get
+        {
+            App.App.Services.GetRequiredService<Tintara.Server.Logging.RefusalLog>().Flush();
+            lock (_sink) return _sink.ToList();
+        }
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -26,6 +26,29 @@ public static class TestSolutions
         return "[" + string.Join(",", result.Pours.Select(p => "[0," + p.From + "," + p.To + "]")) + "]";
     });
 
+    /// <summary>Steps that solve the daily board of <paramref name="day"/> with exactly <paramref name="pours"/> pours
+    /// (at least the day's par): the shortest solution after pour-and-undo pairs, each adding one pour (an undo does not
+    /// take a pour back).</summary>
+    public static string DailySteps(DateOnly day, int pours)
+    {
+        var level = Tintara.Puzzle.Daily.DailyChallenge.For(day);
+        if (pours < level.Par) throw new ArgumentOutOfRangeException(nameof(pours), pours, "the day's par is " + level.Par);
+        var first = level.Solution[0];
+        var steps = new List<string>();
+        for (int i = level.Par; i < pours; i++) { steps.Add("[0," + first.From + "," + first.To + "]"); steps.Add("[1]"); }
+        steps.AddRange(level.Solution.Select(p => "[0," + p.From + "," + p.To + "]"));
+        return "[" + string.Join(",", steps) + "]";
+    }
+
+    /// <summary>The seconds the server ranks a daily result with: the posted ones, but never fewer than its steps take to animate.</summary>
+    public static int DailySeconds(DateOnly day, string steps, int seconds)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(steps);
+        var read = Solution.Read(doc.RootElement, out _)!;
+        var board = Tintara.Puzzle.Solving.LevelText.Parse(Tintara.Puzzle.Daily.DailyChallenge.For(day).LevelText);
+        return Math.Max(seconds, (int)Math.Ceiling(Solution.Replay(board, read).AnimationSeconds));
+    }
+
     /// <summary>The payload of a solution post for levels <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static string Payload(int from, int to)
         => "{\"solutions\":[" + string.Join(",", Enumerable.Range(from, Math.Max(0, to - from + 1)).Select(l => "{\"level\":" + l + ",\"steps\":" + Steps(l) + "}")) + "]}";
