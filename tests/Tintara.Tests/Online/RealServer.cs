@@ -70,6 +70,16 @@ public sealed class RealServer : IDisposable
         return (body.GetProperty("accountId").GetString()!, body.GetProperty("token").GetString()!);
     }
 
+    /// <summary>The account of <paramref name="token"/> asks the account named <paramref name="name"/> to be friends
+    /// (a friendship needs both to ask).</summary>
+    public void AskFriend(string token, string name)
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Post, BaseUrl + "account/friends/add") { Content = JsonContent.Create(new { name }) };
+        req.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var reply = _http.SendAsync(req).GetAwaiter().GetResult();
+        reply.EnsureSuccessStatusCode();
+    }
+
     public void Dispose()
     {
         _http.Dispose();

@@ -90,8 +90,10 @@ public sealed class AccountFlowTests : IDisposable
         var p = second.Profile;
         Assert.Equal((firstId, 975, "37"), (p.userId, p.stars, p.maxScore.TrimStart('0')));
         Assert.Equal(1, ProfileRows());
-        // the restored player can write: a level completed here reaches the server's board
+        // the restored player can write: a level completed here reaches the server's board (with the solutions of
+        // every level up to it, which the boards rank by)
         Assert.True(AppManager.instance.completeLevel(38, 20));
+        for (int level = 1; level <= 38; level++) Tintara.Online.LevelSolutionUploads.Enqueue(new Tintara.Online.LevelSolution(level, TestSolutions.Steps(level)));
         AppManager.instance.updateUserProfile(Globals.userProfile!, true);
         second.Until(() => second.Host.Engine.Http.InFlight == 0, what: "the upload");
         var lb = second.OpenLeaderboard();
@@ -207,6 +209,8 @@ public sealed class AccountFlowTests : IDisposable
         Assert.True(lb.ui.addFriend.ActiveSelf);
         Assert.DoesNotContain(OnlineRun.Rows(lb), r => r.Name == "Pal Player");
 
+        // a friendship needs both sides: Pal has asked already, the player's own request completes it
+        _server.AskFriend(pal.Token, "Me Player");
         run.Host.Tap(lb.ui.addFriend);
         run.Host.Step(2);
         // the same dialog object as the sign-in's, back to its own label
