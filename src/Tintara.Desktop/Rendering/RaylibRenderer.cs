@@ -50,7 +50,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (changed == null || box.Scale <= 0f) Raylib.ClearBackground(ToColor(list.Background));
         if (box.Scale <= 0f) return;
 
-        ToWindowRect(0f, 0f, Letterbox.CanvasWidth, Letterbox.CanvasHeight, out _canvasX, out _canvasY, out _canvasW, out _canvasH);
+        var view = box.View;
+        ToWindowRect(view.ViewX, view.ViewY, view.ViewWidth, view.ViewHeight, out _canvasX, out _canvasY, out _canvasW, out _canvasH);
         if (changed is { } area)
         {
             // the scissor of the whole frame becomes the changed area (within the canvas); clips nest inside it
@@ -125,7 +126,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 if (c.Texture != null && c.W != 0f && c.H != 0f)
                 {
                     Texture2D tex = _textures.Get(c.Texture);
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(c.X, c.Y, c.W, c.H), Vector2.Zero, 0f, color);
+                    var source = c.X3 > c.X2
+                        ? new Rectangle(c.X2 * tex.Width, c.Y2 * tex.Height, (c.X3 - c.X2) * tex.Width, (c.Y3 - c.Y2) * tex.Height)
+                        : new Rectangle(0, 0, tex.Width, tex.Height);
+                    Raylib.DrawTexturePro(tex, source, new Rectangle(c.X, c.Y, c.W, c.H), Vector2.Zero, 0f, color);
                 }
                 break;
             case DrawKind.Text:
@@ -316,13 +320,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
             x = c.X; y = c.Y; w = MathF.Max(0f, c.W); h = MathF.Max(0f, c.H);
             r = Math.Clamp(c.Radius, 0f, MathF.Min(w, h) * 0.5f);
         }
-        const float cw = Letterbox.CanvasWidth, ch = Letterbox.CanvasHeight;
-        float top = Math.Clamp(y, 0f, ch), bottom = Math.Clamp(y + h, 0f, ch);
-        float left = Math.Clamp(x, 0f, cw), right = Math.Clamp(x + w, 0f, cw);
-        Strip(0f, 0f, cw, top, color);
-        Strip(0f, bottom, cw, ch - bottom, color);
-        Strip(0f, top, left, bottom - top, color);
-        Strip(right, top, cw - right, bottom - top, color);
+        // the dim covers the view: the canvas, and the window beyond it on a wide window
+        var v = _box.View;
+        float vx0 = v.ViewX, vy0 = v.ViewY, vx1 = v.ViewX + v.ViewWidth, vy1 = v.ViewY + v.ViewHeight;
+        float top = Math.Clamp(y, vy0, vy1), bottom = Math.Clamp(y + h, vy0, vy1);
+        float left = Math.Clamp(x, vx0, vx1), right = Math.Clamp(x + w, vx0, vx1);
+        Strip(vx0, vy0, vx1 - vx0, top - vy0, color);
+        Strip(vx0, bottom, vx1 - vx0, vy1 - bottom, color);
+        Strip(vx0, top, left - vx0, bottom - top, color);
+        Strip(right, top, vx1 - right, bottom - top, color);
         if (r <= 0f || w <= 0f || h <= 0f) return;
         int seg = Segments(r, 90f);
         CornerFan(x, y, x + r, y + r, r, 180f, seg, color);

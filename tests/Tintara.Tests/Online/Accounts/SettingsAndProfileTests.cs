@@ -75,7 +75,8 @@ public sealed class SettingsAndProfileTests : IDisposable
     {
         OpenSettings();
         int music = Globals.prefs.GetInt(DeviceSettings.MusicKey, 0);
-        _run.Host.Press(Tintara.Platform.Input.Key.Tab);  // music, then sound
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab);  // the ring on the first button: music
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab);  // then sound
         _run.Host.Press(Tintara.Platform.Input.Key.Enter);
         _run.Host.Step(2);
         Assert.Equal(music, Globals.prefs.GetInt(DeviceSettings.MusicKey, 0));
@@ -311,8 +312,7 @@ public sealed class SettingsAndProfileTests : IDisposable
         _run.Host.Press(Tintara.Platform.Input.Key.P); // the home screen's profile key
         _run.Host.StepSeconds(0.6);
         var profile = _run.Screen<Profile>(ScreenType.Profile);
-        _run.Host.Press(Tintara.Platform.Input.Key.Tab);
-        _run.Host.Press(Tintara.Platform.Input.Key.Tab);
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab); // the ring starts on the first button in reading order: the pencil by the name
         Assert.Same(profile.editName, profile.defaultButton);
         _run.Host.Press(Tintara.Platform.Input.Key.Enter);
         _run.Host.Step(2);
