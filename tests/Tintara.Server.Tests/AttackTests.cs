@@ -84,6 +84,20 @@ public abstract class AttackTests : ServerTestBase
         Assert.Equal(100, (await raw.UploadAsync("older-game", 1, first.PlayerKey)).Status);
     }
 
+    [SkippableFact]
+    public async Task Racing_first_uploads_of_one_id_leave_it_exactly_one_key()
+    {
+        var s = await StartAsync();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(async i =>
+        {
+            using var own = new RawClient(s.BaseUrl);
+            return await own.UploadAsync("contested", 1, i % 2 == 0 ? null : "racer-key-number-" + i + "-made-by-its-own-client-0000");
+        }));
+        Assert.Equal(1, answers.Count(a => a.Status == 100));
+        Assert.All(answers.Where(a => a.Status != 100), a => Assert.Equal(403, a.HttpStatus));
+        Assert.Equal(1, Count(s, "SELECT COUNT(*) FROM player_keys WHERE user_id = 'contested'"));
+    }
+
     // ---- 2: writes are bounded ----
 
     [SkippableFact]

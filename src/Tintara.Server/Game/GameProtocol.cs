@@ -349,8 +349,16 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
             string? newKey = null;
             // the player's row is held to the end, so that two writes of one player never interleave
             // (with it, whether the request's key is one of this player's)
-            var old = Sql.Row(c, tx, ProfileForUpdate, r => new OldProfile(r.TextOrNull(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4) > 0, r.GetInt64(5), r.GetInt64(6), r.GetString(7)),
+            OldProfile? ReadOld() => Sql.Row(c, tx, ProfileForUpdate, r => new OldProfile(r.TextOrNull(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4) > 0, r.GetInt64(5), r.GetInt64(6), r.GetString(7)),
                 ("h", keyHash), ("userId", userId));
+            var old = ReadOld();
+            // a new player id: on PostgreSQL the first uploads of one id run one after the other (there is no row to
+            // hold yet), so that exactly one of them decides the id's key
+            if (old == null && db.Kind == StoreKind.Postgres)
+            {
+                Sql.Execute(c, tx, "SELECT pg_advisory_xact_lock(7291003, hashtext(@userId))", ("userId", userId));
+                old = ReadOld();
+            }
             if (old == null)
             {
                 long keys = Sql.Long(c, tx, "SELECT COUNT(*) FROM player_keys WHERE user_id = @userId", 0, ("userId", userId));
@@ -358,7 +366,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
                 else if (call.PlayerKey != null)
                 {
                     if (!IsClientKey(call.PlayerKey)) throw Forbidden("the player key is too short");
-                    Sql.Execute(c, tx, "INSERT INTO player_keys (user_id, key_hash, created_at) VALUES (@userId, @h, @now)", ("userId", userId), ("h", keyHash), ("now", now));
+                    Sql.Execute(c, tx, "INSERT INTO player_keys (user_id, key_hash, created_at) VALUES (@userId, @h, @now) ON CONFLICT (user_id, key_hash) DO NOTHING", ("userId", userId), ("h", keyHash), ("now", now));
                 }
                 else newKey = IssueKey(c, tx, userId);
             }

@@ -16,49 +16,75 @@ public sealed class SolutionLog
     /// <summary>More steps than a level is ever played with: a longer play is not sent.</summary>
     public const int MaxSteps = 2_000;
 
-    private readonly List<int[]> _steps = new(128);
+    /// <summary>Numbers a step holds at most: its kind, a tube (or two), and a reshuffle's four colours.</summary>
+    private const int Stride = 2 + Tube.Capacity;
 
-    public int Count => _steps.Count;
+    // one buffer made up front, so that recording a pour allocates nothing (pours start in the frame loop)
+    private readonly int[] _data = new int[MaxSteps * Stride];
+    private readonly byte[] _lengths = new byte[MaxSteps];
+    private int _count;
 
-    /// <summary>The steps so far, each as the server reads it.</summary>
-    public IReadOnlyList<int[]> Steps => _steps;
+    public int Count => _count;
 
-    public void clear() => _steps.Clear();
+    /// <summary>More than <see cref="MaxSteps"/> steps were made: the record is not whole and is not sent.</summary>
+    public bool Overflowed { get; private set; }
 
-    public void pour(int from, int to) => add(new[] { Pour, from, to });
+    public void clear()
+    {
+        _count = 0;
+        Overflowed = false;
+    }
 
-    public void undo() => add(new[] { Undo });
+    public void pour(int from, int to)
+    {
+        if (!next(out int at)) return;
+        _data[at] = Pour;
+        _data[at + 1] = from;
+        _data[at + 2] = to;
+        _lengths[_count++] = 3;
+    }
 
-    public void extraTube() => add(new[] { ExtraTube });
+    public void undo() => single(Undo);
+
+    public void extraTube() => single(ExtraTube);
 
     public void reshuffle(Tube tube)
     {
-        var step = new int[2 + tube.count];
-        step[0] = Reshuffle;
-        step[1] = tube.tubeId;
-        for (int i = 0; i < tube.count; i++) step[2 + i] = tube.currentLiquidsList[i].colorId;
-        add(step);
+        if (!next(out int at)) return;
+        _data[at] = Reshuffle;
+        _data[at + 1] = tube.tubeId;
+        for (int i = 0; i < tube.count; i++) _data[at + 2 + i] = tube.currentLiquidsList[i].colorId;
+        _lengths[_count++] = (byte)(2 + tube.count);
     }
 
-    private void add(int[] step)
+    private void single(int kind)
     {
-        if (_steps.Count < MaxSteps) _steps.Add(step);
+        if (!next(out int at)) return;
+        _data[at] = kind;
+        _lengths[_count++] = 1;
+    }
+
+    private bool next(out int at)
+    {
+        at = _count * Stride;
+        if (_count < MaxSteps) return true;
+        Overflowed = true;
+        return false;
     }
 
     /// <summary>The steps as a JSON array, e.g. [[0,1,2],[1],[0,1,3]].</summary>
     public string ToJson()
     {
-        var sb = new StringBuilder(_steps.Count * 8 + 2);
+        var sb = new StringBuilder(_count * 8 + 2);
         sb.Append('[');
-        for (int i = 0; i < _steps.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
             if (i > 0) sb.Append(',');
             sb.Append('[');
-            var s = _steps[i];
-            for (int k = 0; k < s.Length; k++)
+            for (int k = 0; k < _lengths[i]; k++)
             {
                 if (k > 0) sb.Append(',');
-                sb.Append(s[k]);
+                sb.Append(_data[i * Stride + k]);
             }
             sb.Append(']');
         }

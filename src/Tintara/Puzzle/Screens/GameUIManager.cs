@@ -268,7 +268,7 @@ public sealed partial class GameUIManager : Behaviour
         storeParMark();
         initUserProgress();
         // the server ranks a level once it has replayed how it was solved
-        if (levelNo > 0 && board is { solution.Count: > 0 } core)
+        if (levelNo > 0 && board is { solution.Count: > 0, solution.Overflowed: false } core)
         {
             LevelSolutionUploads.Enqueue(new LevelSolution(levelNo, core.solution.ToJson()));
             LevelSolutionUploads.Flush();

@@ -222,6 +222,36 @@ public sealed class AccountFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_friend_request_the_other_side_has_not_made_says_so_and_adds_nobody()
+    {
+        _server.Register("Far Player", "far-password");
+        var run = Start();
+        Assert.Equal("WELCOME", SignInWith(run, "Near Player", "my-password").title!.Text);
+        run.Host.Tap(run.Screen<InfoDialog>(ScreenType.InfoDialog).okButton);
+        run.Host.StepSeconds(1);
+        run.Screen<Profile>(ScreenType.Profile).OnBtnBack();
+        run.Host.StepSeconds(0.5);
+        // the player's first level (its solution goes up before the board is read), so the friends board holds its row
+        Assert.True(AppManager.instance.completeLevel(1, 20));
+        Tintara.Online.LevelSolutionUploads.Enqueue(new Tintara.Online.LevelSolution(1, TestSolutions.Steps(1)));
+
+        var lb = run.OpenLeaderboard();
+        run.Host.Tap(lb.ui.tabs[1]);
+        run.Until(() => lb.m_leaderboardType == Tintara.Online.Leaderboards.LeaderBoardTypes.FRIENDS && !run.Screens.isOnStack(ScreenType.Loader), what: "the friends board");
+        Assert.False(run.Screens.isOnStack(ScreenType.InfoDialog));
+        run.Host.Tap(lb.ui.addFriend);
+        run.Host.Step(2);
+        run.Host.Type("Far Player");
+        run.Host.Tap(run.Screen<InputDialogSmall>(ScreenType.InputDialogSmall).okButton);
+        run.Until(() => run.Screens.isOnStack(ScreenType.InfoDialog) && run.Screen<InfoDialog>(ScreenType.InfoDialog).text.Text == Tintara.Online.Leaderboards.LeaderBoardScreen.FriendAsked, what: "the answer");
+        run.Host.Tap(run.Screen<InfoDialog>(ScreenType.InfoDialog).okButton);
+        run.Host.StepSeconds(1);
+        Assert.False(run.Screens.isOnStack(ScreenType.InfoDialog));
+        Assert.True(run.Screens.isOnStack(ScreenType.LeaderBoard));
+        Assert.DoesNotContain(OnlineRun.Rows(lb), r => r.Name == "Far Player");
+    }
+
+    [Fact]
     public void Apple_sign_in_is_not_supported_here()
     {
         var run = Start(null);
