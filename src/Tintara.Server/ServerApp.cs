@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Tintara.Server.Accounts;
+using Tintara.Server.Console;
 using Tintara.Server.Content;
 using Tintara.Server.Game;
 using Tintara.Server.Logging;
@@ -12,7 +13,7 @@ using Tintara.Server.Storage;
 
 namespace Tintara.Server;
 
-/// <summary>The server: storage, content, the game protocol, accounts and the country lookup on one web host.</summary>
+/// <summary>The server: storage, content, the game protocol, accounts, the country lookup and the operator's console on one web host.</summary>
 public sealed class ServerApp : IAsyncDisposable
 {
     public const long MaxBodyBytes = 1024 * 1024;
@@ -43,6 +44,9 @@ public sealed class ServerApp : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Information);
         logging?.Invoke(builder.Logging);
+        // the console's health page counts refusals and errors from the log
+        var health = new ServerHealth(time);
+        builder.Logging.AddProvider(new ServerHealth.LogSink(health));
         builder.Services.Configure<FormOptions>(f =>
         {
             f.ValueLengthLimit = (int)MaxBodyBytes;
@@ -66,6 +70,9 @@ public sealed class ServerApp : IAsyncDisposable
         builder.Services.AddSingleton(LevelSet.Load(options.LevelsFile, bootLogs.CreateLogger("Tintara.Server.Levels")));
         builder.Services.AddSingleton<DailyBoards>();
         builder.Services.AddSingleton<RefusalLog>();
+        builder.Services.AddSingleton(health);
+        builder.Services.AddSingleton<OperatorStore>();
+        builder.Services.AddSingleton<PlayerAdmin>();
         var locator = IpLocator.Load(Path.Combine(options.ContentDir, "ip-ranges.csv"), options.LocalCountry, options.LocalRegion);
         builder.Services.AddSingleton(locator);
 
@@ -95,8 +102,10 @@ public sealed class ServerApp : IAsyncDisposable
         app.Services.GetRequiredService<ContentStore>().Load(options.ContentDir);
         app.Services.GetRequiredService<AccountService>().FoldOlderNames();
         app.Logger.LogInformation("Storage: {Store}; content from {Content}; {Ranges} address ranges", db.Kind, options.ContentDir, locator.Count);
+        app.Use(health.Count);
         if (options.RateLimit > 0) app.UseRateLimiter();
 
+        ConsoleEndpoints.Map(app);
         AccountEndpoints.Map(app);
         app.MapGet("/location", (HttpContext http, IpLocator ip) =>
         {

@@ -109,6 +109,11 @@ public sealed class TestServer : IAsyncDisposable
 
     private List<string> _sink = new();
 
+    /// <summary>Raises a player's checked level straight in the store, as replayed solutions of every level up to
+    /// <paramref name="level"/> would: for tests about something else that need players high on the boards.</summary>
+    public Task PlaceOnBoardsAsync(string userId, long level)
+        => App.Database.WriteAsync((c, tx) => Tintara.Server.Checking.CheckedProgress.RaiseTo(c, tx, userId, level, Time.GetUtcNow()));
+
     /// <summary>What the server logged so far, with the refusals counted so far written out (the server itself
     /// writes them once a minute).</summary>
     public List<string> Log

@@ -117,7 +117,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         }
         catch (Refusal r)
         {
-            refusals.Count(http, RefusalLog.Safe(module) + "/" + RefusalLog.Safe(op) + ": " + r.Message);
+            refusals.Count(http, r.Message, RefusalLog.Safe(module) + "/" + RefusalLog.Safe(op));
             await Reply(http, r.HttpStatus, Refused, default, r.Message);
         }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested) { }
@@ -372,7 +372,6 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
             }
             else if (call.PlayerKey == null) throw Forbidden("the player key is missing");
             else if (!old.KeyMatches) throw Forbidden("the player key does not match");
-
             // an older state than the stored one changes nothing
             if (old != null && (revision < old.Revision || (revision == old.Revision && revision > 0))) return (old.Json, newKey);
 
@@ -380,9 +379,10 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
             if (link != null) Sql.Execute(c, tx, "UPDATE profiles SET account_id = NULL WHERE account_id = @link AND user_id <> @userId", ("link", link), ("userId", userId));
             long level = Math.Max(profile.Level, old?.Level ?? 0);
             profile.Values["maxScore"] = level.ToString(CultureInfo.InvariantCulture).PadLeft(ProfileFields.MaxScoreDigits, '0');
-            // hide-me is the stored choice (a new player's first upload brings it)
+            // hide-me is the stored choice (a new player's first upload brings it): the player's own wish stays in the
+            // stored profile's hideMe (the console restores a player to it), the flag the boards follow in hidden
             long hidden = old?.Hidden ?? (profile.Int("hideMe") > 0 ? 1 : 0);
-            if (old != null) profile.Values["hideMe"] = old.Hidden == 1 ? HiddenOn : HiddenOff;
+            if (old != null) profile.Values["hideMe"] = ProfileFields.NumberOf(old.Json, "hideMe") ?? (old.Hidden == 1 ? HiddenOn : HiddenOff);
             string json = ProfileFields.Write(profile, userId, account);
             Sql.Execute(c, tx, @"INSERT INTO profiles (user_id, account_id, first_name, country, level, hidden, profile_json, created_at, updated_at, revision)
                         VALUES (@userId, @account, @firstName, @country, @level, @hidden, @json, @now, @now, @rev)
@@ -416,14 +416,15 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         string userId = call.RequireUser();
         var p = call.PayloadObject();
         if (!p.TryGetProperty("hideMe", out var h) || h.ValueKind != JsonValueKind.Number || !h.TryGetInt32(out int hideMe)) throw Bad("hideMe is missing or not a whole number");
-        bool hidden = hideMe > 0;
         await Write(db.WriteAsync((c, tx) =>
         {
             RequireKey(c, tx, userId, call.PlayerKey);
+            // a player an operator took off the boards stays off them whatever the player asks
+            bool hidden = hideMe > 0 || Console.PlayerHolds.IsHeld(c, tx, userId);
             var json = Sql.Row(c, tx, "SELECT profile_json FROM profiles WHERE user_id = @userId" + ForUpdate, r => r.GetString(0), ("userId", userId))
                 ?? throw Forbidden("the player has no profile on this server");
             Sql.Execute(c, tx, "UPDATE profiles SET hidden = @hidden, profile_json = @json WHERE user_id = @userId",
-                ("hidden", hidden ? 1L : 0L), ("json", ProfileFields.WithNumber(json, "hideMe", hidden ? HiddenOn : HiddenOff)), ("userId", userId));
+                ("hidden", hidden ? 1L : 0L), ("json", ProfileFields.WithNumber(json, "hideMe", hideMe > 0 ? HiddenOn : HiddenOff)), ("userId", userId));
             var changes = new BoardStore.Changes();
             BoardStore.SetVisible(c, tx, changes, userId, !hidden);
             BoardStore.Apply(c, tx, changes);
@@ -467,14 +468,22 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         await Write(db.WriteAsync((c, tx) =>
         {
             RequireKey(c, tx, userId, call.PlayerKey);
-            string? account = c.QuerySingleOrDefault<string?>("SELECT account_id FROM profiles WHERE user_id = @userId" + ForUpdate, new { userId }, tx);
-            BoardStore.RemoveEverywhere(c, tx, userId);
-            foreach (var table in new[] { "sessions", "devices", "purchases", "gift_claims", "level_results", "daily_results", "profiles", "player_keys" })
-                c.Execute("DELETE FROM " + table + " WHERE user_id = @userId", new { userId }, tx);
-            if (!string.IsNullOrEmpty(account)) AccountService.RemoveAccount(c, tx, account);
+            RemovePlayerData(c, tx, db.Kind, userId);
             return 0;
         }));
         return "[]";
+    }
+
+    /// <summary>Inside a write: everything the server keeps of a player, off every board and out of every table.
+    /// The data removal the game asks for; the operator's console removes through it too.</summary>
+    public static void RemovePlayerData(DbConnection c, DbTransaction tx, StoreKind kind, string userId)
+    {
+        string? account = c.QuerySingleOrDefault<string?>("SELECT account_id FROM profiles WHERE user_id = @userId" + (kind == StoreKind.Postgres ? " FOR UPDATE" : ""), new { userId }, tx);
+        BoardStore.RemoveEverywhere(c, tx, userId);
+        foreach (var table in new[] { "sessions", "devices", "purchases", "gift_claims", "level_results", "daily_results", "profiles", "player_keys", "console_holds" })
+            c.Execute("DELETE FROM " + table + " WHERE user_id = @userId", new { userId }, tx);
+        // the account linked to the profile goes too: its row, tokens, friendships and sign-in counts
+        if (!string.IsNullOrEmpty(account)) AccountService.RemoveAccount(c, tx, account);
     }
 
     // ---- configuration and statements ----

@@ -117,6 +117,13 @@ public static class ProfileFields
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
     }
 
+    /// <summary>A number field of a stored profile; null when it has none.</summary>
+    public static long? NumberOf(string storedJson, string name)
+    {
+        using var doc = JsonDocument.Parse(storedJson);
+        return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n) ? n : null;
+    }
+
     /// <summary>A stored profile with one number field set (added at the end when missing).</summary>
     public static string WithNumber(string storedJson, string name, long value)
     {

@@ -26,13 +26,25 @@ public sealed class RefusalLog : IAsyncDisposable
     private readonly ILogger _log;
     private readonly ITimer _timer;
 
-    public RefusalLog(TimeProvider time, ILoggerFactory logs)
+    private readonly Console.ServerHealth? _health;
+
+    public RefusalLog(TimeProvider time, ILoggerFactory logs, Console.ServerHealth? health = null)
     {
-        _log = logs.CreateLogger("Tintara.Server.Refusals");
+        _health = health;
+        _log = logs.CreateLogger(Category);
         _timer = time.CreateTimer(_ => Flush(), null, Period, Period);
     }
 
-    public void Count(HttpContext http, string reason) => Count(http.Connection.RemoteIpAddress?.ToString() ?? "?", reason);
+    /// <summary>The log category of the summary lines.</summary>
+    public const string Category = "Tintara.Server.Refusals";
+
+    /// <summary>Counts a refusal of a request from <paramref name="http"/>'s address; <paramref name="where"/> (the
+    /// operation, made safe) goes in front of the reason in the log line. The console's health page counts the reason.</summary>
+    public void Count(HttpContext http, string reason, string? where = null)
+    {
+        _health?.Refused(reason);
+        Count(http.Connection.RemoteIpAddress?.ToString() ?? "?", where == null ? reason : where + ": " + reason);
+    }
 
     public void Count(string source, string reason)
     {
