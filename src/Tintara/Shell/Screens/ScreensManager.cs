@@ -369,6 +369,11 @@ public sealed class ScreensManager : Behaviour
 
         updateScreensPosition();
 
+        // the screen cleans up before it moves out, so that a clean-up that stops the screen's own tweens
+        // cannot stop its way off the canvas (it would stay drawn and keep taking taps)
+        try { iScreen.CleanUp(); }
+        catch (Exception e) { Log.Exception(e, screen + ".CleanUp"); }
+
         bool stillPushed = screenStack.Contains(obj);
         var template = findTemplate(screen);
         if (!stillPushed)
@@ -376,9 +381,6 @@ public sealed class ScreensManager : Behaviour
             if (template != null && (template.animationOff || template.isSmallScreen)) TransitionManager.setOffScreenPos(obj);
             else TransitionManager.popOut(obj);
         }
-
-        try { iScreen.CleanUp(); }
-        catch (Exception e) { Log.Exception(e, screen + ".CleanUp"); }
 
         if (template != null && template.destroyIt && !stillPushed)
         {
