@@ -182,6 +182,7 @@ public sealed class DesktopHost
         var events = GlfwEventSource.TryInstall(out string? unreachable);
         if (events == null) Log.Info("input: the window's events cannot be reached (" + unreachable + "); reading the polled state");
         var input = new InputPump(events ?? (IInputSource)new PolledInputSource());
+        var pads = new GamepadSource(new RaylibPads());
         var history = new FrameHistory();
         var part = new PartRedraw();
         bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
@@ -225,7 +226,8 @@ public sealed class DesktopHost
                 fullscreen.Toggle();
                 // the size change reaches the game next frame
             }
-            if (input.LastEventCount > 0) lastInput = start;
+            pads.Poll(game, start);
+            if (input.LastEventCount > 0 || pads.LastEventCount > 0) lastInput = start;
 
             bool? changed = background.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             if (changed.HasValue) game.BackgroundChanged(changed.Value);
@@ -256,7 +258,10 @@ public sealed class DesktopHost
             if (same && !screenshot)
             {
                 // nothing on screen changes: keep the picture shown and sleep until input or the next frame is due
-                Rest(FrameSeconds - (clock.Elapsed.TotalSeconds - start), events != null);
+                // a connected pad wakes no wait: its buttons are read each frame
+                double wait = FrameSeconds;
+                if (pads.AnyConnected) wait = Math.Min(wait, PadPollSeconds);
+                Rest(wait - (clock.Elapsed.TotalSeconds - start), events != null);
                 continue;
             }
             history.Remember(list);
@@ -278,6 +283,10 @@ public sealed class DesktopHost
                 GlfwEventSource.WaitEvents(CalmFrameSeconds - (clock.Elapsed.TotalSeconds - start));
         }
     }
+
+    /// <summary>The longest sleep of a still screen while a gamepad is connected: the pad's buttons and stick are read
+    /// by polling (only its plugging in or out wakes the window system's wait).</summary>
+    public const double PadPollSeconds = FrameSeconds;
 
     /// <summary>Seconds without input after which moving pictures are drawn at <see cref="CalmFrameSeconds"/>.</summary>
     public const double CalmAfterSeconds = 2.0;
