@@ -216,12 +216,21 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         Tweens.DelayedCall(0.3f, () => AppManager.instance.buyProduct(product, status => onBought(product, before, status))).SetTarget(_timers);
     }
 
+    /// <summary>Paid, kept by the store, not saved here: the device's storage is full.</summary>
+    public const string StorageFullKeptMsg = "Your purchase is paid and kept safe, but the device's storage is full. Free some space: it is delivered when the game starts again.";
+    /// <summary>The store could not record the purchase: nothing was paid.</summary>
+    public const string StorageFullNotBoughtMsg = "The purchase could not be made because the device's storage is full. Nothing was charged.";
+
     private void onBought(IAPProductDef product, int before, int status)
     {
         ScreensManager.instance?.popScreen(ScreenType.Loader);
         bool grew = EconomyUi.CurrentDiamonds() > before;
         if (status == IAPManager.PendingStatus)
             EconomyUi.Info("SHOP", "Your purchase is waiting for approval. It is delivered as soon as the store approves it.");
+        else if (status == IAPManager.NotSavedStatus)
+            EconomyUi.Info("SHOP", StorageFullKeptMsg);
+        else if (status == IAPManager.StorageFullStatus)
+            EconomyUi.Info("SHOP", StorageFullNotBoughtMsg);
         else if (status != Constants.Success && !grew)
             EconomyUi.Info(Texts.errorTitle, Texts.noInternetMsg);
         else if (product.type == IAPProductType.ADFREE)
