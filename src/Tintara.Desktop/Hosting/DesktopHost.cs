@@ -129,6 +129,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            KeepPlace();
             renderer?.Dispose();
             font?.Dispose();
             (audio as IDisposable)?.Dispose();
@@ -162,6 +163,7 @@ public sealed class DesktopHost
         if (GlfwEventSource.TryStartGlfw() == false) return false;
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
         if (!Raylib.IsWindowReady()) return false;
+        PlaceWindow();
         string? gl = GlRenderer.Name();
         Log.Info("display: " + (gl ?? "unknown renderer") + (software ? ", no multisampling" : ""));
         if (!software && GlRenderer.IsSoftware(gl)) GlRenderer.DisableMultisample();
@@ -178,6 +180,35 @@ public sealed class DesktopHost
         return true;
     }
 
+    /// <summary>Where the window opened and whether it goes fullscreen: the command line, else the remembered place.</summary>
+    private WindowPlan _plan;
+    private readonly FullscreenToggle _fullscreen = new();
+
+    /// <summary>Screenshot runs open exactly as asked and keep nothing: their pictures depend neither on the screen
+    /// they run on nor on earlier runs.</summary>
+    private bool KeepsPlace => _options.ScreenshotPath == null;
+
+    private void PlaceWindow()
+    {
+        if (!KeepsPlace)
+        {
+            _plan = new WindowPlan(_options.WindowWidth, _options.WindowHeight, null, null, _options.Fullscreen);
+            return;
+        }
+        var saved = WindowPlacement.Load(DataDir);
+        _plan = WindowPlacement.Plan(_options, saved, WindowPlacement.Monitors(), WindowPlacement.Pointer());
+        WindowPlacement.Apply(_plan);
+        Log.Info("window: " + _plan.Width + "x" + _plan.Height + (_plan.X is { } x ? " at " + x + "," + _plan.Y : "")
+            + (saved != null && !_options.WindowGiven ? " (remembered)" : ""));
+    }
+
+    /// <summary>The window's place for the next start (at every way out of the frame loop).</summary>
+    private void KeepPlace()
+    {
+        if (!KeepsPlace || !Raylib.IsWindowReady()) return;
+        WindowPlacement.Save(DataDir, WindowPlacement.Current(_fullscreen));
+    }
+
     private int Loop(IHostedGame game, RaylibRenderer renderer, IAudioBackend audio)
     {
         var list = new DrawList();
@@ -190,10 +221,10 @@ public sealed class DesktopHost
         bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
         var background = new BackgroundTracker();
         var quit = new QuitHandshake();
-        var fullscreen = new FullscreenToggle();
+        var fullscreen = _fullscreen;
         bool screenshot = _options.ScreenshotPath != null;
 
-        if (_options.Fullscreen) fullscreen.Toggle();
+        if (_plan.Fullscreen) fullscreen.Toggle();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         game.Resize(width, height);
 
