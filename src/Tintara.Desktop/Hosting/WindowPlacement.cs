@@ -40,10 +40,10 @@ internal sealed partial class WindowPlaceJson : JsonSerializerContext;
 public static class WindowPlacement
 {
     public const string FileName = "window.json";
-    /// <summary>The share of a monitor's width a window may take (room for the window's frame).</summary>
-    public const double WidthShare = 0.95;
-    /// <summary>The share of its height (room for a title bar and the desktop's panels).</summary>
-    public const double HeightShare = 0.9;
+    /// <summary>The share of a monitor's width a window may take.</summary>
+    public const double WidthShare = 1.0;
+    /// <summary>The share of its height (room for a title bar).</summary>
+    public const double HeightShare = 0.95;
 
     /// <summary>The size shrunk, keeping its shape, to fit within the usable part of <paramref name="monitor"/>; a size
     /// that fits is left alone.</summary>

@@ -22,11 +22,11 @@ public sealed class WindowPlacementTests : IDisposable
     }
 
     [Theory]
-    [InlineData(540, 960, 1280, 1024, 518, 921)]    // 960 > 90% of 1024: shrunk, still 9:16
-    [InlineData(540, 960, 1920, 1080, 540, 960)]    // fits under 90% of 1080: as asked
-    [InlineData(1920, 1080, 1280, 1024, 1216, 684)] // wider than the screen: shrunk to 95% of its width, 16:9 kept
+    [InlineData(540, 960, 1280, 800, 427, 760)]     // a laptop: 960 is more than 95% of 800, shrunk, still 9:16
+    [InlineData(540, 960, 1280, 1024, 540, 960)]    // fits under 95% of 1024: as asked
+    [InlineData(1920, 1080, 1280, 1024, 1280, 720)] // wider than the screen: shrunk to its width, 16:9 kept
     [InlineData(800, 800, 1920, 1080, 800, 800)]    // fits: left alone
-    [InlineData(3840, 2160, 1920, 1080, 1728, 972)] // a 4K request on a full-HD screen
+    [InlineData(3840, 2160, 1920, 1080, 1824, 1026)] // a 4K request on a full-HD screen
     public void A_size_larger_than_the_monitor_is_shrunk_to_fit_keeping_its_shape(int w, int h, int mw, int mh, int ew, int eh)
     {
         var (fw, fh) = WindowPlacement.Fit(w, h, new ScreenRect(0, 0, mw, mh));
@@ -36,9 +36,9 @@ public sealed class WindowPlacementTests : IDisposable
     }
 
     [Theory]
-    [InlineData(100, 100, 0, 381, 51)]     // pointer on the left monitor
+    [InlineData(100, 100, 0, 370, 32)]     // pointer on the left monitor
     [InlineData(2000, 500, 1, 1280 + 690, 60)] // on the right one
-    [InlineData(-50, -50, -1, 381, 51)]    // nowhere (between monitors): the first
+    [InlineData(-50, -50, -1, 370, 32)]    // nowhere (between monitors): the first
     public void A_new_window_opens_centred_on_the_monitor_that_holds_the_pointer(int px, int py, int monitor, int x, int y)
     {
         Assert.Equal(monitor, WindowPlacement.MonitorAt(px, py, Two));
@@ -59,7 +59,7 @@ public sealed class WindowPlacementTests : IDisposable
     // partly off its monitor's edge: pulled back inside
     [InlineData(2700, 600, 700, 700, false, false, false, 2500, 380, 700, 700, false)]
     // --window wins over the remembered size and fullscreen: centred on the pointer's monitor
-    [InlineData(1500, 100, 700, 700, true, true, false, 381, 51, 518, 921, false)]
+    [InlineData(1500, 100, 700, 700, true, true, false, 370, 32, 540, 960, false)]
     // --fullscreen wins too, keeping the remembered size for later
     [InlineData(1500, 100, 700, 700, false, false, true, 1500, 100, 700, 700, true)]
     public void The_remembered_place_comes_back_unless_the_command_line_asks_otherwise(int sx, int sy, int sw, int sh, bool sfull,
