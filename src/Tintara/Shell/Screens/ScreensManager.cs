@@ -233,6 +233,7 @@ public sealed class ScreensManager : Behaviour
         push(obj, screen);
         try { iScreen.Init(data); }
         catch (Exception e) { Log.Exception(e, screen + ".Init"); }
+        LogTop();
     }
 
     private void push(Node obj, ScreenType type)
@@ -384,6 +385,7 @@ public sealed class ScreensManager : Behaviour
             else TransitionManager.popOut(obj);
         }
 
+        LogTop();
         if (template != null && template.destroyIt && !stillPushed)
         {
             destroyScreenList.Add(obj);
@@ -391,6 +393,13 @@ public sealed class ScreensManager : Behaviour
             _typeOf.Remove(obj);
             Tweens.DelayedCall(DestroyDelay, _destroyPending!).SetTarget(node);
         }
+    }
+
+    /// <summary>The screen on top after a push or a pop, for the diagnostic log (window tests follow it).</summary>
+    private void LogTop()
+    {
+        if (!Log.Enabled && !Log.KeepOn) return;
+        Log.Info("screens: " + (topScreen is { } top && _typeOf.TryGetValue(top, out var t) ? t.ToString() : "none") + " on top");
     }
 
     private void destroyPendingScreens()

@@ -305,6 +305,7 @@ public sealed class FocusNavigator : Behaviour
 
     private void Show(ButtonNode b)
     {
+        if (current != b) Log.Info("keys: ring on " + b.Name); // a key press, not a frame: what window tests follow
         current = b;
         ScrollIntoView(b);
         _ring.SetActive(true);
