@@ -317,6 +317,9 @@ public sealed class ScreensManager : Behaviour
     }
 
     /// <summary>A window resized to another view moves the hidden screens out of sight again.</summary>
+    /// <summary>Nothing to do until the view changes (a resize wakes the loop and runs the next frame).</summary>
+    protected internal override double SecondsUntilChange => _parkedForView == Screen.viewStamp ? double.PositiveInfinity : 0;
+
     protected internal override void LateUpdate()
     {
         if (_parkedForView == Screen.viewStamp) return;
