@@ -36,6 +36,12 @@ public static class GameInput
     public static InputRegistration PushBackHandler(Func<bool> handler, UI.Node? owner = null)
         => Engine.Require().Input.AddBackHandler(handler, owner);
 
+    /// <summary>While <paramref name="owner"/> is active in the hierarchy, keys (the back key too) go only to
+    /// registrations owned by it or by nodes under it, whenever those others were made: a full-screen layer that
+    /// covers everything, so nothing under it hears a key. The newest usable grab holds.</summary>
+    public static InputRegistration GrabKeys(UI.Node owner)
+        => Engine.Require().Input.AddGrab(owner);
+
     /// <summary>The device the player used last (mouse, keyboard or gamepad).</summary>
     public static InputDevice lastDevice => Engine.Current?.Input.LastDevice ?? InputDevice.Mouse;
 

@@ -11,6 +11,7 @@ internal sealed class InputRouter
     private readonly bool[] _pressed = new bool[(int)Key.F11 + 1];
     private readonly List<InputRegistration> _shortcuts = new();
     private readonly List<InputRegistration> _back = new();
+    private readonly List<InputRegistration> _grabs = new();
 
     private bool _down;
     private bool _dragging;
@@ -35,6 +36,7 @@ internal sealed class InputRouter
         SetFocus(null);
         Prune(_shortcuts);
         Prune(_back);
+        Prune(_grabs);
     }
 
     private static void Prune(List<InputRegistration> list)
@@ -66,6 +68,26 @@ internal sealed class InputRouter
         _back.Add(r);
         return r;
     }
+
+    public InputRegistration AddGrab(Node owner)
+    {
+        var r = new InputRegistration { Owner = owner };
+        if (_grabs.Count >= 16) Prune(_grabs);
+        _grabs.Add(r);
+        return r;
+    }
+
+    /// <summary>The owner of the newest usable grab, or null when nothing holds the keys.</summary>
+    private Node? Grabber()
+    {
+        for (int i = _grabs.Count - 1; i >= 0; i--)
+            if (_grabs[i].Usable) return _grabs[i].Owner;
+        return null;
+    }
+
+    /// <summary>A registration may hear keys: no grab, or it is owned inside the grabbing node.</summary>
+    private static bool Hears(InputRegistration r, Node? grabber)
+        => grabber == null || (r.Owner != null && (ReferenceEquals(r.Owner, grabber) || r.Owner.IsChildOf(grabber)));
 
     /// <summary>The device the player used last.</summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.Mouse;
@@ -250,12 +272,13 @@ internal sealed class InputRouter
                 if (used) return;
             }
         }
+        var grabber = Grabber();
         if (key == Key.Escape)
         {
             for (int i = _back.Count - 1; i >= 0; i--)
             {
                 var r = _back[i];
-                if (!r.Usable) continue;
+                if (!r.Usable || !Hears(r, grabber)) continue;
                 if (Run(r)) return;
             }
             return;
@@ -263,7 +286,7 @@ internal sealed class InputRouter
         for (int i = _shortcuts.Count - 1; i >= 0; i--)
         {
             var r = _shortcuts[i];
-            if (r.Key != key || r.Modifiers != mods || !r.Usable) continue;
+            if (r.Key != key || r.Modifiers != mods || !r.Usable || !Hears(r, grabber)) continue;
             if (Run(r)) return;
         }
     }

@@ -221,10 +221,12 @@ public sealed class HouseAdCard
 
     private void onEscape() => close();
 
-    // the game's keys go nowhere while the card covers it; Escape and Enter close it when allowed
+    // the game's keys go nowhere while the card covers it (also those registered after it opened: a screen,
+    // its ring, the next level's board); Escape and Enter close it when allowed
     private void TakeKeys()
     {
         ReleaseKeys();
+        _keys.Add(GameInput.GrabKeys(_root));
         _keys.Add(GameInput.PushBackHandler(_escape, _root));
         for (Key k = Key.D0; k <= Key.D9; k++) _keys.Add(GameInput.RegisterShortcut(k, KeyModifiers.None, _swallow, _root));
         foreach (var k in s_swallowed) _keys.Add(GameInput.RegisterShortcut(k, KeyModifiers.None, _swallow, _root));
