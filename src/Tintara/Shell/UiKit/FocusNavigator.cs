@@ -246,7 +246,7 @@ public sealed class FocusNavigator : Behaviour
             if (!c.ActiveSelf || c.IsDestroyed || c == node) continue;
             // on an overlay every shown button counts (it may still be scaling in); on the scene's own screen only those a
             // click could reach (not under a mask or an off-screen panel)
-            if (c is ButtonNode b && b.Interactable && b.Size.X > 0f && b.Size.Y > 0f && (_layer != null || InList(b) || Reachable(b))) _buttons.Add(b);
+            if (c is ButtonNode b && b.Interactable && b.Size.X > 0f && b.Size.Y > 0f && (_layer != null || InShownList(b) || Reachable(b))) _buttons.Add(b);
             Gather(c);
         }
     }
@@ -281,7 +281,11 @@ public sealed class FocusNavigator : Behaviour
         return new Vector2((minX + maxX) / 2f, (minY + maxY) / 2f);
     }
 
-    private static bool InView(ButtonNode b)
+    /// <summary>A row of a list whose middle is in view (its row may be scrolled away: the ring scrolls to it); a closed
+    /// screen's list, parked a view away, does not count.</summary>
+    private static bool InShownList(ButtonNode b) => ListOf(b) is { } list && InView(list);
+
+    private static bool InView(Node b)
     {
         var c = Centre(b);
         return MathF.Abs(c.X) <= Screen.viewWidth / 2f && MathF.Abs(c.Y) <= Screen.viewHeight / 2f;
@@ -305,7 +309,6 @@ public sealed class FocusNavigator : Behaviour
         return null;
     }
 
-    private static bool InList(ButtonNode b) => ListOf(b) != null;
 
     private void Show(ButtonNode b)
     {

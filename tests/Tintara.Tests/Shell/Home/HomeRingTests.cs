@@ -122,6 +122,33 @@ public sealed class HomeRingTests : IDisposable
     }
 
     [Theory]
+    [MemberData(nameof(Overlays))]
+    public void After_an_overlay_closed_the_ring_goes_round_the_home_buttons_only(string button, ScreenType screen, int w, int h)
+    {
+        using var run = Home(_dir, w, h);
+        var host = run.Host;
+        RingOnto(host, button);
+        host.Press(Key.Enter);
+        host.StepSeconds(1.5);
+        Assert.True(Screens.isOnStack(screen));
+        BackToHome(host);
+        host.StepSeconds(0.5);
+        // once round the ring: every stop is a home button in view (a closed screen waits parked a view away, its list too)
+        var home = host.Get("HomeScreen");
+        var seen = new List<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            host.Press(Key.Tab);
+            var ringed = FocusNavigator.instance!.current!;
+            if (i > 0 && ringed.Name == "btnProfile") break;
+            seen.Add(ringed.Name);
+            Assert.True(ringed == home || ringed.IsChildOf(home) || ringed.Name == "HouseBanner",
+                "after " + screen + " closed Tab rang " + ringed.Name + " under " + ringed.Parent?.Name + " (" + string.Join(", ", seen) + ")");
+        }
+        Assert.Contains(button, seen);
+    }
+
+    [Theory]
     [InlineData("btnPlay", "Game", 540, 960)]
     [InlineData("btnPlay", "Game", 1280, 720)]
     [InlineData("btnDailyChallenge", "Daily", 1280, 720)]

@@ -153,8 +153,12 @@ public sealed class ThemeScreensTests : ShellHost
         int focus = themes.focusIndex;
         Host.Press(Key.Up);
         Assert.Equal(focus, themes.focusIndex);
+        var home = Host.Get("HomeScreen");
+        var ringed = Tintara.Shell.UiKit.FocusNavigator.instance!.current!;
+        Assert.True(ringed.IsChildOf(home), "the arrow rang " + ringed.Name + " of the closed theme list"); // a home button
+        for (int i = 0; i < 40 && Tintara.Shell.UiKit.FocusNavigator.instance!.current?.Name != "btnPlay"; i++) Host.Press(Key.Tab);
         SceneManager.Register("Game", root => new Node("GameScreen", root));
-        Host.Press(Key.Enter); // with the overlays gone Enter is Play again
+        Host.Press(Key.Enter); // with the overlays gone the ring's Play plays again
         Host.Step();
         Assert.Equal("Game", SceneManager.CurrentSceneName);
     }
