@@ -123,7 +123,7 @@ public sealed class LeaderboardTests : IDisposable
 
         var rows = OnlineRun.Rows(lb);
         Assert.Equal(2, rows.Count);
-        Assert.Equal(new string('x', LeaderBoard.MaxNameLength), rows[0].Name);
+        Assert.Equal(new string('x', Tintara.Online.PlayerNames.MaxLength), rows[0].Name);
         Assert.Equal(("2", "7", "3"), rows[1]);
         Assert.Same(FlagAtlas.DefaultFlag, lb.ui.list.itemList[0].leftImage2!.Texture); // a country not in the list
     }

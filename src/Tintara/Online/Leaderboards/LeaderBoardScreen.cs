@@ -309,16 +309,18 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
         Screens?.pushScreen(ScreenType.InputDialogSmall, new InputDialogData(AddFriendTitle, AddFriendPlaceholder, 3, 24, null, name =>
         {
             Screens?.pushScreen(ScreenType.Loader, new LoaderData());
-            Accounts.SignIn.Provider.AddFriend(name.Trim(), added =>
+            Action<bool> done = added =>
             {
                 Screens?.popScreen(ScreenType.Loader);
-                if (added == null)
+                if (!added)
                 {
                     Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendNotFound));
                     return;
                 }
                 loadLeaderboard(LeaderBoardTypes.FRIENDS);
-            });
+            };
+            if (LeaderBoardFriends.Add is { } add) add(name.Trim(), done);
+            else done(false);
         }));
     }
 
