@@ -30,7 +30,6 @@ public static class TintaraGame
     {
         Log.Enabled = true;
         Log.KeepOn = options.Log;
-        ThemeManager.WarmThemeReader();
         string dataDir = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         DatabaseFiles.CheckWritable(dataDir);
         var store = new JsonFileKeyValueStore(Path.Combine(dataDir, "prefs.json"));
@@ -41,6 +40,7 @@ public static class TintaraGame
         engine.Http = new Platform.Net.GameHttp(config.HasServer ? config.serverUrl : null, engine.MainThread);
 
         Globals.prefs = store;
+        ThemeManager.PrepareWallpapersInBackground(); // the home screen shows the chosen one: painted from now on
         AppManager.OpenAnalytics(dataDir);
         DatabaseManager.Shutdown();
         DatabaseManager.Configure(dataDir, options.AssetDir ?? AppContext.BaseDirectory);
@@ -86,7 +86,7 @@ public static class TintaraGame
 
     private static void OnSceneLoaded(string name)
     {
-        // reported at the start of the next frame, the first one whose input reaches the home screen
-        if (name == SplashScript.NextScene) Engine.Current?.MainThread.Post(StartupTimer.ReportHomeInteractive);
+        // reported once the home screen's first picture is on screen and the input after it read
+        if (name == SplashScript.NextScene) StartupTimer.ReportWhenShown("home interactive");
     }
 }
