@@ -232,4 +232,48 @@ public sealed class LeaderboardTests : IDisposable
         _run.Until(() => _server.Requests.Any(r => r.Field("apiSubType") == "GetUserProfile" && r.Field("data").Contains("\"p2\"")), what: "the profile request");
         _ = _run.Screen<Profile>(ScreenType.Profile);
     }
+
+    /// <summary>A sign-in provider that knows one account, "Bob", and records the names it is asked to add.</summary>
+    private sealed class FriendsProvider : ISignInProvider
+    {
+        public readonly List<string> Asked = new();
+        public bool IsAvailable => true;
+        public AccountSession? Session => null;
+        public void LogIn(Action<AccountSession?> done) => done(null);
+        public void GetName(Action<string?> done) => done(null);
+        public void LogOut() { }
+        public void GetFriends(Action<List<AccountRef>?> done) => done(null);
+        public void AddFriend(string name, Action<AccountRef?> done)
+        {
+            Asked.Add(name);
+            done(name == "Bob" ? new AccountRef("acct-bob", "Bob") : null);
+        }
+    }
+
+    /// <summary>The boards add a friend through the slot the online feature fills: the provider of the moment is
+    /// asked with the name; a known name reloads the friends board, an unknown one is said so over the board.</summary>
+    [Theory]
+    [InlineData("Bob", true)]
+    [InlineData("Nobody", false)]
+    public void Adding_a_friend_asks_the_sign_in_provider_and_says_when_no_account_has_the_name(string name, bool known)
+    {
+        var provider = new FriendsProvider();
+        SignIn.Provider = provider;
+        var lb = _run.OpenLeaderboard();
+        int boards = _server.CountOf("GetLeaderBoard");
+
+        lb.onBtnAddFriendClick(); // the friends board's add button
+        _run.Until(() => _run.OnTop(ScreenType.InputDialogSmall), what: "the name dialog");
+        var dialog = _run.Screen<Tintara.Shell.Dialogs.InputDialogSmall>(ScreenType.InputDialogSmall);
+        _run.Host.Type(name);
+        _run.Host.Tap(dialog.okButton);
+        _run.Host.StepSeconds(1);
+
+        Assert.Equal(new[] { name }, provider.Asked);
+        Assert.False(_run.Screens.isOnStack(ScreenType.Loader));
+        Assert.False(_run.Screens.isOnStack(ScreenType.InputDialogSmall));
+        Assert.Equal(known, _server.CountOf("GetLeaderBoard") > boards);
+        var info = _run.Screen<Tintara.Shell.Dialogs.InfoDialog>(ScreenType.InfoDialog);
+        Assert.Equal(!known, info.text.Text == LeaderBoardScreen.FriendNotFound);
+    }
 }
