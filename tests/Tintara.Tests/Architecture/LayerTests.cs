@@ -120,16 +120,31 @@ public class LayerTests
     public void A_namespace_belongs_to_the_layer_that_names_it_most_closely(string ns, string type, string? layer)
         => Assert.Equal(layer, LayerOf(ns, type)?.Name);
 
+    /// <summary>The table reads from the bottom up: a row may use only the engine, the rules and rows written
+    /// before it, so no two layers use each other.</summary>
     [Fact]
-    public void Each_layer_may_use_only_layers_the_table_knows_and_none_on_its_own_row()
+    public void A_layer_may_use_only_layers_under_it()
     {
-        var names = s_layers.Select(l => l.Name).Append(Engine).Append(Rules).ToHashSet();
-        Assert.All(s_layers, l => Assert.All(l.MayUse, u => Assert.Contains(u, names)));
-        // the two online features sit on one row only if neither uses the other; the accounts use the boards' parts
-        var boards = s_layers.Single(l => l.Name == "Leaderboards");
-        Assert.DoesNotContain("Accounts", boards.MayUse);
-        // no two layers may use each other
-        Assert.All(s_layers, l => Assert.All(l.MayUse, u => Assert.DoesNotContain(l.Name, s_layers.FirstOrDefault(x => x.Name == u)?.MayUse ?? [])));
+        var order = s_layers.Select(l => l.Name).ToList();
+        Assert.All(s_layers, l => Assert.All(l.MayUse, u =>
+            Assert.True(u is Engine or Rules || (order.IndexOf(u) >= 0 && order.IndexOf(u) < order.IndexOf(l.Name)),
+                l.Name + " may use " + u + ", which is not under it")));
+    }
+
+    /// <summary>The table here and the layer table of docs/architecture.md name the same layers ("Data, analytics" is
+    /// one row there), so a layer placed here is described there.</summary>
+    [Fact]
+    public void The_layers_are_the_rows_of_the_architecture_document()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tintara.sln"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        string doc = File.ReadAllText(Path.Combine(dir!.FullName, "docs", "architecture.md"));
+        string layers = doc[doc.IndexOf("## Layers", StringComparison.Ordinal)..];
+        layers = layers[..layers.IndexOf("\n\n", layers.IndexOf("| Layer |", StringComparison.Ordinal), StringComparison.Ordinal)];
+        var rows = layers.Split('\n').Where(l => l.StartsWith("| ", StringComparison.Ordinal)).Skip(1)
+            .SelectMany(l => l.Split('|')[1].Split(',')).Select(n => n.Trim().ToLowerInvariant()).ToHashSet();
+        Assert.All(s_layers.Select(l => l.Name).Append(Engine).Append(Rules), n => Assert.Contains(n.ToLowerInvariant(), rows));
     }
 
     [Theory]
