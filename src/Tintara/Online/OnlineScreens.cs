@@ -14,7 +14,8 @@ public static class OnlineScreens
         LeaderBoard.RegisterParsers();
         SignIn.Install();
         // the provider is read at the tap, so a provider a test sets later is the one asked
-        LeaderBoardFriends.Add = (name, done) => SignIn.Provider.AddFriend(name, added => done(added != null));
+        LeaderBoardFriends.Add = (name, done) => SignIn.Provider.AddFriend(name, added =>
+            done(added == null ? FriendOutcome.NotFound : added.Asked ? FriendOutcome.Asked : FriendOutcome.Added));
         Shell.Features.FeatureHooks.accounts = AccountFlows.Instance;
         Shell.Features.FeatureHooks.trimCaches = ImageCacheManager.checkAndUpdateImagesStorage;
         ScreenCatalog.Register(new ScreenTemplate(ScreenType.LeaderBoard, LeaderBoardScreen.Create));

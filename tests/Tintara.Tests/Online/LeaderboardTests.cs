@@ -233,7 +233,8 @@ public sealed class LeaderboardTests : IDisposable
         _ = _run.Screen<Profile>(ScreenType.Profile);
     }
 
-    /// <summary>A sign-in provider that knows one account, "Bob", and records the names it is asked to add.</summary>
+    /// <summary>A sign-in provider that knows two accounts, "Bob" (added at once) and "Carol" (who is asked first), and
+    /// records the names it is asked to add.</summary>
     private sealed class FriendsProvider : ISignInProvider
     {
         public readonly List<string> Asked = new();
@@ -246,16 +247,23 @@ public sealed class LeaderboardTests : IDisposable
         public void AddFriend(string name, Action<AccountRef?> done)
         {
             Asked.Add(name);
-            done(name == "Bob" ? new AccountRef("acct-bob", "Bob") : null);
+            done(name switch
+            {
+                "Bob" => new AccountRef("acct-bob", "Bob"),
+                "Carol" => new AccountRef("acct-carol", "Carol", Asked: true),
+                _ => null,
+            });
         }
     }
 
     /// <summary>The boards add a friend through the slot the online feature fills: the provider of the moment is
-    /// asked with the name; a known name reloads the friends board, an unknown one is said so over the board.</summary>
+    /// asked with the name; an added friend reloads the friends board, a request that waits and an unknown name are
+    /// said so over the board.</summary>
     [Theory]
-    [InlineData("Bob", true)]
-    [InlineData("Nobody", false)]
-    public void Adding_a_friend_asks_the_sign_in_provider_and_says_when_no_account_has_the_name(string name, bool known)
+    [InlineData("Bob", true, null)]
+    [InlineData("Carol", false, LeaderBoardScreen.FriendAsked)]
+    [InlineData("Nobody", false, LeaderBoardScreen.FriendNotFound)]
+    public void Adding_a_friend_asks_the_sign_in_provider_and_says_what_became_of_it(string name, bool reloads, string? said)
     {
         var provider = new FriendsProvider();
         SignIn.Provider = provider;
@@ -272,8 +280,12 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(new[] { name }, provider.Asked);
         Assert.False(_run.Screens.isOnStack(ScreenType.Loader));
         Assert.False(_run.Screens.isOnStack(ScreenType.InputDialogSmall));
-        Assert.Equal(known, _server.CountOf("GetLeaderBoard") > boards);
-        var info = _run.Screen<Tintara.Shell.Dialogs.InfoDialog>(ScreenType.InfoDialog);
-        Assert.Equal(!known, info.text.Text == LeaderBoardScreen.FriendNotFound);
+        if (reloads) _run.Until(() => _server.CountOf("GetLeaderBoard") > boards, what: "the friends board asked again");
+        else Assert.Equal(boards, _server.CountOf("GetLeaderBoard"));
+        if (said != null)
+        {
+            Assert.True(_run.OnTop(ScreenType.InfoDialog));
+            Assert.Equal(said, _run.Screen<Tintara.Shell.Dialogs.InfoDialog>(ScreenType.InfoDialog).text.Text);
+        }
     }
 }

@@ -29,6 +29,7 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
     public const string AddFriendTitle = "ADD FRIEND";
     public const string AddFriendPlaceholder = "Friend's account name";
     public const string FriendNotFound = "No account has that name.\nCheck the name and try again.";
+    public const string FriendAsked = "Request sent.\nYour friend shows here once they add you too.";
     public const float ListBottomRaised = 200f;
 
     public int m_leaderboardType = LeaderBoardTypes.GLOBAL;
@@ -309,18 +310,20 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
         Screens?.pushScreen(ScreenType.InputDialogSmall, new InputDialogData(AddFriendTitle, AddFriendPlaceholder, 3, 24, null, name =>
         {
             Screens?.pushScreen(ScreenType.Loader, new LoaderData());
-            Action<bool> done = added =>
+            Action<FriendOutcome> done = added =>
             {
                 Screens?.popScreen(ScreenType.Loader);
-                if (!added)
+                if (added == FriendOutcome.NotFound)
                 {
                     Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendNotFound));
                     return;
                 }
-                loadLeaderboard(LeaderBoardTypes.FRIENDS);
+                // a request that waits for the other side changes nothing on the board yet
+                if (added == FriendOutcome.Asked) Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendAsked));
+                else loadLeaderboard(LeaderBoardTypes.FRIENDS);
             };
             if (LeaderBoardFriends.Add is { } add) add(name.Trim(), done);
-            else done(false);
+            else done(FriendOutcome.NotFound);
         }));
     }
 
