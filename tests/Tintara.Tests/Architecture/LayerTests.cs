@@ -166,6 +166,47 @@ public class LayerTests
         Assert.True(found.Count == 0, name + " uses what its row does not allow:\n" + string.Join("\n", found));
     }
 
+    /// <summary>Which layers' screens a layer's registration makes known: its own, and for the online feature's
+    /// registration the screens of the accounts and the boards.</summary>
+    private static readonly Dictionary<string, string[]> s_registersFor = new()
+    {
+        ["Online screens"] = ["Accounts", "Leaderboards"],
+    };
+
+    /// <summary>The screen templates the game library builds (a <c>ScreenTemplate</c> made from a screen's
+    /// <c>Create</c>): the registering type and the screen type, each by its outermost type.</summary>
+    private static List<(Type By, Type Screen)> Registrations()
+    {
+        var template = typeof(Tintara.Shell.Screens.ScreenTemplate);
+        var screen = typeof(Tintara.Shell.Screens.IScreen);
+        var found = new List<(Type, Type)>();
+        foreach (var group in s_game.GetTypes().GroupBy(Outermost))
+        {
+            var referenced = group.SelectMany(t => t.GetMethods(All).Cast<MethodBase>().Concat(t.GetConstructors(All)))
+                .SelectMany(m => m.GetMethodBody() is { } b ? Referenced(m, b.GetILAsByteArray() ?? []) : [])
+                .OfType<MethodBase>().ToList();
+            if (!referenced.Any(m => m.DeclaringType == template && m.IsConstructor)) continue;
+            foreach (var m in referenced)
+                if (m.Name == "Create" && m.IsStatic && m.DeclaringType is { } d && screen.IsAssignableFrom(d))
+                    found.Add((group.Key, Outermost(d)));
+        }
+        return found;
+    }
+
+    [Fact]
+    public void Each_layer_registers_its_own_screens()
+    {
+        var registrations = Registrations();
+        Assert.Contains((typeof(Tintara.Shell.ShellScreens), typeof(Tintara.Shell.Options.Settings)), registrations);
+        Assert.Contains((typeof(Tintara.Online.OnlineScreens), typeof(Tintara.Online.Leaderboards.LeaderBoardScreen)), registrations);
+        var strays = registrations.Where(r =>
+        {
+            string by = LayerName(r.By)!, of = LayerName(r.Screen)!;
+            return by != of && !(s_registersFor.TryGetValue(by, out var also) && also.Contains(of));
+        }).Select(r => r.By.FullName + " registers " + r.Screen.FullName);
+        Assert.Empty(strays);
+    }
+
     [Fact]
     public void The_scan_sees_uses_inside_method_bodies_and_lambdas()
     {
