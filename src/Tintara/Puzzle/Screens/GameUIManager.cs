@@ -8,6 +8,7 @@ using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
 using Tintara.Shell;
 using Tintara.Shell.Events;
+using Tintara.Shell.Features;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
 using Tintara.Shell.Themes;
@@ -266,6 +267,7 @@ public sealed partial class GameUIManager : Behaviour
         }
         storeParMark();
         initUserProgress();
+        PlayerActions.Report(PlayerAction.LevelSolved);
 
         if (newBlockCelebration != null) newBlockCelebration.SetActive(true);
         SoundController.instance?.playConfettiSfx();
