@@ -83,7 +83,7 @@ public sealed class DesktopHost
         // opening the audio device (about 0.1 s, longer without a sound card) overlaps the font's preparation
         var audioProxy = RaylibAudioBackend.Open();
         var clipboard = new RaylibClipboard();
-        var opener = new ExternalOpener();
+        var opener = new ExternalOpener(failed: Tintara.Platform.Services.UrlOpener.ReportFailure);
         var gameWork = Task.Run(() =>
         {
             var (_, prepared) = fontWork.Result;

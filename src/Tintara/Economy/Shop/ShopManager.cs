@@ -215,15 +215,9 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton
     private void onBought(IAPProductDef product, int before, int status)
     {
         ScreensManager.instance?.popScreen(ScreenType.Loader);
+        // a purchase that paid although the store's answer says otherwise (a delivery of an earlier one) is a success
         bool grew = EconomyUi.CurrentDiamonds() > before;
-        if (status == IAPManager.PendingStatus)
-            EconomyUi.Info("SHOP", "Your purchase is waiting for approval. It is delivered as soon as the store approves it.");
-        else if (status != Constants.Success && !grew)
-            EconomyUi.Info(Texts.errorTitle, Texts.noInternetMsg);
-        else if (product.type == IAPProductType.ADFREE)
-            EconomyUi.Info("Congratulations", "You have successfully purchased VIP membership. Enjoy the AdFree version of the game.");
-        else
-            EconomyUi.Info("Congratulations", "You have successfully purchased " + EconomyUi.Diamonds(product.qty) + " Diamonds.");
+        PurchaseNotices.Show(grew && status != PurchaseStatus.Pending ? Constants.Success : status, product);
         loadList();
     }
 
@@ -231,11 +225,10 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton
     {
         UiSound.Click();
         ScreensManager.instance?.pushScreen(ScreenType.Loader, new LoaderData(null));
-        Tweens.DelayedCall(0.3f, () => AppManager.instance.RestoreProducts(_ =>
+        Tweens.DelayedCall(0.3f, () => AppManager.instance.RestoreProducts(status =>
         {
             ScreensManager.instance?.popScreen(ScreenType.Loader);
-            bool adFree = (Globals.userProfile?.isAddFree ?? Status.NO) > 0;
-            EconomyUi.Info("Restore Purchases", adFree ? "Purchases Restored successfully" : "There are no Purchases to Restore.", 4, loadList);
+            PurchaseNotices.ShowRestore(status, loadList);
         })).SetTarget(node);
     }
 

@@ -17,7 +17,7 @@ namespace Tintara.Economy.Store;
 public sealed class IAPManager : IStoreListener
 {
     /// <summary>A purchase waits for approval outside the game (reported to the caller besides 100 and -100).</summary>
-    public const int PendingStatus = 200;
+    public const int PendingStatus = PurchaseStatus.Pending;
 
     private static IAPManager? s_instance;
     static IAPManager() => EngineStatics.Register(() =>
@@ -112,7 +112,7 @@ public sealed class IAPManager : IStoreListener
     {
         Log.Error("PURCHASE FAILED" + reason);
         if (reason == StoreFailure.DuplicateTransaction) return;
-        FinishForCaller(Constants.Failure);
+        FinishForCaller(PurchaseStatus.ForReason(reason));
     }
 
     public void OnPurchaseDeferred(string productId)

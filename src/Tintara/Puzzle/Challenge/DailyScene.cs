@@ -143,7 +143,8 @@ public sealed class DailyChallengeScreen : Behaviour
         core.UndoButtonChanged += on => btnUndo.Interactable = on;
         btnUndo.Interactable = false;
         dateText.Text = level.Date.ToString("dddd d MMMM yyyy", CultureInfo.InvariantCulture);
-        dayBadge.Text = "DAY " + WeekStep(level.Date.DayOfWeek).ToString(CultureInfo.InvariantCulture) + " OF 7";
+        // the board grows through the week: Monday's is the smallest, Sunday's the largest (not the player's days)
+        dayBadge.Text = "SIZE " + WeekStep(level.Date.DayOfWeek).ToString(CultureInfo.InvariantCulture) + " OF 7";
         parText.Text = level.Par.ToString(CultureInfo.InvariantCulture);
         footText.Text = DailyChallengeService.RewardPaid(level.Day)
             ? "Today's reward is collected. Play again for a better place on the board."

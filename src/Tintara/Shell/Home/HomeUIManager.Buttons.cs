@@ -156,11 +156,8 @@ public sealed partial class HomeUIManager
         Tweens.DelayedCall(0.3f, () => AppManager.instance.buyProduct(product, status =>
         {
             Screens?.popScreen(ScreenType.Loader);
-            if (status == Constants.Success)
-                Screens?.pushScreen(ScreenType.InfoDialog, new InfoData("Congratulations",
-                    "You have successfully purchased VIP membership. Enjoy the AdFree version of the game.", false, 4, updateCurrentScreen));
-            else
-                updateCurrentScreen();
+            updateCurrentScreen();
+            Dialogs.PurchaseNotices.Show(status, product, updateCurrentScreen);
         })).SetTarget(node);
     }
 

@@ -216,7 +216,13 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
                 refreshSwitches();
                 break;
             case SettingsItemType.Restore_Purchases:
-                AppManager.instance.RestoreProducts(st => Log.Info(st == Constants.Success ? "Restore Done" : "Restore Fail"));
+                Screens?.pushScreen(ScreenType.Loader, new LoaderData());
+                AppManager.instance.RestoreProducts(st =>
+                {
+                    Log.Info(st == Constants.Success ? "Restore Done" : "Restore Fail");
+                    Screens?.popScreen(ScreenType.Loader);
+                    PurchaseNotices.ShowRestore(st);
+                });
                 break;
             case SettingsItemType.Rate_Us: openLater(cfg.storePageUrl); break;
             case SettingsItemType.Contact_Us: openLater(ContactMail()); break;

@@ -55,6 +55,25 @@ public sealed class SettingsAndProfileTests : IDisposable
     }
 
     [Theory]
+    [InlineData(SettingsItemType.View_Privacy_Policy, "privacy")]
+    [InlineData(SettingsItemType.Contact_Us, "mail")]
+    public void A_link_that_cannot_be_opened_says_so_and_shows_the_address(SettingsItemType item, string kind)
+    {
+        var s = OpenSettings();
+        _run.Host.OpenFails = true;
+        Tap(s, item);
+        _run.Host.StepSeconds(0.5);
+        Assert.True(_run.OnTop(ScreenType.InfoDialog));
+        var info = _run.Screen<InfoDialog>(ScreenType.InfoDialog);
+        var cfg = Tintara.Shell.Config.GameConfig.Current;
+        Assert.Equal(Texts.LinkTexts.title, info.title!.Text);
+        Assert.Equal(Texts.LinkTexts.cannotOpenMsg + (kind == "mail" ? cfg.supportEmail : new Uri(cfg.privacyPolicyUrl).GetLeftPart(UriPartial.Path)), info.text.Text);
+        _run.Host.Press(Tintara.Platform.Input.Key.Escape);
+        _run.Host.StepSeconds(1);
+        Assert.True(_run.OnTop(ScreenType.Settings));
+    }
+
+    [Theory]
     [InlineData(SettingsItemType.Music, DeviceSettings.MusicKey)]
     [InlineData(SettingsItemType.Sound_Effects, DeviceSettings.SoundsKey)]
     [InlineData(SettingsItemType.Vibration, DeviceSettings.VibrateKey)]
@@ -311,8 +330,8 @@ public sealed class SettingsAndProfileTests : IDisposable
         _run.Host.Press(Tintara.Platform.Input.Key.P); // the home screen's profile key
         _run.Host.StepSeconds(0.6);
         var profile = _run.Screen<Profile>(ScreenType.Profile);
-        _run.Host.Press(Tintara.Platform.Input.Key.Tab);
-        _run.Host.Press(Tintara.Platform.Input.Key.Tab);
+        Assert.Same(profile.signIn, profile.defaultButton);
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab); // from the sign-in button (no Apple button here) round to the pencil
         Assert.Same(profile.editName, profile.defaultButton);
         _run.Host.Press(Tintara.Platform.Input.Key.Enter);
         _run.Host.Step(2);
