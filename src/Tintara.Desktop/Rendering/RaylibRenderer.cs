@@ -316,13 +316,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
             x = c.X; y = c.Y; w = MathF.Max(0f, c.W); h = MathF.Max(0f, c.H);
             r = Math.Clamp(c.Radius, 0f, MathF.Min(w, h) * 0.5f);
         }
-        const float cw = Letterbox.CanvasWidth, ch = Letterbox.CanvasHeight;
+        // the dimmed area: the command's outer rect, on the canvas
+        float ax = Math.Clamp(MathF.Min(c.X2, c.X3), 0f, Letterbox.CanvasWidth), ay = Math.Clamp(MathF.Min(c.Y2, c.Y3), 0f, Letterbox.CanvasHeight);
+        float cw = Math.Clamp(MathF.Max(c.X2, c.X3), 0f, Letterbox.CanvasWidth) - ax, ch = Math.Clamp(MathF.Max(c.Y2, c.Y3), 0f, Letterbox.CanvasHeight) - ay;
+        if (cw <= 0f || ch <= 0f) return;
+        x -= ax; y -= ay;
         float top = Math.Clamp(y, 0f, ch), bottom = Math.Clamp(y + h, 0f, ch);
         float left = Math.Clamp(x, 0f, cw), right = Math.Clamp(x + w, 0f, cw);
-        Strip(0f, 0f, cw, top, color);
-        Strip(0f, bottom, cw, ch - bottom, color);
-        Strip(0f, top, left, bottom - top, color);
-        Strip(right, top, cw - right, bottom - top, color);
+        Strip(ax, ay, cw, top, color);
+        Strip(ax, ay + bottom, cw, ch - bottom, color);
+        Strip(ax, ay + top, left, bottom - top, color);
+        Strip(ax + right, ay + top, cw - right, bottom - top, color);
+        x += ax; y += ay;
         if (r <= 0f || w <= 0f || h <= 0f) return;
         int seg = Segments(r, 90f);
         CornerFan(x, y, x + r, y + r, r, 180f, seg, color);

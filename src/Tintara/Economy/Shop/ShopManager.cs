@@ -25,7 +25,8 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton
     public const int MaxRows = 8;
     public const float RowHeight = 170f;
     public static readonly Rgba PaidRibbon = new(151, 92, 182, 255);
-    public static readonly Rgba VideoRibbon = new(253, 21, 21, 255);
+    // deep enough for its small white tag to read (4.5:1)
+    public static readonly Rgba VideoRibbon = new(200, 20, 20, 255);
 
     public enum ErrorType
     {

@@ -73,17 +73,18 @@ public sealed class PowerupsHelpScreen : Behaviour, IScreen, IHasDefaultButton
             var badge = new ImageNode("Badge", row, ImageShape.RoundedRect) { Size = new Vector2(150, 150), CornerRadius = 44, Color = faces[i], BlocksRaycasts = false };
             badge.LocalPosition = new Vector3(-320, 0, 0);
             PlayUi.Icon(badge, "Icon", icon, 90, Rgba.White);
-            var title = PlayUi.Label(row, "Name", name, 50, PlayUi.DarkText, 560, 60);
+            // the card takes the theme's dialog colour, so the texts take the theme's text colours
+            var title = new KitText("Name", row, name, 50, UiRole.Title) { Size = new Vector2(560, 60) };
             title.HAlign = HAlign.Left;
             title.LocalPosition = new Vector3(110, 56, 0);
-            var body = PlayUi.Label(row, "Text", text, 34, new Rgba(92, 84, 128), 560, 120);
+            var body = new KitText("Text", row, text, 34, UiRole.Body) { Size = new Vector2(560, 120) };
             body.HAlign = HAlign.Left;
             body.VAlign = VAlign.Top;
             body.Wrap = true;
             body.ShrinkToFit = true;
             body.LocalPosition = new Vector3(110, -38, 0);
         }
-        var footer = PlayUi.Label(dialog, "Footer", Footer, 34, PlayUi.VioletDark, 780, 100);
+        var footer = new KitText("Footer", dialog, Footer, 34, UiRole.Body) { Size = new Vector2(780, 100) };
         footer.Wrap = true;
         footer.LocalPosition = new Vector3(0, -410, 0);
         var ok = Kit.Button(dialog, "btnOk", "GOT IT", ButtonColor.Green, Kit.ButtonSize, new Vector2(0, -548), IconKind.Check);

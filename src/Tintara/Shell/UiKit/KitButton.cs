@@ -5,7 +5,7 @@ using Tintara.Shell.Dialogs;
 namespace Tintara.Shell.UiKit;
 
 /// <summary>The standard pill button: a face coloured by its <see cref="ButtonColor"/> (from the palette)
-/// over a darker lip that gives it depth, a white label and an optional icon.</summary>
+/// over a darker lip that gives it depth, a label that reads on the face (white, or dark on light faces) and an optional icon.</summary>
 public sealed class KitButton : ExButton2
 {
     /// <summary>The face colour; null keeps <see cref="Node.Color"/> as set by hand.</summary>
@@ -13,6 +13,11 @@ public sealed class KitButton : ExButton2
     public float LipHeight = 12f;
     /// <summary>The face colour from the palette when <see cref="Style"/> is null.</summary>
     public UiFill Fill;
+
+    /// <summary>The label's colour on the face as last drawn: white where white reads, dark on light faces.</summary>
+    public Rgba LabelColor { get; private set; } = Rgba.White;
+    private Rgba _labelFace;
+    private float _labelSize = -1f;
 
     public KitButton(string name, Node parent) : base(name, parent) { }
 
@@ -34,6 +39,13 @@ public sealed class KitButton : ExButton2
         var (x, y, w, h) = ctx.Rect;
         var face = Style == null ? UiFills.Keep(Fill, Color) : Color;
         if (!Interactable) face = Mix(face, new Rgba(150, 150, 160), 0.55f);
+        float size = label is TextNode t ? t.DrawnFontSize : 0f;
+        if (face != _labelFace || size != _labelSize)
+        {
+            _labelFace = face;
+            _labelSize = size;
+            LabelColor = Contrast.LabelOn(face, size);
+        }
         var lip = Mix(face, Rgba.Black, 0.28f);
         float r = MathF.Min(CornerRadius, h / 2);
         ctx.RoundedRect(x, y + LipHeight, w, h, r, lip);
