@@ -69,6 +69,21 @@ public static class Screen
     /// <summary>Height over width of the window.</summary>
     public static float aspect => width <= 0 ? CanvasHeight / CanvasWidth : (float)height / width;
 
+    /// <summary>How the canvas sits in the window, and the part of the window the screens lay out on.</summary>
+    public static Rendering.CanvasView view => Engine.Current?.View ?? Rendering.CanvasView.For(540, 960);
+
+    /// <summary>A landscape window: the screens lay their content out across <see cref="viewWidth"/>.</summary>
+    public static bool isWide => view.Wide;
+
+    /// <summary>Width and height of what the window shows, in canvas units (the canvas's 1080 x 1920 in a portrait
+    /// or square window, wider in a landscape one), centred on the canvas's centre.</summary>
+    public static float viewWidth => view.ViewWidth;
+    public static float viewHeight => view.ViewHeight;
+
+    /// <summary>Changes whenever the view changes size: a screen that lays itself out for the view compares it
+    /// with the stamp it laid out for and lays out again when it differs.</summary>
+    public static int viewStamp => Engine.Current?.ViewStamp ?? 0;
+
     /// <summary>The part of the canvas free of notches and bars, in canvas units (origin centre, y up):
     /// the whole canvas on the desktop.</summary>
     public static (float X, float Y, float Width, float Height) safeArea =>

@@ -92,7 +92,16 @@ public sealed class Engine : IHostedGame
     {
         WindowWidth = Math.Max(1, windowWidth);
         WindowHeight = Math.Max(1, windowHeight);
+        var view = CanvasView.For(WindowWidth, WindowHeight);
+        if (view.ViewWidth != View.ViewWidth || view.ViewHeight != View.ViewHeight || view.Wide != View.Wide) ViewStamp++;
+        View = view;
     }
+
+    /// <summary>How the canvas sits in the window (see <see cref="Screen.view"/>).</summary>
+    public CanvasView View { get; private set; } = CanvasView.For(540, 960);
+
+    /// <summary>Counts the view's changes of size (see <see cref="Screen.viewStamp"/>).</summary>
+    public int ViewStamp { get; private set; }
 
     public void Tick(double realDeltaSeconds)
     {
@@ -146,6 +155,7 @@ public sealed class Engine : IHostedGame
             var n = _layoutStack[^1];
             _layoutStack.RemoveAt(_layoutStack.Count - 1);
             if (!n.ActiveSelf || n.IsDestroyed) continue;
+            if (n.FillsView || n.FillsViewWidth) n.FillView(View);
             try { n.OnLayout(); }
             catch (Exception e) { Log.Exception(e, "layout of " + n.Name); }
             for (int i = n.ChildCount - 1; i >= 0; i--) _layoutStack.Add(n.GetChild(i));
@@ -216,6 +226,7 @@ public sealed class Engine : IHostedGame
     public void PointerUp(float canvasX, float canvasY) => Input.Up(ToYUp(canvasX, canvasY));
     public void Wheel(float delta) => Input.Wheel(delta);
     public void KeyDown(Key key, KeyModifiers modifiers) => Input.KeyDown(key, modifiers);
+    public void PadButtonDown(PadButton button) => Input.PadDown(button);
     public void TextInput(char character) => Input.Text(character);
     public void BackgroundChanged(bool inBackground)
     {

@@ -4,13 +4,14 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Tintara.Server.Accounts;
+using Tintara.Server.Console;
 using Tintara.Server.Content;
 using Tintara.Server.Game;
 using Tintara.Server.Storage;
 
 namespace Tintara.Server;
 
-/// <summary>The server: storage, content, the game protocol, accounts and the country lookup on one web host.</summary>
+/// <summary>The server: storage, content, the game protocol, accounts, the country lookup and the operator's console on one web host.</summary>
 public sealed class ServerApp : IAsyncDisposable
 {
     public const long MaxBodyBytes = 1024 * 1024;
@@ -41,6 +42,9 @@ public sealed class ServerApp : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting", LogLevel.Information);
         logging?.Invoke(builder.Logging);
+        // the console's health page counts refusals and errors from the log
+        var health = new ServerHealth(time);
+        builder.Logging.AddProvider(new ServerHealth.LogSink(health));
         builder.Services.Configure<FormOptions>(f =>
         {
             f.ValueLengthLimit = (int)MaxBodyBytes;
@@ -61,6 +65,9 @@ public sealed class ServerApp : IAsyncDisposable
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<ContentStore>();
         builder.Services.AddSingleton<GameProtocol>();
+        builder.Services.AddSingleton(health);
+        builder.Services.AddSingleton<OperatorStore>();
+        builder.Services.AddSingleton<PlayerAdmin>();
         var locator = IpLocator.Load(Path.Combine(options.ContentDir, "ip-ranges.csv"), options.LocalCountry, options.LocalRegion);
         builder.Services.AddSingleton(locator);
 
@@ -90,8 +97,10 @@ public sealed class ServerApp : IAsyncDisposable
         var app = builder.Build();
         app.Services.GetRequiredService<ContentStore>().Load(options.ContentDir);
         app.Logger.LogInformation("Storage: {Store}; content from {Content}; {Ranges} address ranges", db.Kind, options.ContentDir, locator.Count);
+        app.Use(health.Count);
         if (options.RateLimit > 0) app.UseRateLimiter();
 
+        ConsoleEndpoints.Map(app);
         AccountEndpoints.Map(app);
         app.MapGet("/location", (HttpContext http, IpLocator ip) =>
         {

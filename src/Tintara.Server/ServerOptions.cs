@@ -38,6 +38,7 @@ public sealed class ServerOptions
         Tintara game server
 
         Usage: Tintara.Server [options]
+               Tintara.Server operator add NAME [--data-dir DIR | --postgres CONN]   (see operator --help)
 
           --urls URL            where to listen (default http://127.0.0.1:5080/; several separated by ';')
           --data-dir DIR        keep the SQLite database in DIR (default $XDG_DATA_HOME/tintara-server,

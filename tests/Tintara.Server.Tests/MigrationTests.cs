@@ -50,9 +50,10 @@ public abstract class MigrationTests : ServerTestBase
 
         var s = await StartAsync(store: store);
         using (var c = Connect(store))
-            Assert.Equal(new long[] { 1, 2, 3 }, c.Query<long>("SELECT version FROM schema_migrations ORDER BY version").ToArray());
+            Assert.Equal(new long[] { 1, 2, 3, 5 }, c.Query<long>("SELECT version FROM schema_migrations ORDER BY version").ToArray());
         Assert.Contains(s.Log, l => l.Contains("Applied schema migration 002_level_sequences.sql"));
         Assert.Contains(s.Log, l => l.Contains("Applied schema migration 003_board_supergroups.sql"));
+        Assert.Contains(s.Log, l => l.Contains("Applied schema migration 005_console.sql"));
         Assert.DoesNotContain(s.Log, l => l.Contains("001_initial.sql"));
 
         var raw = Raw(s);

@@ -26,6 +26,7 @@ public static class KeyMap
             KeyboardKey.Home => Key.Home,
             KeyboardKey.End => Key.End,
             KeyboardKey.F11 => Key.F11,
+            KeyboardKey.Pause => Key.Pause,
             _ => Key.None,
         };
     }

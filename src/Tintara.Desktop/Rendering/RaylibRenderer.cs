@@ -50,7 +50,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (changed == null || box.Scale <= 0f) Raylib.ClearBackground(ToColor(list.Background));
         if (box.Scale <= 0f) return;
 
-        ToWindowRect(0f, 0f, Letterbox.CanvasWidth, Letterbox.CanvasHeight, out _canvasX, out _canvasY, out _canvasW, out _canvasH);
+        var view = box.View;
+        ToWindowRect(view.ViewX, view.ViewY, view.ViewWidth, view.ViewHeight, out _canvasX, out _canvasY, out _canvasW, out _canvasH);
         if (changed is { } area)
         {
             // the scissor of the whole frame becomes the changed area (within the canvas); clips nest inside it
@@ -125,7 +126,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 if (c.Texture != null && c.W != 0f && c.H != 0f)
                 {
                     Texture2D tex = _textures.Get(c.Texture);
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(c.X, c.Y, c.W, c.H), Vector2.Zero, 0f, color);
+                    var source = c.X3 > c.X2
+                        ? new Rectangle(c.X2 * tex.Width, c.Y2 * tex.Height, (c.X3 - c.X2) * tex.Width, (c.Y3 - c.Y2) * tex.Height)
+                        : new Rectangle(0, 0, tex.Width, tex.Height);
+                    Raylib.DrawTexturePro(tex, source, new Rectangle(c.X, c.Y, c.W, c.H), Vector2.Zero, 0f, color);
                 }
                 break;
             case DrawKind.Text:
@@ -316,18 +320,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
             x = c.X; y = c.Y; w = MathF.Max(0f, c.W); h = MathF.Max(0f, c.H);
             r = Math.Clamp(c.Radius, 0f, MathF.Min(w, h) * 0.5f);
         }
-        // the dimmed area: the command's outer rect, on the canvas
-        float ax = Math.Clamp(MathF.Min(c.X2, c.X3), 0f, Letterbox.CanvasWidth), ay = Math.Clamp(MathF.Min(c.Y2, c.Y3), 0f, Letterbox.CanvasHeight);
-        float cw = Math.Clamp(MathF.Max(c.X2, c.X3), 0f, Letterbox.CanvasWidth) - ax, ch = Math.Clamp(MathF.Max(c.Y2, c.Y3), 0f, Letterbox.CanvasHeight) - ay;
-        if (cw <= 0f || ch <= 0f) return;
-        x -= ax; y -= ay;
-        float top = Math.Clamp(y, 0f, ch), bottom = Math.Clamp(y + h, 0f, ch);
-        float left = Math.Clamp(x, 0f, cw), right = Math.Clamp(x + w, 0f, cw);
-        Strip(ax, ay, cw, top, color);
-        Strip(ax, ay + bottom, cw, ch - bottom, color);
-        Strip(ax, ay + top, left, bottom - top, color);
-        Strip(ax + right, ay + top, cw - right, bottom - top, color);
-        x += ax; y += ay;
+        // the dimmed area: the command's outer rect, as far as it lies in the view (the canvas, and the window
+        // beyond it on a wide window)
+        var v = _box.View;
+        float ax = Math.Clamp(MathF.Min(c.X2, c.X3), v.ViewX, v.ViewX + v.ViewWidth), ay = Math.Clamp(MathF.Min(c.Y2, c.Y3), v.ViewY, v.ViewY + v.ViewHeight);
+        float bx = Math.Clamp(MathF.Max(c.X2, c.X3), v.ViewX, v.ViewX + v.ViewWidth), by = Math.Clamp(MathF.Max(c.Y2, c.Y3), v.ViewY, v.ViewY + v.ViewHeight);
+        if (bx <= ax || by <= ay) return;
+        float top = Math.Clamp(y, ay, by), bottom = Math.Clamp(y + h, ay, by);
+        float left = Math.Clamp(x, ax, bx), right = Math.Clamp(x + w, ax, bx);
+        Strip(ax, ay, bx - ax, top - ay, color);
+        Strip(ax, bottom, bx - ax, by - bottom, color);
+        Strip(ax, top, left - ax, bottom - top, color);
+        Strip(right, top, bx - right, bottom - top, color);
         if (r <= 0f || w <= 0f || h <= 0f) return;
         int seg = Segments(r, 90f);
         CornerFan(x, y, x + r, y + r, r, 180f, seg, color);

@@ -138,6 +138,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void Press(Key key, KeyModifiers modifiers = KeyModifiers.None) => Game.KeyDown(key, modifiers);
 
+    /// <summary>A gamepad button, as a connected pad would send it.</summary>
+    public void PressPad(PadButton button) => Game.PadButtonDown(button);
+
     public void Type(string text)
     {
         foreach (char ch in text) Game.TextInput(ch);

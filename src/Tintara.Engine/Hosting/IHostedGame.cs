@@ -27,6 +27,9 @@ public interface IHostedGame
     void Wheel(float delta);
 
     void KeyDown(Key key, KeyModifiers modifiers);
+
+    /// <summary>A gamepad button went down (hosts without a pad never call it).</summary>
+    void PadButtonDown(PadButton button) { }
     void TextInput(char character);
 
     /// <summary>Focus lost or window minimised (true), and back (false).</summary>

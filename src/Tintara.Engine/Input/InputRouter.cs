@@ -51,6 +51,46 @@ internal sealed class InputRouter
         return r;
     }
 
+    public InputRegistration AddHandler(Key key, KeyModifiers mods, Func<bool> handler, Node? owner)
+    {
+        var r = new InputRegistration { Key = key, Modifiers = mods, Handler = handler, Owner = owner };
+        if (_shortcuts.Count >= 64) Prune(_shortcuts);
+        _shortcuts.Add(r);
+        return r;
+    }
+
+    public InputRegistration AddBackHandler(Func<bool> handler, Node? owner)
+    {
+        var r = new InputRegistration { Key = Key.Escape, Handler = handler, Owner = owner };
+        if (_back.Count >= 64) Prune(_back);
+        _back.Add(r);
+        return r;
+    }
+
+    /// <summary>The device the player used last.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Mouse;
+
+    /// <summary>A gamepad button: the same path as the key it stands for.</summary>
+    public void PadDown(PadButton button)
+    {
+        (Key key, KeyModifiers mods) = button switch
+        {
+            PadButton.Up => (Key.Up, KeyModifiers.None),
+            PadButton.Down => (Key.Down, KeyModifiers.None),
+            PadButton.Left => (Key.Left, KeyModifiers.None),
+            PadButton.Right => (Key.Right, KeyModifiers.None),
+            PadButton.A => (Key.Enter, KeyModifiers.None),
+            PadButton.B => (Key.Escape, KeyModifiers.None),
+            PadButton.X => (Key.Z, KeyModifiers.Control),
+            PadButton.Y => (Key.H, KeyModifiers.None),
+            PadButton.Start => (Key.Pause, KeyModifiers.None),
+            _ => (Key.None, KeyModifiers.None),
+        };
+        if (key == Key.None) return;
+        Route(key, mods);
+        LastDevice = InputDevice.Gamepad;
+    }
+
     public InputRegistration AddBack(Action action, Node? owner)
     {
         var r = new InputRegistration { Key = Key.Escape, Action = action, Owner = owner };
@@ -72,6 +112,7 @@ internal sealed class InputRouter
 
     public void Down(Vector2 p)
     {
+        LastDevice = InputDevice.Mouse;
         _down = true;
         _dragging = false;
         _downAt = _last = p;
@@ -191,6 +232,12 @@ internal sealed class InputRouter
 
     public void KeyDown(Key key, KeyModifiers mods)
     {
+        Route(key, mods);
+        LastDevice = InputDevice.Keyboard;
+    }
+
+    private void Route(Key key, KeyModifiers mods)
+    {
         if ((uint)key < (uint)_pressed.Length) _pressed[(int)key] = true;
         if (Focused != null)
         {
@@ -209,8 +256,7 @@ internal sealed class InputRouter
             {
                 var r = _back[i];
                 if (!r.Usable) continue;
-                Run(r);
-                return;
+                if (Run(r)) return;
             }
             return;
         }
@@ -218,15 +264,20 @@ internal sealed class InputRouter
         {
             var r = _shortcuts[i];
             if (r.Key != key || r.Modifiers != mods || !r.Usable) continue;
-            Run(r);
-            return;
+            if (Run(r)) return;
         }
     }
 
-    private static void Run(InputRegistration r)
+    /// <summary>Runs a registration; false when its handler declined the key.</summary>
+    private static bool Run(InputRegistration r)
     {
-        try { r.Action?.Invoke(); }
+        try
+        {
+            if (r.Handler != null) return r.Handler();
+            r.Action?.Invoke();
+        }
         catch (Exception e) { Log.Exception(e, "key handler"); }
+        return true;
     }
 
     public void Text(char ch)

@@ -8,6 +8,8 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Left, Right, Up, Down,
     Space, Enter, Escape, Backspace, Delete, Tab, Home, End,
+    /// <summary>Pause (a gamepad's Start button; P on the keyboard).</summary>
+    Pause,
     F11,
 }
 
@@ -19,3 +21,22 @@ public enum KeyModifiers
     Control = 2,
     Alt = 4,
 }
+
+/// <summary>The gamepad buttons the game reacts to (the left stick arrives as the D-pad's directions).</summary>
+public enum PadButton
+{
+    Up, Down, Left, Right,
+    /// <summary>The bottom face button: presses (Enter).</summary>
+    A,
+    /// <summary>The right face button: back (Escape).</summary>
+    B,
+    /// <summary>The left face button: undo (Ctrl+Z).</summary>
+    X,
+    /// <summary>The top face button: hint (H).</summary>
+    Y,
+    /// <summary>Start: pause.</summary>
+    Start,
+}
+
+/// <summary>What the player used last: on-screen hints show that device's buttons.</summary>
+public enum InputDevice { Mouse, Keyboard, Gamepad }

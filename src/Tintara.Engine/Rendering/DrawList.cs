@@ -58,7 +58,8 @@ public enum DrawKind : byte
     Triangle,
     /// <summary>Line from (X,Y) to (X2,Y2), width <c>Thickness</c>.</summary>
     Line,
-    /// <summary>Texture drawn into the rect X,Y,W,H, tinted by <c>Color</c>.</summary>
+    /// <summary>Texture drawn into the rect X,Y,W,H, tinted by <c>Color</c>; when X3 &gt; X2, only the part of it from
+    /// (X2, Y2) to (X3, Y3), in fractions of its width and height.</summary>
     Texture,
     /// <summary>Text at X,Y (top-left of the first line), size <c>FontSize</c>, tinted by <c>Color</c>.</summary>
     Text,

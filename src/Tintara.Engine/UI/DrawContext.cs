@@ -84,6 +84,19 @@ public sealed class DrawContext
         c.X = x; c.Y = y; c.W = w; c.H = h; c.Texture = texture;
     }
 
+    /// <summary>The texture over the rect keeping its shape: scaled to cover the rect and cropped in the middle.</summary>
+    public void TextureCover(TextureAsset texture, float x, float y, float w, float h, Rgba tint)
+    {
+        ref var c = ref Add(DrawKind.Texture, tint);
+        c.X = x; c.Y = y; c.W = w; c.H = h; c.Texture = texture;
+        if (texture.Width <= 0 || texture.Height <= 0 || w <= 0f || h <= 0f) return;
+        float rect = w / h, picture = (float)texture.Width / texture.Height;
+        if (MathF.Abs(rect - picture) < 0.001f) return;
+        // the source rect in texture fractions (X2, Y2) to (X3, Y3)
+        if (rect > picture) { float v = picture / rect; c.X2 = 0f; c.X3 = 1f; c.Y2 = (1f - v) / 2f; c.Y3 = c.Y2 + v; }
+        else { float u = rect / picture; c.Y2 = 0f; c.Y3 = 1f; c.X2 = (1f - u) / 2f; c.X3 = c.X2 + u; }
+    }
+
     public void Text(string text, float x, float y, float fontSize, Rgba color)
     {
         ref var c = ref Add(DrawKind.Text, color);

@@ -32,6 +32,8 @@ public class ImageNode : Node
     public float InnerRadius;
     public float StartAngle;
     public float EndAngle = 360f;
+    /// <summary>A texture keeps its shape: it covers the rect and is cropped in the middle (wallpapers on a wide window).</summary>
+    public bool CoverTexture;
     private TextureAsset? _texture;
 
     public ImageNode(string name = "Image", Node? parent = null, ImageShape shape = ImageShape.Rect) : base(name, parent)
@@ -62,7 +64,9 @@ public class ImageNode : Node
             case ImageShape.Triangle: ctx.Triangle(x + w / 2, y, x + w, y + h, x, y + h, color); break;
             case ImageShape.Line: ctx.Line(x, y + h / 2, x + w, y + h / 2, Thickness, color); break;
             case ImageShape.Texture:
-                if (_texture != null) ctx.Texture(_texture, x, y, w, h, color);
+                if (_texture == null) break;
+                if (CoverTexture) ctx.TextureCover(_texture, x, y, w, h, color);
+                else ctx.Texture(_texture, x, y, w, h, color);
                 break;
         }
     }

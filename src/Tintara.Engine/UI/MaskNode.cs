@@ -31,6 +31,7 @@ public class MaskNode : Node
         Color = new Rgba(0, 0, 0, 180);
         BlocksRaycasts = true;
         Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight);
+        FillsView = true;
         Cutout = new Node("Cutout", this);
     }
 
@@ -71,7 +72,7 @@ public class MaskNode : Node
         get
         {
             var (minX, minY, maxX, maxY) = WorldBounds;
-            const float hw = Screen.CanvasWidth / 2, hh = Screen.CanvasHeight / 2;
+            float hw = Screen.viewWidth / 2, hh = Screen.viewHeight / 2;
             return maxX > -hw && minX < hw && maxY > -hh && minY < hh;
         }
     }

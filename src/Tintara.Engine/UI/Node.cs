@@ -35,6 +35,20 @@ public class Node
     public float Opacity = 1f;
     /// <summary>True when taps on this node's rect stop here (full-screen blockers set it).</summary>
     public bool BlocksRaycasts;
+    /// <summary>The node's rect covers the whole view, however wide the window (backgrounds, wallpapers, dims):
+    /// its <see cref="Size"/> is set at each layout, undoing its parents' scale. Its position is left as it is.</summary>
+    public bool FillsView;
+    /// <summary>Like <see cref="FillsView"/> for the width alone (bars across the top of a full screen).</summary>
+    public bool FillsViewWidth;
+
+    internal void FillView(in CanvasView view)
+    {
+        var s = _parent?.LossyScale ?? Vector3.One;
+        float sx = MathF.Abs(s.X * LocalScale.X), sy = MathF.Abs(s.Y * LocalScale.Y);
+        if (sx < 1e-4f || sy < 1e-4f) return;
+        // a little more than the view, so that a node whose parent is scaled by a fraction still reaches the edges
+        Size = FillsView ? new Vector2(view.ViewWidth / sx + 2f, view.ViewHeight / sy + 2f) : new Vector2(view.ViewWidth / sx + 2f, Size.Y);
+    }
 
     public Node(string name = "Node", Node? parent = null)
     {

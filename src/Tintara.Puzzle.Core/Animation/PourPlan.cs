@@ -100,6 +100,15 @@ public sealed class PourPlan
         isRunning = true;
     }
 
+    /// <summary>The board was laid out again while this pour runs: its path follows the source's and the destination's
+    /// new places (shifted by these distances) from where it is now on.</summary>
+    public void moveEnds(Vector3 sourceShift, Vector3 destinationShift)
+    {
+        _fromPos += sourceShift;
+        _backPos += sourceShift;
+        _overPos += destinationShift;
+    }
+
     /// <summary>
     /// Advances the clock by up to <paramref name="dt"/> seconds. When a moment lies within reach, stops there, returns it and
     /// leaves the rest of <paramref name="dt"/> for the next call; otherwise uses all of <paramref name="dt"/> and returns false.

@@ -43,6 +43,13 @@ public static class BoardLayout
         return new LayoutGrid(rows, CeilDiv(tubeCount, rows));
     }
 
+    /// <summary>The grid on a wide window: one row up to 7 tubes, two rows up to 20 (then three).</summary>
+    public static LayoutGrid wideGrid(int tubeCount)
+    {
+        int rows = tubeCount <= 7 ? 1 : tubeCount <= 20 ? 2 : 3;
+        return new LayoutGrid(rows, CeilDiv(tubeCount, rows));
+    }
+
     public static LayoutGrid tutorialGrid(int tubeCount)
     {
         int rows = tubeCount <= 4 ? 1 : tubeCount <= 8 ? 2 : 3;
@@ -50,13 +57,18 @@ public static class BoardLayout
     }
 
     /// <summary>Fills <paramref name="positions"/>[0..tubeCount) with the layout of the level's board.</summary>
-    public static LayoutGrid arrange(int tubeCount, bool tutorial, BoardGeometry board, Span<Vector3> positions)
-        => tutorial ? tutorialLayout(tubeCount, board, positions) : standardLayout(tubeCount, board, positions);
+    /// With <paramref name="wide"/> (a landscape window) the standard layout uses the <see cref="wideGrid"/>: fewer rows of
+    /// more tubes, so the board spreads across the width; the tutorial layout stays as it is.
+    public static LayoutGrid arrange(int tubeCount, bool tutorial, BoardGeometry board, Span<Vector3> positions, bool wide = false)
+        => tutorial ? tutorialLayout(tubeCount, board, positions)
+            : wide ? rowsLayout(wideGrid(tubeCount), tubeCount, board, positions) : standardLayout(tubeCount, board, positions);
 
     /// <summary>Rows by 5 and 10, every row centred on xMin + 480, tubes 150 apart.</summary>
     public static LayoutGrid standardLayout(int tubeCount, BoardGeometry board, Span<Vector3> positions)
+        => rowsLayout(standardGrid(tubeCount), tubeCount, board, positions);
+
+    private static LayoutGrid rowsLayout(LayoutGrid grid, int tubeCount, BoardGeometry board, Span<Vector3> positions)
     {
-        var grid = standardGrid(tubeCount);
         if (tubeCount <= 0) return grid;
         CheckSpan(tubeCount, positions);
         for (int i = 0; i < tubeCount; i++)

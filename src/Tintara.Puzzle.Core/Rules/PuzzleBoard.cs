@@ -92,10 +92,26 @@ public sealed class PuzzleBoard
         return true;
     }
 
+    /// <summary>The board is laid out for a wide window (fewer rows of more tubes; see <see cref="BoardLayout.wideGrid"/>).</summary>
+    public bool wideLayout { get; private set; }
+    private bool _tutorialLayout;
+
+    /// <summary>Lays the tubes out for a wide window or a portrait one, keeping everything else of the board: the resting
+    /// positions change, nothing else. Returns true when they changed.</summary>
+    public bool setWideLayout(bool wide)
+    {
+        if (wide == wideLayout) return false;
+        wideLayout = wide;
+        if (currentTubeList.Count == 0) return false;
+        Arrange(_tutorialLayout);
+        return true;
+    }
+
     private void Arrange(bool tutorial)
     {
         int n = currentTubeList.Count;
-        BoardLayout.arrange(n, tutorial, _geometry, _positions);
+        _tutorialLayout = tutorial;
+        BoardLayout.arrange(n, tutorial, _geometry, _positions, wideLayout);
         for (int i = 0; i < n; i++) currentTubeList[i].orgPos = _positions[i];
     }
 

@@ -181,6 +181,81 @@ public sealed class ContentStore(Database db, TimeProvider time, ILogger<Content
 
     public async Task<List<string>> AllAsync(string kind) => (await RowsAsync(kind)).Select(r => r.Json).ToList();
 
+    /// <summary>Drops the rows read so far, so that the next request reads the stored rows again.</summary>
+    public void Invalidate()
+    {
+        lock (_cache) _cache.Clear();
+    }
+
+    /// <summary>A stored row as the console shows it: its key, when it last changed, its JSON, and whether it
+    /// left the content files (a retired row is sent switched off and is not edited).</summary>
+    public sealed record StoredRow(string Key, long Order, string UpdatedAt, string Json, bool Retired);
+
+    public Task<List<StoredRow>> StoredAsync(string kind) => db.ReadAsync(async c => (await c.QueryAsync<(string, long, string, string, string)>(
+        "SELECT row_key, ord, updated_at, row_json, hash FROM content_rows WHERE kind = @kind ORDER BY ord, row_key", new { kind }))
+        .Select(r => new StoredRow(r.Item1, r.Item2, r.Item3, r.Item4, r.Item5 == "retired")).ToList());
+
+    /// <summary>
+    /// Replaces the content of one stored row by <paramref name="body"/> (the row without <c>updatedAt</c>) when it
+    /// differs: the row gets <c>updatedAt</c> = now, the content file that holds it is rewritten with the new row
+    /// (so that the next start finds it unchanged), and the next request reads it. An unchanged row keeps its
+    /// <c>updatedAt</c>. <paramref name="alongside"/> runs in the same transaction when the row changes (the audit
+    /// line). Returns whether it changed and its <c>updatedAt</c>; throws <see cref="InvalidOperationException"/>
+    /// for a row that is not in the content files.
+    /// </summary>
+    public async Task<(bool Changed, string UpdatedAt)> EditAsync(string kind, string key, JsonObject body, string folder, Action<DbConnection, DbTransaction>? alongside = null)
+    {
+        if (kind is not (Config or Product)) throw new ArgumentException("only configuration rows and products are edited", nameof(kind));
+        body = (JsonObject)body.DeepClone();
+        body.Remove("updatedAt");
+        string hash = Hash(body.ToJsonString());
+        string now = time.GetUtcNow().UtcDateTime.ToString(TimeFormat, CultureInfo.InvariantCulture);
+        var result = await db.WriteAsync((c, tx) =>
+        {
+            var old = c.QuerySingleOrDefault<Stored>("SELECT row_key, hash, updated_at, row_json FROM content_rows WHERE kind = @kind AND row_key = @key" + (db.Kind == StoreKind.Postgres ? " FOR UPDATE" : ""),
+                new { kind, key }, tx) ?? throw new InvalidOperationException("there is no such row");
+            if (old.hash == "retired") throw new InvalidOperationException("this row has left the content files");
+            if (old.hash == hash) return (false, old.updated_at);
+            string updatedAt = string.CompareOrdinal(now, old.updated_at) > 0 ? now : old.updated_at;
+            long ord = c.ExecuteScalar<long>("SELECT ord FROM content_rows WHERE kind = @kind AND row_key = @key", new { kind, key }, tx);
+            Upsert(c, tx, kind, key, ord, hash, updatedAt, (JsonObject)body.DeepClone());
+            alongside?.Invoke(c, tx);
+            // the file last: a file that cannot be written undoes the change
+            WriteBack(folder, kind, key, body, updatedAt);
+            return (true, updatedAt);
+        });
+        Invalidate();
+        if (result.Item1) log.LogInformation("Content row {Kind} {Key} changed from the console", kind, key);
+        return result;
+    }
+
+    /// <summary>Writes <paramref name="body"/> over the row of that key in the content file that holds it, in the
+    /// file's order of fields, through a new file that replaces the old one.</summary>
+    private static void WriteBack(string folder, string kind, string key, JsonObject body, string updatedAt)
+    {
+        var files = kind == Config ? new[] { "config.json", "daily-rewards.json" } : new[] { "products.json" };
+        foreach (var file in files)
+        {
+            string path = Path.Combine(folder, file);
+            if (!File.Exists(path)) continue;
+            var arr = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonArray
+                      ?? throw new InvalidDataException(path + ": expected a JSON array of rows");
+            var row = arr.OfType<JsonObject>().FirstOrDefault(o => kind == Config
+                ? o["type"] is JsonValue v && v.TryGetValue<long>(out long t) && t.ToString(CultureInfo.InvariantCulture) == key
+                : Text(o, "productId") == key);
+            if (row == null) continue;
+            foreach (var (name, value) in body) row[name] = value?.DeepClone();
+            if (row.ContainsKey("updatedAt")) row["updatedAt"] = updatedAt;
+            string temp = path + ".new";
+            File.WriteAllText(temp, arr.ToJsonString(s_fileJson) + "\n");
+            File.Move(temp, path, overwrite: true);
+            return;
+        }
+        throw new InvalidOperationException("no content file holds this row");
+    }
+
+    private static readonly JsonSerializerOptions s_fileJson = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>Whether a row of that kind and key exists.</summary>
     public async Task<bool> HasAsync(string kind, string key) => (await RowsAsync(kind)).Any(r => r.Key == key);
 }

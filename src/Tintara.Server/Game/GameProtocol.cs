@@ -332,6 +332,8 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
             else if (call.PlayerKey == null && InStartupGrace(c, tx, userId)) newKey = IssueKey(c, tx, userId);
             else if (call.PlayerKey == null) throw Forbidden("the player key is missing");
             else if (!old.KeyMatches) throw Forbidden("the player key does not match");
+            // a player an operator took off the boards stays off them whatever the profile asks
+            if (!hidden && old?.Hidden == 1 && Console.PlayerHolds.IsHeld(c, tx, userId)) hidden = true;
 
             string account = link ?? old?.AccountId ?? "";
             if (link != null) Sql.Execute(c, tx, "UPDATE profiles SET account_id = NULL WHERE account_id = @link AND user_id <> @userId", ("link", link), ("userId", userId));
@@ -399,13 +401,20 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         await Write(db.WriteAsync((c, tx) =>
         {
             RequireKey(c, tx, userId, call.PlayerKey);
-            c.Execute("SELECT user_id FROM profiles WHERE user_id = @userId" + ForUpdate, new { userId }, tx);
-            BoardStore.RemoveEverywhere(c, tx, userId);
-            foreach (var table in new[] { "sessions", "devices", "purchases", "gift_claims", "profiles", "player_keys" })
-                c.Execute("DELETE FROM " + table + " WHERE user_id = @userId", new { userId }, tx);
+            RemovePlayerData(c, tx, db.Kind, userId);
             return 0;
         }));
         return "[]";
+    }
+
+    /// <summary>Inside a write: everything the server keeps of a player, off every board and out of every table.
+    /// The data removal the game asks for; the operator's console removes through it too.</summary>
+    public static void RemovePlayerData(DbConnection c, DbTransaction tx, StoreKind kind, string userId)
+    {
+        c.Execute("SELECT user_id FROM profiles WHERE user_id = @userId" + (kind == StoreKind.Postgres ? " FOR UPDATE" : ""), new { userId }, tx);
+        BoardStore.RemoveEverywhere(c, tx, userId);
+        foreach (var table in new[] { "sessions", "devices", "purchases", "gift_claims", "profiles", "player_keys", "console_holds" })
+            c.Execute("DELETE FROM " + table + " WHERE user_id = @userId", new { userId }, tx);
     }
 
     // ---- configuration and statements ----

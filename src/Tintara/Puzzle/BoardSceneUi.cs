@@ -18,6 +18,7 @@ internal sealed class BackdropNode : Node
     public BackdropNode(Node parent) : base("Backdrop", parent)
     {
         Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight);
+        FillsView = true;
     }
 
     protected internal override void OnDraw(DrawContext ctx)

@@ -22,7 +22,7 @@ public static class TitleScene
     public static void Build(Node root)
     {
         var screen = new Node("TitleScreen", root) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
-        new ImageNode("Background", screen) { Size = screen.Size, Color = Rgba.FromHex(0x1B1F2A), BlocksRaycasts = false };
+        new ImageNode("Background", screen) { Size = screen.Size, Color = Rgba.FromHex(0x1B1F2A), BlocksRaycasts = false, FillsView = true };
 
         // floating drops of colour, each bobbing at its own pace
         var shapes = new Node("Shapes", screen);

@@ -22,9 +22,14 @@ public sealed class BannerAndAdFreeTests
         f.Seconds(2);
         var dims = f.host.BuildDrawList().Items.ToArray().Where(c => c.Kind == Tintara.Platform.Rendering.DrawKind.DimWithHole).ToList();
         Assert.NotEmpty(dims);
+        // at 540 x 960 the view is the canvas: the mask dims it (a unit of slack at the edges) and nothing beyond
         foreach (var d in dims)
-            Assert.Equal((0f, 0f, Screen.CanvasWidth, Screen.CanvasHeight),
-                (MathF.Round(MathF.Min(d.X2, d.X3)), MathF.Round(MathF.Min(d.Y2, d.Y3)), MathF.Round(MathF.Max(d.X2, d.X3)), MathF.Round(MathF.Max(d.Y2, d.Y3))));
+        {
+            Assert.InRange(MathF.Min(d.X2, d.X3), -2f, 0f);
+            Assert.InRange(MathF.Max(d.X2, d.X3), Screen.CanvasWidth, Screen.CanvasWidth + 2f);
+            Assert.InRange(MathF.Min(d.Y2, d.Y3), -2f, 0f);
+            Assert.InRange(MathF.Max(d.Y2, d.Y3), Screen.CanvasHeight, Screen.CanvasHeight + 2f);
+        }
     }
 
     [Fact]

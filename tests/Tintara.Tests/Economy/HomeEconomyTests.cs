@@ -67,7 +67,8 @@ public sealed class HomeEconomyTests : EconomyFixture
         Host.Press(Key.D);
         Host.StepSeconds(1.2);
         Assert.True(OnTop(ScreenType.DailyRewardManager));
-        Host.Press(Key.Right); // the ring goes from the x2 button to the claim button
+        Host.Press(Key.Right); // the ring shows on the first button, x2
+        Host.Press(Key.Right); // and goes on to the claim button
         Host.Press(Key.Enter);
         Host.StepSeconds(1);
         Assert.Equal(350, Stars);

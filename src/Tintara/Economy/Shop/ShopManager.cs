@@ -20,7 +20,7 @@ namespace Tintara.Economy.Shop;
 /// A paid item is bought behind the loader through <see cref="AppManager.buyProduct"/>; the answer is told in
 /// a dialog. Up and Down move the keyboard focus over the items, Enter buys the focused one.
 /// </summary>
-public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton
+public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.UiKit.IOwnsArrowKeys
 {
     public const int MaxRows = 8;
     public const float RowHeight = 170f;

@@ -55,6 +55,7 @@ public sealed class ColorPourAnim
         NextTube = destination;
         OnAnimCompleted = onCompleted;
         firstTubeOrgPos = source.orgPos;
+        _destinationOrgPos = destination.orgPos;
         colorObjList.Clear();
         for (int i = 0; i < moveColors.Count; i++) colorObjList.Add(moveColors[i]);
         int moving = colorObjList.Count;
@@ -179,6 +180,19 @@ public sealed class ColorPourAnim
         clearRun();
         done?.Invoke();
     }
+
+    /// <summary>The board was laid out again (a window resized): the pour goes on towards the tubes' new places.</summary>
+    public void followBoard()
+    {
+        if (!isAnimRunning || firstTube == null || NextTube == null) return;
+        _plan.moveEnds(firstTube.orgPos - firstTubeOrgPos, NextTube.orgPos - _destinationOrgPos);
+        firstTubeOrgPos = firstTube.orgPos;
+        _destinationOrgPos = NextTube.orgPos;
+        _plan.sample(_plan.time, ref _frame);
+        apply();
+    }
+
+    private Vector3 _destinationOrgPos;
 
     /// <summary>Ends the pour at once without its callback (the board is being set up again).</summary>
     public void abort()

@@ -35,6 +35,16 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     public const float BoardFitWidth = 1010f;
     public static readonly Vector3 BoardOffset = new(0f, -30f, 0f);
 
+    /// <summary>The largest board scale on a wide window, where the canvas is drawn smaller (the window's height spans the
+    /// canvas's 1920 units) and the board has the width to itself.</summary>
+    public const float WideBoardScale = 2.1f;
+
+    /// <summary>On a wide window: the canvas width the widest row may use (set by the screen; 0 leaves 1200 units of the
+    /// view for the columns beside the board), and how far below the board's middle its lowest tube may reach.</summary>
+    public float wideFitWidth { get; set; }
+    public float wideFitBelow { get; set; } = 860f;
+    private int _laidOutForView = -1;
+
     /// <summary>The stored setting that turns the colour-blind symbols on (int, above 0 = on).</summary>
     public const string ColorSymbolsKey = DeviceSettings.ColorSymbolsKey;
 
@@ -142,13 +152,17 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
         OnInputsDisabled += publishInputsDisabled;
         OnInputsEnabled += publishInputsEnabled;
         registerKeys();
+        Shell.UiKit.FocusNavigator.sceneKeepsArrows = _keepsArrows = () => isActiveAndEnabled;
     }
+
+    private Func<bool>? _keepsArrows;
 
     protected override void Start() => startLevel();
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (Shell.UiKit.FocusNavigator.sceneKeepsArrows == _keepsArrows) Shell.UiKit.FocusNavigator.sceneKeepsArrows = null;
     }
 
     /// <summary>The view of a tube of the pool (null for a tube that has none yet).</summary>
@@ -240,6 +254,8 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     private void layOut()
     {
         if (_setup == null || !_setup.IsOk) return;
+        _laidOutForView = Screen.viewStamp;
+        board.setWideLayout(Screen.isWide);
         board.setUpLevel(_setup, levelNo, boardRect);
         _views.ParkAll();
         for (int i = 0; i < board.currentTubeList.Count; i++)
@@ -262,19 +278,35 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     /// <see cref="fitBelow"/> (at most <see cref="BoardScale"/>).</summary>
     private void fitBoard()
     {
-        float s = BoardFit.Scale(board.currentTubeList, BoardScale, BoardFitWidth, fitBelow);
+        float s = board.wideLayout
+            ? BoardFit.Scale(board.currentTubeList, WideBoardScale, wideFitWidth > 0f ? wideFitWidth : Screen.viewWidth - 1200f, wideFitBelow)
+            : BoardFit.Scale(board.currentTubeList, BoardScale, BoardFitWidth, fitBelow);
         boardArea.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    /// <summary>The window changed shape: the tubes take their places for the new view at once, the lifted tube stays
+    /// lifted, a pour in flight goes on towards the new places, and nothing of the board's state changes.</summary>
+    private void followView()
+    {
+        _laidOutForView = Screen.viewStamp;
+        if (_setup == null || !_setup.IsOk) return;
+        board.setWideLayout(Screen.isWide);
+        for (int i = 0; i < pourAnimController.colorPourAnimObjsList.Count; i++) pourAnimController.colorPourAnimObjsList[i].followBoard();
+        placeViews(skipParked: true);
+        refreshFocus();
     }
 
     private static void resetView(TubeView v) => TubeViewPool.Reset(v);
 
     /// <summary>Moves every view to its tube's resting position (after an extra tube was added).</summary>
-    private void placeViews()
+    private void placeViews(bool skipParked = false)
     {
         for (int i = 0; i < board.currentTubeList.Count; i++)
         {
             var t = board.currentTubeList[i];
             var v = view(i);
+            // a source whose pour is in flight waits parked until its pour puts it back
+            if (skipParked && v.LocalPosition.X >= BoardLayout.ParkPosition.X - 1f) continue;
             v.lift.Kill();
             v.LocalPosition = t == board.firstSelectedTube ? t.orgPos + new Vector3(0f, PuzzleBoard.SelectLift, 0f) : t.orgPos;
             if (t == _reshuffleTube) // its lift was under way: it goes on from the new place and still ends the reshuffle
@@ -288,6 +320,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     protected internal override void Update()
     {
         float dt = Time.deltaTime;
+        if (_laidOutForView != Screen.viewStamp && _levelStarted) followView();
         // a switch on the pause or settings screen changes the setting; the board follows on the next frame
         if (Globals.gameSettings.colorSymbols != showSymbols) applySymbols(Globals.gameSettings.colorSymbols);
         for (int i = 0; i < _views.Count; i++) _views[i]?.Tick(dt);

@@ -32,7 +32,7 @@ public sealed class TutorialMask
         _hidden = () => mask.SetActive(false);
     }
 
-    /// <summary>The dark layer (it covers the game's column, no wider) and its cut-out, whose rect is the window that stays clear.</summary>
+    /// <summary>The dark layer (it covers the view and no more) and its cut-out, whose rect is the window that stays clear.</summary>
     public readonly MaskNode mask;
     public readonly Node cutout;
     public readonly ImageNode circularFrame;
@@ -68,14 +68,9 @@ public sealed class TutorialMask
         circularFrame.InnerRadius = MathF.Min(size.X, size.Y) / 2f - 6f;
     }
 
-    /// <summary>The dimmed area is the canvas column exactly, whatever the tutorial layer's place and scale.</summary>
-    private void FitColumn()
-    {
-        var s = mask.Parent?.LossyScale ?? Vector3.One;
-        float sx = MathF.Abs(s.X) < 1e-6f ? 1f : MathF.Abs(s.X), sy = MathF.Abs(s.Y) < 1e-6f ? 1f : MathF.Abs(s.Y);
-        mask.Size = new Vector2(Screen.CanvasWidth / sx, Screen.CanvasHeight / sy);
-        mask.Position = Vector3.Zero;
-    }
+    /// <summary>The dimmed area is centred on the view, whatever the tutorial layer's place (its size follows the
+    /// view at each layout).</summary>
+    private void FitColumn() => mask.Position = Vector3.Zero;
 
     public void Hide()
     {

@@ -64,7 +64,10 @@ public static class GameScene
 
         var screen = new Node("GameScreen", root) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         screen.SetActive(false);
-        var bg = new ImageNode("bgImage", screen) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight), BlocksRaycasts = false };
+        var bg = new ImageNode("bgImage", screen)
+        {
+            Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight), BlocksRaycasts = false, FillsView = true, CoverTexture = true,
+        };
         var ui = screen.AddComponent<GameUIManager>();
         ui.bgImage = bg;
         ui.levelNo = levelNo;

@@ -26,6 +26,39 @@ public static class GameScreenView
         BuildBottomStrip(screen, ui);
         BuildPanels(screen, ui);
         ui.newBlockCelebration = Celebration.Create(screen).node;
+        ArrangeForWideWindows(screen, ui);
+    }
+
+    /// <summary>Half the width of the columns beside the board on a wide window.</summary>
+    public const float WideColumnHalf = 320f;
+
+    /// <summary>On a wide window the board has the middle to itself: the level, the diamonds, the par and the power-ups
+    /// stand in a column on its left, the bottom strip's buttons in a column on its right, the panels under the board.</summary>
+    private static void ArrangeForWideWindows(Node screen, GameUIManager ui)
+    {
+        var wide = screen.AddComponent<Shell.UiKit.WideArrangement>();
+        static float Left(float half) => -half + WideColumnHalf + 30f;
+        static float Right(float half) => half - 200f;
+        var bar = ui.topBanner.Find("Bar");
+        var pill = ui.topBanner.Find("DiamondButton");
+        var strip = ui.bottomStrip.Find("Bar");
+        var buttons = ui.bottomStrip.Find("Buttons") as LayoutGroupNode;
+        var powerUps = screen.Find("PowerUps") as LayoutGroupNode;
+        wide.Place(ui.levellNoText, h => new Vector2(Left(h), 850f))
+            .Place(ui.topBanner, h => new Vector2(Left(h) - 300f, 700f))
+            .Place(ui.parChip, h => new Vector2(Left(h), 560f))
+            .Place(powerUps, h => new Vector2(Left(h), -150f))
+            .Place(ui.bottomStrip, h => new Vector2(Right(h), 0f))
+            .Place(ui.shufflePanel, _ => new Vector2(0f, -840f))
+            .Place(ui.hintPanelImage, _ => new Vector2(0f, -840f))
+            .Switch(on =>
+            {
+                bar?.SetActive(!on);
+                if (strip != null) strip.Size = on ? new Vector2(210, 1140) : new Vector2(1040, 176);
+                if (buttons != null) { buttons.Axis = on ? LayoutAxis.Vertical : LayoutAxis.Horizontal; buttons.Spacing = on ? 34 : 26; }
+                if (powerUps != null) { powerUps.Axis = on ? LayoutAxis.Vertical : LayoutAxis.Horizontal; powerUps.Spacing = on ? 100 : 64; }
+            });
+        wide.Apply();
     }
 
     private static void BuildHeader(Node screen, GameUIManager ui)
@@ -148,6 +181,10 @@ public static class GameScreenView
         PlayUi.TileButton(row, "btnLeaderboard", IconKind.Leaderboard, "Ranks", size, glass).onClick.AddListener(ui.onBtnLeaderboardClick);
         PlayUi.TileButton(row, "btnSettings", IconKind.Settings, "Settings", size, glass).onClick.AddListener(ui.onBtnSettingsClick);
         video.SetActive(false);
+        // P, the Pause key and a gamepad's Start open the pause screen while nothing lies over the board
+        void pauseKey() { if (Shell.Screens.ScreensManager.instance?.topScreen == null) ui.onBtnPauseClick(); }
+        Platform.Input.GameInput.RegisterShortcut(Platform.Input.Key.Pause, Platform.Input.KeyModifiers.None, pauseKey, screen);
+        Platform.Input.GameInput.RegisterShortcut(Platform.Input.Key.P, Platform.Input.KeyModifiers.None, pauseKey, screen);
     }
 
 }

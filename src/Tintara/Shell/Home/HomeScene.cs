@@ -13,6 +13,30 @@ public static class HomeScene
 {
     public const string Name = "Home";
 
+    /// <summary>On a wide window the title, the tubes, the level and PLAY stay in the middle; the side buttons move out
+    /// beside them, the dock's buttons become two more columns beyond those, and the top bar spreads to the window's edges.</summary>
+    private static void ArrangeForWideWindows(Node screen, HomeRefs ui, Node dock)
+    {
+        var wide = screen.AddComponent<UiKit.WideArrangement>();
+        static float Outer(float half) => MathF.Min(1130f, half - 130f);
+        wide.Place(ui.BtnProfile, h => new Vector2(-h + 130f, 842f))
+            .Place(ui.BtnSettings, h => new Vector2(h - 130f, 842f))
+            .Place(ui.BtnShopDia, h => new Vector2(h - 440f, 842f))
+            .Place(ui.DailyReward, _ => new Vector2(-780f, 150f))
+            .Place(ui.BtnDailyGift, _ => new Vector2(-780f, -110f))
+            .Place(ui.BtnWheel, _ => new Vector2(-780f, -370f))
+            .Place(ui.BtnAdfree, _ => new Vector2(780f, 150f))
+            .Place(ui.BtnVideo, _ => new Vector2(780f, -110f))
+            .Place(ui.DailyQuest, _ => new Vector2(780f, -370f))
+            .Place(ui.SpecialOfferBtn, _ => new Vector2(780f, -370f))
+            .Place(ui.BtnLeaderboard, h => new Vector2(-Outer(h), 150f))
+            .Place(ui.BtnShop, h => new Vector2(-Outer(h), -110f))
+            .Place(ui.BtnThemes, h => new Vector2(Outer(h), 150f))
+            .Place(ui.BtnShare, h => new Vector2(Outer(h), -110f))
+            .Switch(on => dock.SetActive(!on));
+        wide.Apply();
+    }
+
     public static void Build(Node root)
     {
         if (!ThemeManager.IsLoaded) ThemeManager.LoadTheme(); // opened straight from the command line
@@ -22,9 +46,9 @@ public static class HomeScene
         var ui = new HomeRefs { Painter = painter };
 
         // backdrop: theme colour, the chosen wallpaper and a light shade so the buttons stay readable
-        painter.Add(new ImageNode("Background", screen) { Size = screen.Size, BlocksRaycasts = false }, ThemeRole.GameBackground);
-        ui.Wallpaper = new ImageNode("Wallpaper", screen, ImageShape.Texture) { Size = screen.Size, BlocksRaycasts = false };
-        ui.WallpaperShade = new ImageNode("WallpaperShade", screen) { Size = screen.Size, Color = new Rgba(0, 0, 0, 70), BlocksRaycasts = false };
+        painter.Add(new ImageNode("Background", screen) { Size = screen.Size, BlocksRaycasts = false, FillsView = true }, ThemeRole.GameBackground);
+        ui.Wallpaper = new ImageNode("Wallpaper", screen, ImageShape.Texture) { Size = screen.Size, BlocksRaycasts = false, FillsView = true, CoverTexture = true };
+        ui.WallpaperShade = new ImageNode("WallpaperShade", screen) { Size = screen.Size, Color = new Rgba(0, 0, 0, 70), BlocksRaycasts = false, FillsView = true };
 
         // top bar
         ui.BtnProfile = w.RoundButton(screen, "btnProfile", -440, 842, "", null, 124);
@@ -143,10 +167,12 @@ public static class HomeScene
         ui.BtnThemes = w.RoundButton(screen, "btnThemes", 122, -790, "THEMES", IconKind.Theme, 124);
         ui.BtnShare = w.RoundButton(screen, "btnShare", 366, -790, "SHARE", IconKind.Share, 124);
 
+        ArrangeForWideWindows(screen, ui, dock);
         HomeHooks.AddWidgets(screen);
         var manager = screen.AddComponent<HomeUIManager>();
         manager.Bind(ui);
         Screens.ScreensManager.Create();
+        if (UiKit.FocusNavigator.instance is { } keys) keys.asksToQuit = true; // Escape with nothing open asks whether to quit
     }
 }
 

@@ -17,7 +17,7 @@ namespace Tintara.Shell.Privacy;
 /// links to the privacy policy and the terms, and Accept, which hands control back to the caller.
 /// The back key does nothing here: the notice has to be accepted.
 /// </summary>
-public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton
+public sealed class GDPRScreen : Behaviour, IScreen, IHasDefaultButton, UiKit.IOwnsArrowKeys
 {
     public const float LinkDelay = 0.2f;
 

@@ -65,6 +65,9 @@ public sealed class ScreensManager : Behaviour
     /// <summary>The screen on top, or null.</summary>
     public Node? topScreen => screenStack.Count > 0 ? screenStack[^1] : null;
 
+    /// <summary>Counts the pushes of this scene (a screen opened again is a new opening for the keyboard's ring).</summary>
+    public int pushCount { get; private set; }
+
     /// <summary>
     /// Builds the scene's manager under the canvas with the catalogue's templates and
     /// <paramref name="templates"/> (which win for their types). Call it after placing any screens the
@@ -81,6 +84,7 @@ public sealed class ScreensManager : Behaviour
         foreach (var t in templates) m.SetTemplate(t);
         n.SetActive(true);
         new Node("InAppNotices").AddComponent<Notifications.InAppNoticeBanner>();
+        UiKit.FocusNavigator.Attach();
         return m;
     }
 
@@ -114,8 +118,8 @@ public sealed class ScreensManager : Behaviour
         destroyScreenList = new List<Node>();
         canvas = Engine.Current?.Find("Canvas") ?? Engine.Current?.Root ?? node.Parent ?? node;
 
-        float ratio = Screen.width / 1080f;
-        offScreenXPos = ratio < 1f ? 1800f : 1200f * ratio;
+        offScreenXPos = parkingX();
+        _parkedForView = Screen.viewStamp;
         TransitionManager.setPosForDevice(onScreenYPos, offScreenXPos);
 
         foreach (ScreenType t in Enum.GetValues<ScreenType>())
@@ -242,6 +246,7 @@ public sealed class ScreensManager : Behaviour
             obj.Pivot = new Vector2(0.5f, full / 2f / h);
         }
         screenStack.Add(obj);
+        pushCount++;
         obj.SetAsLastSibling();
         if (blockingObj != null && !blockingObj.IsDestroyed) blockingObj.SetAsLastSibling();
         listenForKeys();
@@ -294,6 +299,33 @@ public sealed class ScreensManager : Behaviour
         {
             Log.Error("ScreenManager-updateScreensPosition: " + e);
             SceneManager.LoadScene(SceneManager.CurrentSceneName);
+        }
+    }
+
+    private int _parkedForView;
+
+    /// <summary>Where hidden screens wait: 1800 on a window narrower than 1080 pixels, else 1200 x width / 1080, and
+    /// always clear of what a wide window shows beside the canvas.</summary>
+    public static float parkingX()
+    {
+        float ratio = Screen.width / 1080f;
+        float x = ratio < 1f ? 1800f : 1200f * ratio;
+        return MathF.Max(x, Screen.viewWidth / 2f + Screen.CanvasWidth / 2f + 120f);
+    }
+
+    /// <summary>A window resized to another view moves the hidden screens out of sight again.</summary>
+    protected internal override void LateUpdate()
+    {
+        if (_parkedForView == Screen.viewStamp) return;
+        _parkedForView = Screen.viewStamp;
+        float old = offScreenXPos;
+        offScreenXPos = parkingX();
+        TransitionManager.setPosForDevice(onScreenYPos, offScreenXPos);
+        foreach (var obj in screenObjects.Values)
+        {
+            if (obj == null || obj.IsDestroyed) continue;
+            var p = obj.LocalPosition;
+            if (MathF.Abs(p.X - old) < 1f || p.X >= Screen.CanvasWidth) obj.LocalPosition = new Vector3(offScreenXPos, p.Y, p.Z);
         }
     }
 
@@ -406,7 +438,7 @@ public sealed class ScreensManager : Behaviour
     private void onEnterKey()
     {
         if (isScreenLocked || screenStack.Count == 0) return;
-        var button = screenStack[^1].GetComponent<IHasDefaultButton>()?.defaultButton;
+        var button = UiKit.FocusNavigator.focusedIn(screenStack[^1]) ?? screenStack[^1].GetComponent<IHasDefaultButton>()?.defaultButton;
         if (button == null || !button.ActiveInHierarchy || !button.Interactable) return;
         Engine.Current?.Tap(button);
     }

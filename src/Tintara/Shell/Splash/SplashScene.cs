@@ -29,7 +29,7 @@ public static class SplashScene
     {
         var background = Engine.Current?.Background ?? Rgba.FromHex(0x1B1F2A);
         var screen = new Node("SplashScreen", root) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
-        var backdrop = new ImageNode("Background", screen) { Size = screen.Size, Color = background, BlocksRaycasts = false };
+        var backdrop = new ImageNode("Background", screen) { Size = screen.Size, Color = background, BlocksRaycasts = false, FillsView = true };
 
         // a soft glow behind the logo that breathes slowly
         var glow = new ImageNode("Glow", screen, ImageShape.Circle)

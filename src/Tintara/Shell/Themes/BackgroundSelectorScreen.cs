@@ -13,7 +13,7 @@ namespace Tintara.Shell.Themes;
 /// The wallpaper list: item 0 stands for no wallpaper, item k (k ≥ 1) shows wallpaper k − 1. Tapping an item
 /// only marks it; back stores the marked one (item 0 as -1), cancel closes without storing.
 /// </summary>
-public sealed class BackgroundSelectorScreen : Behaviour, IScreen, IHasDefaultButton
+public sealed class BackgroundSelectorScreen : Behaviour, IScreen, IHasDefaultButton, UiKit.IOwnsArrowKeys
 {
     public static readonly Rgba SelectedTint = new(220, 150, 255, 255);
     public const float ItemHeight = 520f;
@@ -47,7 +47,7 @@ public sealed class BackgroundSelectorScreen : Behaviour, IScreen, IHasDefaultBu
 
     private void Build(Node root)
     {
-        _painter.Add(new ImageNode("Background", root) { Size = root.Size }, ThemeRole.GameBackground);
+        _painter.Add(new ImageNode("Background", root) { Size = root.Size, FillsView = true }, ThemeRole.GameBackground);
         ScreenChrome.Header(root, _painter, "WALLPAPERS", OnBtnBack);
         _list = new ScrollViewNode("List", root) { Size = new Vector2(Screen.CanvasWidth, 1400), LocalPosition = new Vector3(0, -10, 0) };
         var cancel = ScreenChrome.WideButton(root, "btnCancel", "CANCEL", new Vector2(-250, -835), new Rgba(214, 69, 80), 440);

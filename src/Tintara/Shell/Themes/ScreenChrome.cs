@@ -19,12 +19,12 @@ internal static class ScreenChrome
     {
         var bar = new ImageNode("Header", root, ImageShape.Rect)
         {
-            Size = new Vector2(1080, 200), LocalPosition = new Vector3(0, 860, 0), BlocksRaycasts = false,
+            Size = new Vector2(1080, 200), LocalPosition = new Vector3(0, 860, 0), BlocksRaycasts = false, FillsViewWidth = true,
         };
         painter.Add(bar, ThemeRole.DialogBackground, 235);
         painter.Add(new ImageNode("HeaderLine", bar, ImageShape.Rect)
         {
-            Size = new Vector2(1080, 4), LocalPosition = new Vector3(0, -100, 0), BlocksRaycasts = false,
+            Size = new Vector2(1080, 4), LocalPosition = new Vector3(0, -100, 0), BlocksRaycasts = false, FillsViewWidth = true,
         }, ThemeRole.Outline, 50);
         painter.Add(new TextNode("Title", bar, title, 72f) { Size = new Vector2(640, 110), LocalPosition = new Vector3(0, -6, 0) }, ThemeRole.Text);
         var btn = new ButtonNode("btnBack", bar)

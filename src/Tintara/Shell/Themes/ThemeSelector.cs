@@ -12,7 +12,7 @@ namespace Tintara.Shell.Themes;
 /// The theme list: every theme of the configured list, ordered by id, each drawn in its own colours with a
 /// "SELECT" or "IN USE" button; and the way to the wallpaper screen while the wallpaper feature is on.
 /// </summary>
-public sealed class ThemeSelector : Behaviour, IScreen, IHasDefaultButton
+public sealed class ThemeSelector : Behaviour, IScreen, IHasDefaultButton, UiKit.IOwnsArrowKeys
 {
     public const string InUse = "IN USE";
     public const string Select = "SELECT";
@@ -52,7 +52,7 @@ public sealed class ThemeSelector : Behaviour, IScreen, IHasDefaultButton
 
     private void Build(Node root)
     {
-        var bg = new ImageNode("Background", root) { Size = root.Size };
+        var bg = new ImageNode("Background", root) { Size = root.Size, FillsView = true };
         _painter.Add(bg, ThemeRole.GameBackground);
         ScreenChrome.Header(root, _painter, "THEMES", OnBtnBack);
 

@@ -15,6 +15,7 @@ public sealed class Backdrop : ImageNode
     {
         Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight);
         BlocksRaycasts = true;
+        FillsView = true;
     }
 
     protected internal override void OnLayout()

@@ -30,6 +30,7 @@ public static class Kit
         var bg = new KitImage("Background", screen, ImageShape.Rect, UiFill.ScreenBackground)
         {
             Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight),
+            FillsView = true,
         };
         return bg;
     }
@@ -157,6 +158,7 @@ public static class Kit
         var bar = new KitImage("Header", screen, ImageShape.Rect, UiFill.Header)
         {
             Size = new Vector2(Screen.CanvasWidth, ScreenHeaderHeight),
+            FillsViewWidth = true,
             LocalPosition = new Vector3(0, Screen.CanvasHeight / 2 - ScreenHeaderHeight / 2, 0),
         };
         var t = new KitText("Title", bar, title, 72f, UiRole.HeaderText)

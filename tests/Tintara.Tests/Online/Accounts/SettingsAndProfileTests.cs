@@ -128,7 +128,8 @@ public sealed class SettingsAndProfileTests : IDisposable
         OpenSettings();
         int sounds = Globals.prefs.GetInt(DeviceSettings.SoundsKey, 1);
         int music = Globals.prefs.GetInt(DeviceSettings.MusicKey, 1);
-        _run.Host.Press(Tintara.Platform.Input.Key.Tab);  // sound, then music (the pause screen's order)
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab);  // the ring on the first button: sound (the pause screen's order)
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab);  // then music
         _run.Host.Press(Tintara.Platform.Input.Key.Enter);
         _run.Host.Step(2);
         Assert.Equal(sounds, Globals.prefs.GetInt(DeviceSettings.SoundsKey, 1));
@@ -364,8 +365,7 @@ public sealed class SettingsAndProfileTests : IDisposable
         _run.Host.Press(Tintara.Platform.Input.Key.P); // the home screen's profile key
         _run.Host.StepSeconds(0.6);
         var profile = _run.Screen<Profile>(ScreenType.Profile);
-        Assert.Same(profile.signIn, profile.defaultButton);
-        _run.Host.Press(Tintara.Platform.Input.Key.Tab); // from the sign-in button (no Apple button here) round to the pencil
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab); // the ring starts on the first button in reading order: the pencil by the name
         Assert.Same(profile.editName, profile.defaultButton);
         _run.Host.Press(Tintara.Platform.Input.Key.Enter);
         _run.Host.Step(2);

@@ -103,7 +103,8 @@ public sealed class DialogTests : ScreenFixture
 
         _calls.Clear();
         PushChoice();
-        Host.Press(Key.Right);
+        Host.Press(Key.Right); // the ring shows on the first button
+        Host.Press(Key.Right); // and moves to the second
         Host.Press(Key.Enter);
         Assert.Equal(new[] { "click", "button2" }, _calls);
 
