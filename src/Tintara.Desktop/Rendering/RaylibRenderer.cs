@@ -323,8 +323,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // the dimmed area: the command's outer rect, as far as it lies in the view (the canvas, and the window
         // beyond it on a wide window)
         var v = _box.View;
-        float ax = Math.Clamp(MathF.Min(c.X2, c.X3), v.ViewX, v.ViewX + v.ViewWidth), ay = Math.Clamp(MathF.Min(c.Y2, c.Y3), v.ViewY, v.ViewY + v.ViewHeight);
-        float bx = Math.Clamp(MathF.Max(c.X2, c.X3), v.ViewX, v.ViewX + v.ViewWidth), by = Math.Clamp(MathF.Max(c.Y2, c.Y3), v.ViewY, v.ViewY + v.ViewHeight);
+        float ax = v.ViewX, ay = v.ViewY, bx = v.ViewX + v.ViewWidth, by = v.ViewY + v.ViewHeight;
+        if (c.X2 != c.X3 || c.Y2 != c.Y3) // an outer rect given (a command without one dims the whole view)
+        {
+            ax = Math.Clamp(MathF.Min(c.X2, c.X3), v.ViewX, v.ViewX + v.ViewWidth); ay = Math.Clamp(MathF.Min(c.Y2, c.Y3), v.ViewY, v.ViewY + v.ViewHeight);
+            bx = Math.Clamp(MathF.Max(c.X2, c.X3), v.ViewX, v.ViewX + v.ViewWidth); by = Math.Clamp(MathF.Max(c.Y2, c.Y3), v.ViewY, v.ViewY + v.ViewHeight);
+        }
         if (bx <= ax || by <= ay) return;
         float top = Math.Clamp(y, ay, by), bottom = Math.Clamp(y + h, ay, by);
         float left = Math.Clamp(x, ax, bx), right = Math.Clamp(x + w, ax, bx);

@@ -16,6 +16,8 @@ public sealed class KitButton : ExButton2
 
     /// <summary>The label's colour on the face as last drawn: white where white reads, dark on light faces.</summary>
     public Rgba LabelColor { get; private set; } = Rgba.White;
+    /// <summary>The icon beside the label is a one-colour glyph that takes the label's colour.</summary>
+    public bool IconFollowsLabel;
     private Rgba _labelFace;
     private float _labelSize = -1f;
 
@@ -38,7 +40,8 @@ public sealed class KitButton : ExButton2
         if (Style is { } style) Color = ColorOf(style);
         var (x, y, w, h) = ctx.Rect;
         var face = Style == null ? UiFills.Keep(Fill, Color) : Color;
-        if (!Interactable) face = Mix(face, new Rgba(150, 150, 160), 0.55f);
+        // switched off: the face turns grey enough to tell at a glance
+        if (!Interactable) face = Mix(face, new Rgba(150, 150, 160), 0.8f);
         float size = label is TextNode t ? t.DrawnFontSize : 0f;
         if (face != _labelFace || size != _labelSize)
         {
@@ -46,6 +49,7 @@ public sealed class KitButton : ExButton2
             _labelSize = size;
             LabelColor = Contrast.LabelOn(face, size);
         }
+        if (IconFollowsLabel && icon != null) icon.Color = LabelColor with { A = icon.Color.A };
         var lip = Mix(face, Rgba.Black, 0.28f);
         float r = MathF.Min(CornerRadius, h / 2);
         ctx.RoundedRect(x, y + LipHeight, w, h, r, lip);

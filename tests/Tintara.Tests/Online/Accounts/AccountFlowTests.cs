@@ -122,7 +122,7 @@ public sealed class AccountFlowTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_server_sign_in_reports_the_failure_dialog()
+    public void Without_a_server_sign_in_says_that_accounts_need_the_server()
     {
         var run = Start(null);
         run.Host.Tap(run.Host.Get("btnProfile"));
@@ -130,7 +130,8 @@ public sealed class AccountFlowTests : IDisposable
         run.Host.Tap(run.Screen<Profile>(ScreenType.Profile).signIn);
         run.Host.StepSeconds(1);
         Assert.True(run.OnTop(ScreenType.InfoDialog));
-        Assert.Equal(Texts.fbLoginFailTitle, run.Screen<InfoDialog>(ScreenType.InfoDialog).title!.Text);
+        Assert.Equal((Texts.accountUnavailableTitle, Texts.accountUnavailableMsg),
+            (run.Screen<InfoDialog>(ScreenType.InfoDialog).title!.Text, run.Screen<InfoDialog>(ScreenType.InfoDialog).text.Text));
         Assert.False(run.Screens.isOnStack(ScreenType.InputDialogSmall));
     }
 
@@ -153,7 +154,8 @@ public sealed class AccountFlowTests : IDisposable
         Tintara.Online.Accounts.SignIn.Provider.LogOut();
         run.Screen<Profile>(ScreenType.Profile).onBtnFBLoginClick();
         run.Host.StepSeconds(1);
-        Assert.Equal(Texts.fbLoginFailTitle, run.Screen<InfoDialog>(ScreenType.InfoDialog).title!.Text);
+        Assert.Equal((Texts.accountUnavailableTitle, Texts.accountUnavailableMsg),
+            (run.Screen<InfoDialog>(ScreenType.InfoDialog).title!.Text, run.Screen<InfoDialog>(ScreenType.InfoDialog).text.Text));
         Assert.False(run.Screens.isOnStack(ScreenType.InputDialogSmall));
     }
 

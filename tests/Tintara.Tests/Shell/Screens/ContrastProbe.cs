@@ -183,7 +183,8 @@ public static class ContrastProbe
 
     /// <summary>Inside the dimmed rect and outside its hole.</summary>
     private static bool InDim(in DrawCommand c, float px, float py)
-        => px >= MathF.Min(c.X2, c.X3) && px <= MathF.Max(c.X2, c.X3) && py >= MathF.Min(c.Y2, c.Y3) && py <= MathF.Max(c.Y2, c.Y3)
+        => ((c.X2 == c.X3 && c.Y2 == c.Y3)
+               || (px >= MathF.Min(c.X2, c.X3) && px <= MathF.Max(c.X2, c.X3) && py >= MathF.Min(c.Y2, c.Y3) && py <= MathF.Max(c.Y2, c.Y3)))
            && !InHole(c, px, py);
 
     private static bool InHole(in DrawCommand c, float px, float py)
