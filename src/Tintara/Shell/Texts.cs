@@ -44,7 +44,7 @@ public static class Texts
         public const string progressIsSynced = "Progress is Synced";
         public const string nameTooShort = "Name should have at least 5 characters";
         public const string noRank = "-";
-        public const string ranksNeedServer = "Ranks come from the game server, which cannot be reached now.";
+        public const string ranksNeedServer = "Offline: ranks come from the game server.";
         public const string appleSignInTitle = "Apple Sign In";
         public const string appleSignInNotSupported = "Apple sign In is supported for iOS 13 or later versions only.";
         public const string appleSignInSuccessTitle = "Apple Signin";

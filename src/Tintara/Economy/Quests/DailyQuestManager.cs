@@ -231,7 +231,14 @@ public sealed class DailyQuestManager
         return paid;
     }
 
-    private static DailyQuestData? Find(DailyQuest set, int type) => set.DailyQuestDataList.Find(q => q.type == type);
+    // a loop, not a predicate: a pour comes here during play and must not allocate
+    private static DailyQuestData? Find(DailyQuest set, int type)
+    {
+        var list = set.DailyQuestDataList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].type == type) return list[i];
+        return null;
+    }
 
     /// <summary>The text a quest shows for its type and target.</summary>
     public static string Title(int type, int target)
