@@ -30,7 +30,6 @@ public static class TintaraGame
     {
         Log.Enabled = true;
         Log.KeepOn = options.Log;
-        ThemeManager.WarmThemeReader();
         string dataDir = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         DatabaseFiles.CheckWritable(dataDir);
         var store = new JsonFileKeyValueStore(Path.Combine(dataDir, "prefs.json"));
@@ -41,6 +40,7 @@ public static class TintaraGame
         engine.Http = new Platform.Net.GameHttp(config.HasServer ? config.serverUrl : null, engine.MainThread);
 
         Globals.prefs = store;
+        ThemeManager.PrepareWallpapersInBackground(); // the home screen shows the chosen one: painted from now on
         AppManager.OpenAnalytics(dataDir);
         DatabaseManager.Shutdown();
         DatabaseManager.Configure(dataDir, options.AssetDir ?? AppContext.BaseDirectory);
@@ -54,7 +54,7 @@ public static class TintaraGame
         Economy.EconomyScreens.Register();
         Shell.Dialogs.LinkNotices.Install();
         Economy.Store.SandboxStoreSetup.Use(
-            options.StoreDir ?? Economy.Store.SandboxStoreSetup.DefaultFolder(),
+            options.StoreDir ?? Economy.Store.SandboxStoreSetup.DefaultFolder(dataDir),
             Economy.Store.SandboxStoreSetup.ParseOutcome(config.sandboxStore));
         ThemeManager.EnsureCreated();
         SoundController.EnsureCreated();
@@ -76,9 +76,18 @@ public static class TintaraGame
         return engine;
     }
 
+    /// <summary>The end of a run (the host calls it on every way out): the database is checkpointed and closed,
+    /// so the main file holds every commit of the session and no write-ahead log is left behind.</summary>
+    public static void Close()
+    {
+        try { Globals.prefs.Save(); }
+        catch (Exception e) { Log.Exception(e, "saving the settings on the way out"); }
+        DatabaseManager.Shutdown();
+    }
+
     private static void OnSceneLoaded(string name)
     {
-        // reported at the start of the next frame, the first one whose input reaches the home screen
-        if (name == SplashScript.NextScene) Engine.Current?.MainThread.Post(StartupTimer.ReportHomeInteractive);
+        // reported once the home screen's first picture is on screen and the input after it read
+        if (name == SplashScript.NextScene) StartupTimer.ReportWhenShown("home interactive");
     }
 }

@@ -70,6 +70,9 @@ public sealed unsafe class GameFont : IDisposable
             Rectangle* recs = null;
             Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, LoadSize, GlyphPadding, 0);
             TrimAtlas(&atlas, recs, cps.Length);
+            // the mipmaps are made here, off the main thread: made by a software renderer on upload they cost
+            // the main thread about a tenth of a second
+            Raylib.ImageMipmaps(&atlas);
             return new Prepared(path, glyphs, recs, cps.Length, atlas);
         }
         finally
@@ -120,7 +123,7 @@ public sealed unsafe class GameFont : IDisposable
             };
             if (f.Texture.Id != 0)
             {
-                Raylib.GenTextureMipmaps(&tex);
+                if (tex.Mipmaps <= 1) Raylib.GenTextureMipmaps(&tex);
                 f.Texture = tex;
                 Raylib.SetTextureFilter(f.Texture, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 Log.Info("font: " + prepared.Path);

@@ -30,6 +30,10 @@ public static class PurchaseStatus
     public const int Unavailable = 230;
     /// <summary>The store could not be reached over the network.</summary>
     public const int NetworkFailed = 240;
+    /// <summary>Paid and kept by the store, but its grant could not be saved (the disk is full): delivered at a later start.</summary>
+    public const int NotSaved = 300;
+    /// <summary>The store could not record the purchase (its storage is full): nothing was paid.</summary>
+    public const int StorageFull = 310;
 
     /// <summary>The status a store's failure reason stands for.</summary>
     public static int ForReason(string reason) => reason switch
@@ -39,6 +43,7 @@ public static class PurchaseStatus
         "ExistingPurchasePending" => Pending,
         "PurchasingUnavailable" or "ProductUnavailable" => Unavailable,
         "NetworkUnavailable" => NetworkFailed,
+        "StorageFull" => StorageFull,
         _ => Constants.Failure,
     };
 }

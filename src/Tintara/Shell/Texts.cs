@@ -77,6 +77,8 @@ public static class Texts
         public const string declinedMsg = "The store declined your payment. Nothing was charged.";
         public const string unavailableTitle = "STORE";
         public const string unavailableMsg = "The store is not available right now. Nothing was charged.\nPlease, try again later.";
+        public const string storageFullKeptMsg = "Your purchase is paid and kept safe, but the device's storage is full. Free some space: it is delivered when the game starts again.";
+        public const string storageFullNotBoughtMsg = "The purchase could not be made because the device's storage is full. Nothing was charged.";
         public const string failedTitle = "PURCHASE FAILED";
         public const string failedMsg = "The purchase could not be completed. Nothing was charged.\nPlease, try again.";
         public const string restoreTitle = "Restore Purchases";

@@ -198,8 +198,7 @@ public sealed class QuestPlayTests
 
     private static void TapTube(HeadlessHost host, GameCoreManager core, int i)
     {
-        var v = core.viewOf(core.currentTubeList[i])!;
-        var p = v.TransformPoint(Vector2.Zero);
+        var p = core.viewOf(core.currentTubeList[i])!.tapPoint; // where the tube rests, also while it pours out
         host.TapAt(p.X, p.Y);
     }
 

@@ -28,8 +28,6 @@ public sealed class DailyQuestManager
     /// <summary>The current set, or null before <see cref="init"/>.</summary>
     public DailyQuest? currentQuest;
 
-    private static readonly JsonSerializerOptions s_json = new() { PropertyNameCaseInsensitive = true };
-
     /// <summary>Assigns today's set when the stored one is from an earlier day (or missing), else loads it.</summary>
     public void init(int maxBlockExp) => init(maxBlockExp, Clock.Now);
 
@@ -54,7 +52,7 @@ public sealed class DailyQuestManager
                 if (string.IsNullOrEmpty(text)) assignNewSet(maxBlockExp, now);
                 else
                 {
-                    var stored = JsonSerializer.Deserialize<DailyQuest>(text, s_json) ?? throw new JsonException("empty quest set");
+                    var stored = JsonSerializer.Deserialize(text, QuestJson.Default.DailyQuest) ?? throw new JsonException("empty quest set");
                     adoptStoredSet(stored, now);
                     currentQuest = stored;
                 }
@@ -184,7 +182,7 @@ public sealed class DailyQuestManager
     public void saveDailyQuestData()
     {
         if (currentQuest == null) return;
-        Globals.prefs.SetString(DailyQuestDataKey, JsonSerializer.Serialize(currentQuest));
+        Globals.prefs.SetString(DailyQuestDataKey, JsonSerializer.Serialize(currentQuest, QuestJson.Default.DailyQuest));
         Globals.prefs.Save();
     }
 

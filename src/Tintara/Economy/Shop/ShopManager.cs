@@ -56,6 +56,9 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
     private InputRegistration? _up, _down;
     private int _focus;
     private ImageNode _focusRing = null!;
+    // the shop's own timers (the delayed store calls); the screen's node keeps its tweens for the stack's
+    // slide in and out
+    private Node _timers = null!;
 
     public IReadOnlyList<IAPProductDef> items => _items;
     public int focusIndex => _focus;
@@ -68,6 +71,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         Kit.FullScreenBackground(root);
         var s = root.AddComponent<ShopManager>();
         s._onVideoLoaded = s.onVideoLoaded;
+        s._timers = new Node("Timers", root);
         Kit.ScreenHeader(root, "SHOP", s.OnBtnBack);
         s.diaText = EconomyUi.Balance(root, new Vector2(0, 660));
         float top = 520f;
@@ -210,15 +214,21 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         }
         int before = EconomyUi.CurrentDiamonds();
         ScreensManager.instance?.pushScreen(ScreenType.Loader, new LoaderData(null));
-        Tweens.DelayedCall(0.3f, () => AppManager.instance.buyProduct(product, status => onBought(product, before, status))).SetTarget(node);
+        Tweens.DelayedCall(0.3f, () => AppManager.instance.buyProduct(product, status => onBought(product, before, status))).SetTarget(_timers);
     }
+
+    /// <summary>Paid, kept by the store, not saved here: the device's storage is full.</summary>
+    public const string StorageFullKeptMsg = Texts.PurchaseTexts.storageFullKeptMsg;
+    /// <summary>The store could not record the purchase: nothing was paid.</summary>
+    public const string StorageFullNotBoughtMsg = Texts.PurchaseTexts.storageFullNotBoughtMsg;
 
     private void onBought(IAPProductDef product, int before, int status)
     {
         ScreensManager.instance?.popScreen(ScreenType.Loader);
         // a purchase that paid although the store's answer says otherwise (a delivery of an earlier one) is a success
         bool grew = EconomyUi.CurrentDiamonds() > before;
-        PurchaseNotices.Show(grew && status != PurchaseStatus.Pending ? Constants.Success : status, product);
+        bool waiting = status is PurchaseStatus.Pending or PurchaseStatus.NotSaved or PurchaseStatus.StorageFull;
+        PurchaseNotices.Show(grew && !waiting ? Constants.Success : status, product);
         loadList();
     }
 
@@ -230,7 +240,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         {
             ScreensManager.instance?.popScreen(ScreenType.Loader);
             PurchaseNotices.ShowRestore(status, loadList);
-        })).SetTarget(node);
+        })).SetTarget(_timers);
     }
 
     public void showError(ErrorType type)
@@ -266,7 +276,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         _up?.Dispose();
         _down?.Dispose();
         _up = _down = null;
-        Tweens.Kill(node);
+        Tweens.Kill(_timers);
     }
 
     protected override void OnDestroy() => Listen(false);

@@ -39,6 +39,7 @@ public sealed partial class GameCoreManager
     private bool powerUpGuard(int type, out int cost)
     {
         cost = 0;
+        secondsSinceTap = 0f;
         bool running = isPowerUpDisable();
         if (running || loadError != null) return false; // a pour runs, or there is no board to act on
         sounds.playClickEffects();
@@ -88,7 +89,11 @@ public sealed partial class GameCoreManager
     // ----- effects -----
 
     /// <summary>Puts a lifted source back at once and clears both selections.</summary>
-    public void powerupStartConfig() => putBack(board.powerupStartConfig());
+    public void powerupStartConfig()
+    {
+        clearHeldTaps();
+        putBack(board.powerupStartConfig());
+    }
 
     /// <summary>Takes back the newest pour by pouring it backwards; charged when something moved.</summary>
     public void applyPowerUpUndo(int cost)
@@ -109,6 +114,7 @@ public sealed partial class GameCoreManager
             HeaderRefreshRequested?.Invoke();
             return;
         }
+        solution.undo();
         runPourAnim(move.source, move.destination, move.count, _onUndoAnimCompletion);
         charge(cost, PowerUpTypes.UNDO);
         updateHintBtnStatus();
@@ -166,7 +172,11 @@ public sealed partial class GameCoreManager
         _reshuffleTube = null;
         if (tube == null) return;
         bool charged = board.reshuffleChosenTube(tube, reshuffleRandom ?? GameRandom.Current);
-        if (charged) charge(_reshuffleCost, PowerUpTypes.SHUFFLE);
+        if (charged)
+        {
+            solution.reshuffle(tube);
+            charge(_reshuffleCost, PowerUpTypes.SHUFFLE);
+        }
         ReshufflePanelChanged?.Invoke(false);
         HeaderRefreshRequested?.Invoke();
         if (viewOf(tube) is { } v) v.LocalPosition = tube.orgPos;
@@ -182,6 +192,7 @@ public sealed partial class GameCoreManager
             HeaderRefreshRequested?.Invoke();
             return false;
         }
+        solution.extraTube();
         placeViews();
         tutorialManager.onBoardRefit();
         focus.reset(board.currentTubeList.Count);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tintara.Data;
+using Tintara.Online;
 using Tintara.Platform;
 using Tintara.Platform.Input;
 using Tintara.Platform.Tweening;
@@ -57,6 +58,7 @@ public sealed partial class GameUIManager : Behaviour
 
     private readonly AdBreakTimer _timer = new();
     private readonly WaitForSeconds _wake = new(AdBreakTimer.WakeSeconds);
+    private static readonly Action _showAdBreak = showAdBreakInterstitial;
     private Coroutine? _timerLoop;
     private readonly Action _refreshVideo;
     private readonly Action _applyTheme;
@@ -222,28 +224,36 @@ public sealed partial class GameUIManager : Behaviour
         }
     }
 
-    /// <summary>A due ad break is shown only where it interrupts nothing: no overlay open, no tube lifted, no
-    /// pour in flight, no reshuffle being chosen and board input not held back.</summary>
+    /// <summary>How long the board must have been left alone before a due ad break comes.</summary>
+    public const float AdBreakIdleSeconds = 2f;
+
+    /// <summary>A due ad break is shown only where it takes nothing from the player: no overlay open, and the
+    /// board idle (poured on at least once, no tap for <see cref="AdBreakIdleSeconds"/>, no tube lifted, no tap
+    /// waiting, no pour in flight, no reshuffle being chosen, input not held back).</summary>
     public bool isQuietMoment()
     {
         if (gameCompleted || ScreensManager.instance is { stackCount: > 0 }) return false;
         var core = board;
-        if (core == null) return false;
-        var rules = core.board;
-        return rules.inputsEnabled && rules.firstSelectedTube == null && !rules.isReshuffle
-            && !core.pourAnimController.isAnyAnimRunning();
+        return core != null && core.isIdle(AdBreakIdleSeconds);
     }
 
     public void gamePaused() => _timer.gamePaused();
 
     public void gameResume() => _timer.gameResume(Clock.Now);
 
-    /// <summary>Shows the ad break that became due and starts counting again.</summary>
+    /// <summary>Shows the ad break that became due behind its notice (the notice covers the board, so no tap
+    /// reaches the board while the ad comes) and starts counting again.</summary>
     public void showIntersialInGamePlay()
     {
         _timer.breakShown(Clock.Now);
-        PlayAds.showInterstitial(AdBreakTimer.Placement);
+        var screens = ScreensManager.instance;
+        if (screens != null && screens.findTemplate(ScreenType.AdBreakScreen) != null)
+            screens.pushScreen(ScreenType.AdBreakScreen, new AdBreakScreenData(_showAdBreak, null));
+        else
+            PlayAds.showInterstitial(AdBreakTimer.Placement);
     }
+
+    private static void showAdBreakInterstitial() => PlayAds.showInterstitial(AdBreakTimer.Placement);
 
     // ----- the solved board -----
 
@@ -255,19 +265,31 @@ public sealed partial class GameUIManager : Behaviour
     public void onLevelCompletion()
     {
         gameCompleted = true;
+        var attempt = board?.parAttempt;
+        bool earned = attempt is { earnsMark: true };
+        bool saved = false;
         try
         {
-            // the level and its diamonds in one write; a failed save is reported to the player by the shell
-            AppManager.instance.completeLevel(levelNo, LevelCompletionDiamonds);
+            // the level, its diamonds and its par mark in one write; a failed save is reported to the player by the shell
+            saved = earned
+                ? AppManager.instance.completeLevel(levelNo, LevelCompletionDiamonds, attempt!.pours, attempt.par)
+                : AppManager.instance.completeLevel(levelNo, LevelCompletionDiamonds);
         }
         catch (Exception e)
         {
             // a profile that cannot be saved must not stop the player from going on
             Log.Exception(e, "storing the completed level");
         }
-        storeParMark();
+        parResult = attempt == null ? default
+            : (attempt.par, attempt.pours, saved && earned && DatabaseManager.EarnsParMark(levelNo, attempt.pours, attempt.par));
         initUserProgress();
         PlayerActions.Report(PlayerAction.LevelSolved);
+        // the server ranks a level once it has replayed how it was solved
+        if (levelNo > 0 && board is { solution.Count: > 0, solution.Overflowed: false } core)
+        {
+            LevelSolutionUploads.Enqueue(new LevelSolution(levelNo, core.solution.ToJson()));
+            LevelSolutionUploads.Flush();
+        }
 
         if (newBlockCelebration != null) newBlockCelebration.SetActive(true);
         SoundController.instance?.playConfettiSfx();
@@ -279,27 +301,9 @@ public sealed partial class GameUIManager : Behaviour
         AppManager.logAnalyticsEvents("LevelComplete_" + level, true);
     }
 
-    /// <summary>The par, the pours and whether the par mark was stored, for the completion screen.</summary>
+    /// <summary>The par, the pours and whether the par mark was stored (with the level, in its write), for the
+    /// completion screen. A board solved in par with no power-up that changed it earns the mark.</summary>
     public (int par, int pours, bool marked) parResult { get; private set; }
-
-    /// <summary>A board solved in par, with no power-up that changed it, stores the level's par mark. The
-    /// completion screen shows the badge only when the mark is stored.</summary>
-    private void storeParMark()
-    {
-        var attempt = board?.parAttempt;
-        if (attempt == null)
-        {
-            parResult = default;
-            return;
-        }
-        bool marked = false;
-        if (attempt.earnsMark)
-        {
-            try { marked = DatabaseManager.instance.SaveParMark(levelNo, attempt.pours, attempt.par); }
-            catch (Exception e) { Log.Exception(e, "storing the par mark"); }
-        }
-        parResult = (attempt.par, attempt.pours, marked);
-    }
 
     private void showCompletionScreen()
     {

@@ -18,6 +18,8 @@ public static class PurchaseNotices
         PurchaseStatus.Declined => new InfoData(Texts.PurchaseTexts.declinedTitle, Texts.PurchaseTexts.declinedMsg, false, 4, onPop),
         PurchaseStatus.Unavailable => new InfoData(Texts.PurchaseTexts.unavailableTitle, Texts.PurchaseTexts.unavailableMsg, false, 4, onPop),
         PurchaseStatus.NetworkFailed => new InfoData(Texts.errorTitle, Texts.noInternetMsg, false, 4, onPop),
+        PurchaseStatus.NotSaved => new InfoData(Texts.PurchaseTexts.pendingTitle, Texts.PurchaseTexts.storageFullKeptMsg, false, 4, onPop),
+        PurchaseStatus.StorageFull => new InfoData(Texts.PurchaseTexts.pendingTitle, Texts.PurchaseTexts.storageFullNotBoughtMsg, false, 4, onPop),
         _ => new InfoData(Texts.PurchaseTexts.failedTitle, Texts.PurchaseTexts.failedMsg, false, 4, onPop),
     };
 
