@@ -49,9 +49,10 @@ public static class TintaraGame
         Shell.Dialogs.DataNotices.EnsureHooked();
         Ads.AdsLayer.Install(dataDir);
         SoundController.Muted = options.Mute;
-        ThemeScreens.Register();
+        ShellScreens.Register();
         Online.OnlineScreens.Register();
         Economy.EconomyScreens.Register();
+        Shell.Dialogs.LinkNotices.Install();
         Economy.Store.SandboxStoreSetup.Use(
             options.StoreDir ?? Economy.Store.SandboxStoreSetup.DefaultFolder(dataDir),
             Economy.Store.SandboxStoreSetup.ParseOutcome(config.sandboxStore));

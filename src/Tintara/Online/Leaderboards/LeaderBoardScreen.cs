@@ -22,8 +22,8 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
     public const string Title = "LEADERBOARD";
     public const string FullScoreLabel = "Full Score";
     public const string ShortScoreLabel = "Short Score";
-    public const string FriendsLoginTitle = "FACEBOOK LOGIN";
-    public const string FriendsLoginMessage = "Login with Facebook to see your Friend's Leaderboard.";
+    public const string FriendsLoginTitle = "SIGN IN";
+    public const string FriendsLoginMessage = "Sign in to your Tintara account to see your friends' leaderboard.";
     public const float PanelHiddenY = -2600f;
     public const string AddFriendLabel = "Add Friend";
     public const string AddFriendTitle = "ADD FRIEND";
@@ -310,18 +310,20 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
         Screens?.pushScreen(ScreenType.InputDialogSmall, new InputDialogData(AddFriendTitle, AddFriendPlaceholder, 3, 24, null, name =>
         {
             Screens?.pushScreen(ScreenType.Loader, new LoaderData());
-            Accounts.SignIn.Provider.AddFriend(name.Trim(), added =>
+            Action<FriendOutcome> done = added =>
             {
                 Screens?.popScreen(ScreenType.Loader);
-                if (added == null)
+                if (added == FriendOutcome.NotFound)
                 {
                     Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendNotFound));
                     return;
                 }
                 // a request that waits for the other side changes nothing on the board yet
-                if (added.Asked) Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendAsked));
+                if (added == FriendOutcome.Asked) Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendAsked));
                 else loadLeaderboard(LeaderBoardTypes.FRIENDS);
-            });
+            };
+            if (LeaderBoardFriends.Add is { } add) add(name.Trim(), done);
+            else done(FriendOutcome.NotFound);
         }));
     }
 
