@@ -292,7 +292,7 @@ public sealed class DesktopHost
         }
         var meter = new FrameRateMeter();
         var clock = Stopwatch.StartNew();
-        double last = 0, lastInput = 0, rested = 0;
+        double last = 0, lastInput = 0, rested = 0, wholeUntil = 0;
         for (int frame = 1; ; frame++)
         {
             double start = clock.Elapsed.TotalSeconds;
@@ -304,7 +304,14 @@ public sealed class DesktopHost
             {
                 width = w; height = h;
                 game.Resize(w, h);
+                // the window system may resize the drawable a little after it reports the new size, and the back
+                // buffers come back with no picture: whole frames are drawn and shown for a moment, still screen or not
+                wholeUntil = start + ResizeSettleSeconds;
+            }
+            if (start < wholeUntil)
+            {
                 history.Invalidate();
+                part.Invalidate();
             }
             if (events != null && events.TakeRefresh()) history.Invalidate();
             if (Raylib.IsWindowFocused() != focused || Raylib.IsWindowMinimized() != minimised)
@@ -414,6 +421,9 @@ public sealed class DesktopHost
     /// <summary>While a gamepad is connected, the longest sleep: its buttons and stick are read by polling (only its
     /// plugging in or out wakes the window system's wait).</summary>
     public const double GamepadPollSeconds = 1.0 / 30.0;
+
+    /// <summary>How long after a change of the window's size every frame is drawn and shown whole.</summary>
+    public const double ResizeSettleSeconds = 0.5;
 
     /// <summary>While a looping sound plays, the longest sleep: its restart comes from the loop.</summary>
     public const double LoopCheckSeconds = 0.05;
