@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Globalization;
 using System.Reflection;
@@ -27,6 +28,10 @@ public sealed class Database : IAsyncDisposable
     private readonly ILogger _log;
     private readonly int _maxBatch;
     private readonly TimeProvider _time;
+    /// <summary>Open SQLite connections for reads, each keeping the statements it ran prepared (see <see cref="Sql"/>).</summary>
+    private readonly ConcurrentQueue<SqliteConnection> _readers = new();
+    private const int MaxIdleReaders = 64;
+    private long _generation;
 
     private Database(StoreKind kind, string connectionString, ILogger log, int maxBatch, int writers, TimeProvider? time)
     {
@@ -50,10 +55,29 @@ public sealed class Database : IAsyncDisposable
 
     public StoreKind Kind { get; }
 
+    /// <summary>Counts the batches of writes this instance has committed; it moves after a commit and before the
+    /// writes in it are answered, so a read that saw a value holds nothing older than the writes answered
+    /// before it (what a cache of reads checks before it answers).</summary>
+    public long WriteGeneration => Interlocked.Read(ref _generation);
+
+    private static readonly Lazy<int> s_sqliteConfigured = new(ConfigureSqlite);
+
+    /// <summary>Turns SQLite's memory statistics off before the first connection of the process opens: with them
+    /// on every allocation SQLite makes takes one process-wide mutex, which concurrent reads queue on.
+    /// Returns SQLite's answer (SQLITE_MISUSE when something in the process opened SQLite first).</summary>
+    private static int ConfigureSqlite()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        const int SQLITE_CONFIG_MEMSTATUS = 9;
+        return SQLitePCL.raw.sqlite3_config(SQLITE_CONFIG_MEMSTATUS, 0);
+    }
+
     /// <summary>Opens the SQLite file (created when missing) in WAL mode with durable commits.</summary>
     public static Database OpenSqlite(string file, ILogger log, TimeProvider? time = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        if (s_sqliteConfigured.Value != SQLitePCL.raw.SQLITE_OK)
+            log.LogInformation("SQLite was started before the server's settings: its memory statistics stay on");
         var cs = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
         using (var c = new SqliteConnection(cs))
         {
@@ -90,12 +114,33 @@ public sealed class Database : IAsyncDisposable
         return Open();
     }
 
-    /// <summary>Runs a read on a pooled connection.</summary>
+    /// <summary>Runs a read on a pooled connection. On SQLite the connection is one of the server's own, kept
+    /// open with the statements it ran prepared; after a read that failed it is closed instead.</summary>
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
     {
-        await using var c = await OpenAsync();
-        return await read(c);
+        if (_pg != null)
+        {
+            await using var pc = await _pg.OpenConnectionAsync();
+            return await read(pc);
+        }
+        if (!_readers.TryDequeue(out var c))
+        {
+            c = new SqliteConnection(_connectionString);
+            c.Open();
+        }
+        T result;
+        try { result = await read(c); }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+        if (_readers.Count < MaxIdleReaders && !_disposed) _readers.Enqueue(c);
+        else c.Dispose();
+        return result;
     }
+
+    private volatile bool _disposed;
 
     // ---- schema ----
 
@@ -195,11 +240,13 @@ public sealed class Database : IAsyncDisposable
                     if (Kind == StoreKind.Sqlite) conn.Execute("PRAGMA synchronous = FULL; PRAGMA cache_size = -65536; PRAGMA temp_store = MEMORY;");
                 }
                 RunBatch(conn, batch);
+                Interlocked.Increment(ref _generation);
                 foreach (var w in batch) w.Complete();
             }
             catch (Exception e)
             {
                 _log.LogError(e, "A batch of {Count} writes failed", batch.Count);
+                Interlocked.Increment(ref _generation); // whether its commit got through is not known
                 foreach (var w in batch) w.Fail(e);
                 try { conn?.Dispose(); } catch (Exception) { }
                 conn = null;
@@ -247,6 +294,8 @@ public sealed class Database : IAsyncDisposable
     {
         _writes.Writer.TryComplete();
         try { await Task.WhenAll(_writers).ConfigureAwait(false); } catch (Exception) { }
+        _disposed = true;
+        while (_readers.TryDequeue(out var r)) r.Dispose();
         if (_pg != null) await _pg.DisposeAsync();
         if (Kind == StoreKind.Sqlite) SqliteConnection.ClearAllPools();
     }
