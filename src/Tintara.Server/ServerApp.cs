@@ -64,6 +64,7 @@ public sealed class ServerApp : IAsyncDisposable
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<ContentStore>();
+        builder.Services.AddSingleton<Boards.BoardCache>();
         builder.Services.AddSingleton<GameProtocol>();
         builder.Services.AddSingleton(health);
         builder.Services.AddSingleton<OperatorStore>();

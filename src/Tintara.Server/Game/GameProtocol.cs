@@ -20,7 +20,7 @@ namespace Tintara.Server.Game;
 /// Writes for a player need the player key (header <see cref="PlayerKeyHeader"/>) that the first profile
 /// upload of that player id was answered with.
 /// </summary>
-public sealed partial class GameProtocol(Database db, AccountService accounts, ContentStore content, TimeProvider time, ServerOptions options, ILogger<GameProtocol> log)
+public sealed partial class GameProtocol(Database db, AccountService accounts, ContentStore content, TimeProvider time, ServerOptions options, ILogger<GameProtocol> log, BoardCache boards)
 {
     public const string PlayerKeyHeader = "X-Player-Key";
     /// <summary>The player's offset from UTC in minutes, for the gift's local day.</summary>
@@ -533,7 +533,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
                 var row = await db.ReadAsync(c => BoardStore.OwnAsync(c, board, userId));
                 rows = row == null ? new List<BoardRow>() : new List<BoardRow> { row };
             }
-            else rows = await db.ReadAsync(c => BoardStore.TopAsync(c, board, BoardSize));
+            else return await boards.TopAsync(board, BoardSize, form: 0, WriteRows);
         }
         return WriteRows(rows);
     }
