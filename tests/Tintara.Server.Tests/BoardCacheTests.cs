@@ -10,13 +10,30 @@ public abstract class BoardCacheTests : ServerTestBase
 {
     private const int Global = 10, Country = 70;
 
-    private static async Task<RawClient.Answer> Upload(RawClient raw, Dictionary<string, string> keys, string id, int level, string name = "", int hideMe = -100)
+    /// <summary>A player as the game makes one: its profile (with a name), the hide-me choice as its own request,
+    /// and the solutions of the levels up to the one reached.</summary>
+    private sealed class Players(RawClient raw)
     {
-        keys.TryGetValue(id, out var key);
-        var a = await raw.CallAsync("userProfileMgr", "SaveUserProfile", id, RawClient.Profile(id, level, "Chile", hideMe, name), key, "Chile");
-        Assert.True(a.Status == 100, a.Body);
-        if (a.PlayerKey != null) keys[id] = a.PlayerKey;
-        return a;
+        public readonly Dictionary<string, string> Keys = new();
+        private readonly Dictionary<string, (int Solved, int HideMe)> _state = new();
+
+        public async Task Reach(string id, int level, string name, int hideMe = -100)
+        {
+            Keys.TryGetValue(id, out var key);
+            var a = await raw.CallAsync("userProfileMgr", "SaveUserProfile", id, RawClient.Profile(id, level, "Chile", hideMe, name), key, "Chile");
+            Assert.True(a.Status == 100, a.Body);
+            if (a.PlayerKey != null) Keys[id] = key = a.PlayerKey;
+            bool known = _state.TryGetValue(id, out var st);
+            var (solved, hidden) = known ? st : (0, hideMe);
+            if (hidden != hideMe || (!known && a.PlayerKey == null)) Assert.Equal(100, (await raw.HideAsync(id, key, hideMe > 0)).Status);
+            if (level > solved)
+            {
+                var done = await raw.SolveAsync(id, key, solved + 1, level);
+                Assert.True(done.Status == 100, done.Body);
+                solved = level;
+            }
+            _state[id] = (solved, hideMe);
+        }
     }
 
     private static async Task<List<string>> Rows(RawClient raw, int type)
@@ -31,28 +48,28 @@ public abstract class BoardCacheTests : ServerTestBase
     {
         var s = await StartAsync();
         var raw = Raw(s);
-        var keys = new Dictionary<string, string>();
-        await Upload(raw, keys, "ann", 5, "Ann");
-        await Upload(raw, keys, "bob", 3, "Bob");
+        var p = new Players(raw);
+        await p.Reach("ann", 5, "Ann");
+        await p.Reach("bob", 3, "Bob");
         foreach (int type in new[] { Global, Country })
             Assert.Equal(new[] { "ann:Ann:5", "bob:Bob:3" }, await Rows(raw, type));
         // a higher level reorders the kept rows
-        await Upload(raw, keys, "bob", 8, "Bob");
+        await p.Reach("bob", 8, "Bob");
         foreach (int type in new[] { Global, Country })
             Assert.Equal(new[] { "bob:Bob:8", "ann:Ann:5" }, await Rows(raw, type));
         // a new name without a new level
-        await Upload(raw, keys, "ann", 5, "Annie");
+        await p.Reach("ann", 5, "Annie");
         foreach (int type in new[] { Global, Country })
             Assert.Equal(new[] { "bob:Bob:8", "ann:Annie:5" }, await Rows(raw, type));
         // hidden, then shown again
-        await Upload(raw, keys, "bob", 8, "Bob", hideMe: 100);
+        await p.Reach("bob", 8, "Bob", hideMe: 100);
         foreach (int type in new[] { Global, Country })
             Assert.Equal(new[] { "ann:Annie:5" }, await Rows(raw, type));
-        await Upload(raw, keys, "bob", 8, "Bob");
+        await p.Reach("bob", 8, "Bob");
         foreach (int type in new[] { Global, Country })
             Assert.Equal(new[] { "bob:Bob:8", "ann:Annie:5" }, await Rows(raw, type));
         // the player's data removed
-        var removed = await raw.CallAsync("userProfileMgr", "RemoveMyData", "bob", "{}", keys["bob"], "Chile");
+        var removed = await raw.CallAsync("userProfileMgr", "RemoveMyData", "bob", "{}", p.Keys["bob"], "Chile");
         Assert.True(removed.Status == 100, removed.Body);
         foreach (int type in new[] { Global, Country })
             Assert.Equal(new[] { "ann:Annie:5" }, await Rows(raw, type));
@@ -67,10 +84,11 @@ public abstract class BoardCacheTests : ServerTestBase
         var two = await StartAsync(store: store);
         var rawOne = Raw(one);
         var rawTwo = Raw(two);
-        var keys = new Dictionary<string, string>();
-        await Upload(rawOne, keys, "ann", 5, "Ann");
+        var viaOne = new Players(rawOne);
+        var viaTwo = new Players(rawTwo);
+        await viaOne.Reach("ann", 5, "Ann");
         Assert.Equal(new[] { "ann:Ann:5" }, await Rows(rawOne, Global));
-        await Upload(rawTwo, keys, "bob", 9, "Bob");
+        await viaTwo.Reach("bob", 9, "Bob");
         // server one has not written since it read the board: it answers the kept rows until they expire
         Assert.Equal(new[] { "bob:Bob:9", "ann:Ann:5" }, await Rows(rawTwo, Global));
         Assert.Equal(new[] { "ann:Ann:5" }, await Rows(rawOne, Global));

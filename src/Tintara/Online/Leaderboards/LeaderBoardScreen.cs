@@ -29,6 +29,7 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
     public const string AddFriendTitle = "ADD FRIEND";
     public const string AddFriendPlaceholder = "Friend's account name";
     public const string FriendNotFound = "No account has that name.\nCheck the name and try again.";
+    public const string FriendAsked = "Request sent.\nYour friend shows here once they add you too.";
     public const float ListBottomRaised = 200f;
 
     public int m_leaderboardType = LeaderBoardTypes.GLOBAL;
@@ -317,7 +318,9 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
                     Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendNotFound));
                     return;
                 }
-                loadLeaderboard(LeaderBoardTypes.FRIENDS);
+                // a request that waits for the other side changes nothing on the board yet
+                if (added.Asked) Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendAsked));
+                else loadLeaderboard(LeaderBoardTypes.FRIENDS);
             });
         }));
     }
