@@ -276,7 +276,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
             if (prop.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array) throw Bad("session field " + prop.Name + " is not a plain value");
         string payload = p.GetRawText();
         long now = NowMs;
-        await Write(db.WriteAsync((c, tx) =>
+        await Write(db.WriteAsync(userId, (c, tx) =>
         {
             RequirePlayer(c, tx, userId, call.PlayerKey);
             Sql.Execute(c, tx, "INSERT INTO sessions (user_id, received_at, payload) VALUES (@userId, @now, @payload)", ("userId", userId), ("now", now), ("payload", payload));
@@ -295,7 +295,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
             if (prop.Value.ValueKind != JsonValueKind.String) throw Bad("device field " + prop.Name + " is not text");
         string payload = p.GetRawText();
         long now = NowMs;
-        await Write(db.WriteAsync((c, tx) =>
+        await Write(db.WriteAsync(userId, (c, tx) =>
         {
             RequirePlayer(c, tx, userId, call.PlayerKey);
             return Sql.Execute(c, tx, @"INSERT INTO devices (user_id, received_at, payload) VALUES (@userId, @now, @payload)
@@ -358,7 +358,8 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         var nowUtc = time.GetUtcNow();
         string countryBoard = BoardKeys.CountryKey(country);
         string keyHash = call.PlayerKey != null ? Secrets.Hash(call.PlayerKey) : "";
-        var result = await Write(db.WriteAsync((c, tx) =>
+        // the player's own rows only, unless an account link takes the account from another profile
+        var result = await Write(db.WriteAsync(link == null ? userId : null, (c, tx) =>
         {
             string? newKey = null;
             // the player's row is held to the end, so that two writes of one player never interleave

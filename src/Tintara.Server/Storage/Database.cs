@@ -23,7 +23,9 @@ public sealed class Database : IAsyncDisposable
 {
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _pg;
-    private readonly Channel<IWork> _writes = Channel.CreateUnbounded<IWork>();
+    /// <summary>The writers' queues: one on SQLite (one writer); one per writer on PostgreSQL.</summary>
+    private readonly Channel<IWork>[] _queues;
+    private int _nextQueue;
     private readonly Task[] _writers;
     private readonly ILogger _log;
     private readonly int _maxBatch;
@@ -52,8 +54,9 @@ public sealed class Database : IAsyncDisposable
         }
         // each writer has a thread of its own: the statements block while they run (and on PostgreSQL while they
         // travel), and writers on the thread pool would take its threads from the requests
+        _queues = Enumerable.Range(0, kind == StoreKind.Postgres ? writers : 1).Select(_ => Channel.CreateUnbounded<IWork>()).ToArray();
         _writers = Enumerable.Range(0, writers)
-            .Select(_ => Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)).ToArray();
+            .Select(i => Task.Factory.StartNew(() => WriteLoop(_queues[i % _queues.Length]), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)).ToArray();
     }
 
     public StoreKind Kind { get; }
@@ -106,12 +109,17 @@ public sealed class Database : IAsyncDisposable
         }
         maxConnections = Math.Max(2, maxConnections);
         int writers = Math.Max(1, maxConnections * 2 / 3);
-        // PostgreSQL takes many writers at once: one write per transaction on parallel connections, so that a
-        // write holds its row locks briefly and commits overlap
-        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: 1, writers: writers, time, maxConnections);
+        // PostgreSQL takes many writers at once, each with a queue of its own. A write of one player's own rows
+        // (WriteAsync with the player's id) goes to the queue that id falls on, and the writes of such a queue that
+        // arrive together commit together, so that two batches never hold rows of one player; any other write has a
+        // transaction of its own on the next queue, so that it holds its row locks briefly and commits overlap
+        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: PostgresMaxBatch, writers: writers, time, maxConnections);
         db.Migrate();
         return db;
     }
+
+    /// <summary>Writes of players' own rows committed together on one PostgreSQL writer, at most.</summary>
+    public const int PostgresMaxBatch = 64;
 
     /// <summary>A new open connection for reads.</summary>
     public DbConnection Open()
@@ -209,10 +217,13 @@ public sealed class Database : IAsyncDisposable
         /// <summary>The write failed because the connection was lost.</summary>
         bool LostConnection { get; }
         Exception? Error { get; }
+        /// <summary>The write runs in a transaction of its own.</summary>
+        bool Alone { get; }
     }
 
-    private sealed class Work<T>(Func<DbConnection, DbTransaction, T> body) : IWork
+    private sealed class Work<T>(Func<DbConnection, DbTransaction, T> body, bool alone) : IWork
     {
+        public bool Alone => alone;
         public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
         private Exception? _error;
@@ -231,11 +242,22 @@ public sealed class Database : IAsyncDisposable
     }
 
     /// <summary>Queues a write; it runs in the next batch and its task ends after that batch has committed.
-    /// An exception thrown by <paramref name="body"/> undoes that write only and is rethrown to the caller.</summary>
+    /// An exception thrown by <paramref name="body"/> undoes that write only and is rethrown to the caller.
+    /// On PostgreSQL it runs in a transaction of its own.</summary>
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> body)
+        => Queue(new Work<T>(body, alone: Kind == StoreKind.Postgres), _queues[(int)((uint)Interlocked.Increment(ref _nextQueue) % (uint)_queues.Length)]);
+
+    /// <summary><see cref="WriteAsync{T}(Func{DbConnection, DbTransaction, T})"/> for a write that changes rows of
+    /// player <paramref name="userId"/> only (its profile, key check, sessions, device): on PostgreSQL it goes to
+    /// the writer that id falls on and commits together with the other writes of that writer that arrived with it.
+    /// Without an id, as the plain <c>WriteAsync</c>.</summary>
+    public Task<T> WriteAsync<T>(string? userId, Func<DbConnection, DbTransaction, T> body)
+        => userId == null ? WriteAsync(body)
+        : Queue(new Work<T>(body, alone: false), _queues[(int)((uint)StringComparer.Ordinal.GetHashCode(userId) % (uint)_queues.Length)]);
+
+    private static Task<T> Queue<T>(Work<T> w, Channel<IWork> queue)
     {
-        var w = new Work<T>(body);
-        if (!_writes.Writer.TryWrite(w)) w.Fail(new ObjectDisposedException(nameof(Database)));
+        if (!queue.Writer.TryWrite(w)) w.Fail(new ObjectDisposedException(nameof(Database)));
         return w.Done.Task;
     }
 
@@ -253,14 +275,19 @@ public sealed class Database : IAsyncDisposable
         _ => false,
     };
 
-    private void WriteLoop()
+    private void WriteLoop(Channel<IWork> queue)
     {
         var batch = new List<IWork>(_maxBatch);
         DbConnection? conn = null;
-        while (_writes.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
-            while (batch.Count < _maxBatch && _writes.Reader.TryRead(out var w)) batch.Add(w);
+            // a write that runs alone ends the batch before it, or is the batch
+            while (batch.Count < _maxBatch && queue.Reader.TryPeek(out var next) && !(next.Alone && batch.Count > 0) && queue.Reader.TryRead(out var w))
+            {
+                batch.Add(w);
+                if (w.Alone) break;
+            }
             if (batch.Count == 0) continue;
             for (int attempt = 0; ; attempt++)
             {
@@ -350,7 +377,7 @@ public sealed class Database : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        _writes.Writer.TryComplete();
+        foreach (var q in _queues) q.Writer.TryComplete();
         try { await Task.WhenAll(_writers).ConfigureAwait(false); } catch (Exception) { }
         _disposed = true;
         while (_readers.TryDequeue(out var r)) r.Dispose();
