@@ -10,7 +10,8 @@
 # program (floor, server, and the BASELINE build when asked), and the medians of the rounds are reported.
 # The servers (and PostgreSQL) run on cores 0-7, wrk and pgbench on the others; only 127.0.0.1 is used.
 #   bench/server/ratios.sh [sqlite|postgres|both] [seconds per run, 5] [rounds, 5]
-#   PLAYERS=N (1,000,000 on the boards), BASELINE=git-ref (also measure the server of that commit, same data)
+#   PLAYERS=N (1,000,000 on the boards), BASELINE=git-ref (also measure the server of that commit, same data),
+#   PG_CONNECTIONS=N (the servers' --max-connections on PostgreSQL; unset: the server's default budget, 12)
 # Needs wrk (Debian: apt-get install -y wrk) and, for PostgreSQL, the server and pgbench
 # (apt-get install -y postgresql postgresql-contrib).
 set -euo pipefail
@@ -99,10 +100,10 @@ run_store() { # sqlite|postgres
     local cs="${TINTARA_TEST_POSTGRES/Database=postgres/Database=tintara_bench}"
     psql -h 127.0.0.1 -p "$PG_PORT" -U tintara -d postgres -qc "CREATE DATABASE tintara_bench"
     dotnet "$bench_dll" seed --players "$players" --keys 2000 --lua "$work/players.lua" --postgres "$cs"
-    args=(--postgres "$cs")
+    args=(--postgres "$cs" ${PG_CONNECTIONS:+--max-connections "$PG_CONNECTIONS"})
     if [ -n "$base_dll" ]; then
       psql -h 127.0.0.1 -p "$PG_PORT" -U tintara -d postgres -qc "CREATE DATABASE tintara_base TEMPLATE tintara_bench"
-      base_args=(--postgres "${cs/Database=tintara_bench/Database=tintara_base}")
+      base_args=(--postgres "${cs/Database=tintara_bench/Database=tintara_base}" ${PG_CONNECTIONS:+--max-connections "$PG_CONNECTIONS"})
     fi
     psql -h 127.0.0.1 -p "$PG_PORT" -U tintara -d postgres -qc "CREATE DATABASE pgbench_floor"
     pgbench -h 127.0.0.1 -p "$PG_PORT" -U tintara -i -q -s 16 pgbench_floor >/dev/null 2>&1

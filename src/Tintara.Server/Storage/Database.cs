@@ -14,9 +14,10 @@ public enum StoreKind { Sqlite, Postgres }
 
 /// <summary>
 /// The server's storage: SQLite (one file) or PostgreSQL (shared by any number of server instances).
-/// Reads run on pooled connections; every write goes through <see cref="WriteAsync{T}"/>, which gathers
-/// the writes that arrive together into one transaction (each in a savepoint of its own, so one failed
-/// write never takes the others with it) and answers them after the commit. Schema comes from the
+/// Reads run on pooled connections; every write goes through a <c>WriteAsync</c>, which gathers the writes
+/// that arrive together into one transaction (each in a savepoint of its own, so one failed write never takes
+/// the others with it) and answers them after the commit; on PostgreSQL only writes of one player's own rows
+/// are gathered, per writer, by player id. Schema comes from the
 /// versioned SQL scripts embedded under migrations/{sqlite|postgres}.
 /// </summary>
 public sealed class Database : IAsyncDisposable
