@@ -92,7 +92,7 @@ public sealed class DesktopHost
         // a muted game opens none
         var audioWork = _options.Mute ? Task.FromResult<IAudioBackend>(new SilentAudioBackend()) : Task.Run(RaylibAudioBackend.Open);
         var clipboard = new RaylibClipboard();
-        var opener = new ExternalOpener();
+        var opener = new ExternalOpener(failed: Tintara.Platform.Services.UrlOpener.ReportFailure);
         var gameWork = Task.Run(() => Start(createGame, new HostServices(new PendingMeasurer(metrics.Task), audioWork.Result, clipboard, opener.Open)));
         if (!OpenWindow())
         {

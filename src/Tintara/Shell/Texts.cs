@@ -13,8 +13,11 @@ public static class Texts
     public const string welcome = "Welcome";
     public const string errorTitle = "ERROR";
     public const string noInternetMsg = "There Seems to be a Connectivity Issue.\nPlease, check your Internet Connection and try again.";
-    public const string fbLoginFailTitle = "FACEBOOK LOGIN FAILED";
-    public const string fbLoginFailMsg = "Oops! Something went wrong :( \n Please, try again.";
+    // the desktop's sign-in is the game's own account on the game server
+    public const string fbLoginFailTitle = "SIGN IN FAILED";
+    public const string fbLoginFailMsg = "Oops! Signing in to your Tintara account did not work.\nPlease, check the name and password and try again.";
+    public const string accountUnavailableTitle = "SIGN IN";
+    public const string accountUnavailableMsg = "Tintara accounts live on the game server, and this game is not connected to one.\nYou can play on without an account.";
     public const string shareTextGame = "My New Best Game. Install from Below Link & Lets Play Free NOW!\n";
 
     /// <summary>Countries whose players get the privacy notice and the privacy actions, split at ",".</summary>
@@ -25,7 +28,7 @@ public static class Texts
         public const string ok = "Ok";
         public const string save = "Save";
         public const string cancel = "Cancel";
-        public const string fbLogin = "Facebook Login";
+        public const string fbLogin = "Sign In";
         public const string leaderboard = "Leaderboard";
     }
 
@@ -40,6 +43,8 @@ public static class Texts
         public const string syncYourProgress = "Sync your Progress";
         public const string progressIsSynced = "Progress is Synced";
         public const string nameTooShort = "Name should have at least 5 characters";
+        public const string noRank = "-";
+        public const string ranksNeedServer = "Offline: ranks come from the game server.";
         public const string appleSignInTitle = "Apple Sign In";
         public const string appleSignInNotSupported = "Apple sign In is supported for iOS 13 or later versions only.";
         public const string appleSignInSuccessTitle = "Apple Signin";
@@ -60,11 +65,40 @@ public static class Texts
         public const string saveFailedMsg = "Your progress could not be saved on this device.\nThe game keeps it and tries again at the next save.";
     }
 
+    /// <summary>What the player is told after a purchase or a restore.</summary>
+    public static class PurchaseTexts
+    {
+        public const string successTitle = "Congratulations";
+        public const string adFreeSuccessMsg = "You have successfully purchased VIP membership. Enjoy the AdFree version of the game.";
+        public const string diamondsSuccessMsg = "You have successfully purchased xxx Diamonds.";
+        public const string pendingTitle = "SHOP";
+        public const string pendingMsg = "Your purchase is waiting for approval. It is delivered as soon as the store approves it.";
+        public const string declinedTitle = "PURCHASE DECLINED";
+        public const string declinedMsg = "The store declined your payment. Nothing was charged.";
+        public const string unavailableTitle = "STORE";
+        public const string unavailableMsg = "The store is not available right now. Nothing was charged.\nPlease, try again later.";
+        public const string storageFullKeptMsg = "Your purchase is paid and kept safe, but the device's storage is full. Free some space: it is delivered when the game starts again.";
+        public const string storageFullNotBoughtMsg = "The purchase could not be made because the device's storage is full. Nothing was charged.";
+        public const string failedTitle = "PURCHASE FAILED";
+        public const string failedMsg = "The purchase could not be completed. Nothing was charged.\nPlease, try again.";
+        public const string restoreTitle = "Restore Purchases";
+        public const string restoredAdFreeMsg = "Restored: the AdFree version of the game. Enjoy playing without ads!";
+        public const string nothingToRestoreMsg = "There are no Purchases to Restore.";
+        public const string restoreUnavailableMsg = "The store is not available right now, so nothing could be restored.\nPlease, try again later.";
+    }
+
+    /// <summary>A web or mail address the computer could not open.</summary>
+    public static class LinkTexts
+    {
+        public const string title = "LINK";
+        public const string cannotOpenMsg = "This link cannot be opened here: no web browser or mail program answered.\nThe address is:\n";
+    }
+
     public static class SettingsTexts
     {
         public const string versionPrefix = "Version ";
         public const string resetTitle = "RESET GAME";
-        public const string resetMsg = "Are you sure you want to reset your game?\n This will set your current score to zero.";
+        public const string resetMsg = "Are you sure you want to reset your game?\nThe level you are on starts again from its beginning.\nYour progress is kept: the levels you solved, your diamonds and your purchases.";
         public const string resetYesBtn = "YES";
         public const string resetNoBtn = "NO";
     }

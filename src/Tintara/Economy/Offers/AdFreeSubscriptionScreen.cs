@@ -95,10 +95,10 @@ public sealed class AdFreeSubscriptionScreen : Behaviour, IScreen, IHasDefaultBu
         var product = _products[index];
         int before = EconomyUi.CurrentDiamonds();
         ScreensManager.instance?.pushScreen(ScreenType.Loader, new LoaderData(null));
-        Tweens.DelayedCall(0.3f, () => AppManager.instance.buyProduct(product, _ =>
+        Tweens.DelayedCall(0.3f, () => AppManager.instance.buyProduct(product, status =>
         {
             ScreensManager.instance?.popScreen(ScreenType.Loader);
-            if (!IsAdFree) EconomyUi.Info(Texts.errorTitle, Texts.noInternetMsg);
+            if (!IsAdFree) PurchaseNotices.Show(status == Constants.Success ? Constants.Failure : status, product);
             else if (EconomyUi.CurrentDiamonds() > before)
                 EconomyUi.Info("Congratulations", "You are a VIP AdFree Player now.\nYou have also been rewarded with " + EconomyUi.Int(product.discQty) + " Diamonds.", 4, Close);
             else
@@ -118,8 +118,8 @@ public sealed class AdFreeSubscriptionScreen : Behaviour, IScreen, IHasDefaultBu
         AppManager.instance.RestoreProducts(status =>
         {
             ScreensManager.instance?.popScreen(ScreenType.Loader);
-            if (status != Constants.Success && !IsAdFree) EconomyUi.Info("Restore Purchases", "There are no Purchases to Restore.");
-            else EconomyUi.Info("Restore Purchases", "Purchases Restored successfully", 4, Close);
+            if (status != Constants.Success && !IsAdFree) PurchaseNotices.ShowRestore(status);
+            else PurchaseNotices.ShowRestore(Constants.Success, Close);
         });
     }
 

@@ -25,7 +25,8 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
     public const int MaxRows = 8;
     public const float RowHeight = 170f;
     public static readonly Rgba PaidRibbon = new(151, 92, 182, 255);
-    public static readonly Rgba VideoRibbon = new(253, 21, 21, 255);
+    // deep enough for its small white tag to read (4.5:1)
+    public static readonly Rgba VideoRibbon = new(200, 20, 20, 255);
 
     public enum ErrorType
     {
@@ -217,26 +218,17 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
     }
 
     /// <summary>Paid, kept by the store, not saved here: the device's storage is full.</summary>
-    public const string StorageFullKeptMsg = "Your purchase is paid and kept safe, but the device's storage is full. Free some space: it is delivered when the game starts again.";
+    public const string StorageFullKeptMsg = Texts.PurchaseTexts.storageFullKeptMsg;
     /// <summary>The store could not record the purchase: nothing was paid.</summary>
-    public const string StorageFullNotBoughtMsg = "The purchase could not be made because the device's storage is full. Nothing was charged.";
+    public const string StorageFullNotBoughtMsg = Texts.PurchaseTexts.storageFullNotBoughtMsg;
 
     private void onBought(IAPProductDef product, int before, int status)
     {
         ScreensManager.instance?.popScreen(ScreenType.Loader);
+        // a purchase that paid although the store's answer says otherwise (a delivery of an earlier one) is a success
         bool grew = EconomyUi.CurrentDiamonds() > before;
-        if (status == IAPManager.PendingStatus)
-            EconomyUi.Info("SHOP", "Your purchase is waiting for approval. It is delivered as soon as the store approves it.");
-        else if (status == IAPManager.NotSavedStatus)
-            EconomyUi.Info("SHOP", StorageFullKeptMsg);
-        else if (status == IAPManager.StorageFullStatus)
-            EconomyUi.Info("SHOP", StorageFullNotBoughtMsg);
-        else if (status != Constants.Success && !grew)
-            EconomyUi.Info(Texts.errorTitle, Texts.noInternetMsg);
-        else if (product.type == IAPProductType.ADFREE)
-            EconomyUi.Info("Congratulations", "You have successfully purchased VIP membership. Enjoy the AdFree version of the game.");
-        else
-            EconomyUi.Info("Congratulations", "You have successfully purchased " + EconomyUi.Diamonds(product.qty) + " Diamonds.");
+        bool waiting = status is PurchaseStatus.Pending or PurchaseStatus.NotSaved or PurchaseStatus.StorageFull;
+        PurchaseNotices.Show(grew && !waiting ? Constants.Success : status, product);
         loadList();
     }
 
@@ -244,11 +236,10 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
     {
         UiSound.Click();
         ScreensManager.instance?.pushScreen(ScreenType.Loader, new LoaderData(null));
-        Tweens.DelayedCall(0.3f, () => AppManager.instance.RestoreProducts(_ =>
+        Tweens.DelayedCall(0.3f, () => AppManager.instance.RestoreProducts(status =>
         {
             ScreensManager.instance?.popScreen(ScreenType.Loader);
-            bool adFree = (Globals.userProfile?.isAddFree ?? Status.NO) > 0;
-            EconomyUi.Info("Restore Purchases", adFree ? "Purchases Restored successfully" : "There are no Purchases to Restore.", 4, loadList);
+            PurchaseNotices.ShowRestore(status, loadList);
         })).SetTarget(_timers);
     }
 

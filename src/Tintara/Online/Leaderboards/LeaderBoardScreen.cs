@@ -22,8 +22,8 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
     public const string Title = "LEADERBOARD";
     public const string FullScoreLabel = "Full Score";
     public const string ShortScoreLabel = "Short Score";
-    public const string FriendsLoginTitle = "FACEBOOK LOGIN";
-    public const string FriendsLoginMessage = "Login with Facebook to see your Friend's Leaderboard.";
+    public const string FriendsLoginTitle = "SIGN IN";
+    public const string FriendsLoginMessage = "Sign in to your Tintara account to see your friends' leaderboard.";
     public const float PanelHiddenY = -2600f;
     public const string AddFriendLabel = "Add Friend";
     public const string AddFriendTitle = "ADD FRIEND";

@@ -52,7 +52,8 @@ internal static class PauseView
         PlayUi.TileButton(row1, "btnWallpapers", IconKind.Wallpaper, "Wallpapers", size, tileFace).onClick.AddListener(screen.onBtnWallpapersClick);
         PlayUi.TileButton(row1, "btnSettings", IconKind.Settings, "Settings", size, tileFace).onClick.AddListener(screen.onBtnSettingsClick);
         var row2 = new LayoutGroupNode("Row2", dialog) { Spacing = 34, LocalPosition = new Vector3(0, -520, 0) };
-        PlayUi.TileButton(row2, "btnAdFree", IconKind.AdFree, "Ad-free", size, tileFace).onClick.AddListener(screen.onBtnAdFreeClick);
+        screen.btnAdFree = PlayUi.TileButton(row2, "btnAdFree", IconKind.AdFree, "Ad-free", size, tileFace);
+        screen.btnAdFree.onClick.AddListener(screen.onBtnAdFreeClick);
         screen.btnShare = PlayUi.TileButton(row2, "btnShare", IconKind.Share, "Share", size, tileFace);
         screen.btnShare.onClick.AddListener(screen.onBtnShareClick);
         screen.btnProfile = PlayUi.TileButton(row2, "btnProfile", IconKind.Info, "Profile", size, tileFace);
