@@ -49,7 +49,7 @@ public static class TintaraGame
         Shell.Dialogs.DataNotices.EnsureHooked();
         Ads.AdsLayer.Install(dataDir);
         SoundController.Muted = options.Mute;
-        ThemeScreens.Register();
+        ShellScreens.Register();
         Online.OnlineScreens.Register();
         Economy.EconomyScreens.Register();
         Shell.Dialogs.LinkNotices.Install();

@@ -40,43 +40,171 @@ public class LayerTests
         Assert.Empty(strays.Select(t => t.FullName));
     }
 
-    /// <summary>The online screens (sign-in, profile, leaderboards) sit above the shell although their folder is
-    /// the online one; the rest of <c>Tintara.Online</c> is the server client, under the shell.</summary>
-    private static readonly string[] s_onlineScreens =
-        { "Tintara.Online.Accounts", "Tintara.Online.Leaderboards", "Tintara.Online.OnlineScreens" };
+    // ----- the layers of the game library, from the bottom up (docs/architecture.md, "Layers") -----
 
-    private static readonly string[] s_features = ["Tintara.Economy", "Tintara.Ads", .. s_onlineScreens];
+    private const string Engine = "Engine", Rules = "Puzzle rules";
 
-    /// <summary>Namespaces of the game library (prefixes; exact type names also match), what is left out of them, and
-    /// the namespaces of the same library they must not use.</summary>
-    public static TheoryData<string, string[], string[]> Rules => new()
+    /// <summary>One layer: the namespaces it holds (a namespace holds those under it; a full type name holds one
+    /// type) and the layers it may use besides itself. A namespace or type belongs to the layer that names it most
+    /// closely, so a new namespace under <c>Tintara.Shell</c> is the shell's, and one of its own (a new feature)
+    /// belongs to none and fails until it is placed here.</summary>
+    private sealed record Layer(string Name, string[] Holds, string[] MayUse);
+
+    private static readonly Layer[] s_layers =
+    [
+        new("Analytics", ["Tintara.Analytics"], [Engine]),
+        new("Data", ["Tintara.Data"], [Engine, Rules]),
+        new("Online client", ["Tintara.Online"], ["Data", Engine]),
+        new("Shell", ["Tintara.Shell"], ["Online client", "Data", "Analytics", Engine]),
+        new("Play screens", ["Tintara.Puzzle"], ["Shell", "Online client", "Data", Engine, Rules]),
+        new("Leaderboards", ["Tintara.Online.Leaderboards"], ["Shell", "Online client", "Data", Engine]),
+        new("Accounts", ["Tintara.Online.Accounts"], ["Leaderboards", "Shell", "Online client", "Data", Engine]),
+        new("Online screens", ["Tintara.Online.OnlineScreens"], ["Accounts", "Leaderboards", "Shell", "Online client", Engine]),
+        new("Ads", ["Tintara.Ads"], ["Play screens", "Shell", "Online client", "Data", Engine]),
+        new("Economy", ["Tintara.Economy"], ["Ads", "Play screens", "Shell", "Online client", "Data", Engine]),
+        new("Composition", ["Tintara.TintaraGame"],
+            ["Economy", "Ads", "Online screens", "Play screens", "Shell", "Online client", "Data", "Analytics", Engine, Rules]),
+    ];
+
+    public static TheoryData<string> Layers => new(s_layers.Select(l => l.Name));
+
+    /// <summary>The layer a type of the game library belongs to, or null when no layer holds its namespace.</summary>
+    private static Layer? LayerOf(string? ns, string fullName)
     {
-        { "Tintara.Analytics", [], ["Tintara.Data", "Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.TintaraGame"] },
-        { "Tintara.Data", [], ["Tintara.Online", "Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.Analytics", "Tintara.TintaraGame"] },
-        { "Tintara.Online", s_onlineScreens, ["Tintara.Shell", "Tintara.Puzzle", "Tintara.Ads", "Tintara.Economy", "Tintara.Analytics", "Tintara.TintaraGame", .. s_onlineScreens] },
-        { "Tintara.Shell", [], ["Tintara.Puzzle", "Tintara.TintaraGame"] },
-        { "Tintara.Shell", [], s_features },
-        { "Tintara.Puzzle", [], ["Tintara.TintaraGame", .. s_features] },
-        { "Tintara.Online.Accounts", [], ["Tintara.Puzzle", "Tintara.Economy", "Tintara.Ads", "Tintara.TintaraGame"] },
-        { "Tintara.Online.Leaderboards", [], ["Tintara.Puzzle", "Tintara.Economy", "Tintara.Ads", "Tintara.TintaraGame"] },
-        { "Tintara.Online.OnlineScreens", [], ["Tintara.Puzzle", "Tintara.Economy", "Tintara.Ads", "Tintara.TintaraGame"] },
-        { "Tintara.Ads", [], ["Tintara.Economy", "Tintara.TintaraGame", .. s_onlineScreens] },
-        { "Tintara.Economy", [], ["Tintara.TintaraGame", .. s_onlineScreens] },
-    };
+        Layer? best = null;
+        int length = -1;
+        foreach (var layer in s_layers)
+            foreach (var key in layer.Holds)
+            {
+                bool holds = fullName == key || (ns != null && (ns == key || ns.StartsWith(key + ".", StringComparison.Ordinal)));
+                if (holds && key.Length > length) (best, length) = (layer, key.Length);
+            }
+        return best;
+    }
 
-    [Theory]
-    [MemberData(nameof(Rules))]
-    public void A_layer_uses_nothing_above_it(string layer, string[] leftOut, string[] forbidden)
+    /// <summary>The layer of a type the game library names: the engine, the rules, one of the table, or null for
+    /// a type outside the game (the framework's) or made by the compiler.</summary>
+    private static string? LayerName(Type t)
     {
-        var found = UsesOf(layer, leftOut, forbidden);
-        Assert.True(found.Count == 0, layer + " uses what it must not:\n" + string.Join("\n", found));
+        if (t.Assembly == s_engine) return Engine;
+        if (t.Assembly == s_rules) return Rules;
+        if (t.Assembly != s_game || MadeByCompiler(t)) return null;
+        var o = Outermost(t);
+        return LayerOf(o.Namespace, o.FullName!)?.Name ?? "(no layer: " + o.Namespace + ")";
+    }
+
+    private static bool MadeByCompiler(Type t)
+    {
+        var o = Outermost(t);
+        return o.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
+            || o.IsDefined(typeof(System.CodeDom.Compiler.GeneratedCodeAttribute), false);
     }
 
     [Fact]
-    public void The_shell_does_not_use_the_ad_layer()
+    public void Every_namespace_of_the_game_library_belongs_to_a_layer()
     {
-        var found = UsesOf("Tintara.Shell", [], ["Tintara.Ads"]);
-        Assert.True(found.Count == 0, "Tintara.Shell uses the ad layer:\n" + string.Join("\n", found));
+        var strays = s_game.GetTypes().Where(t => !MadeByCompiler(t) && LayerOf(Outermost(t).Namespace, Outermost(t).FullName!) == null)
+            .Select(t => Outermost(t).Namespace ?? "(global)").Distinct().Order(StringComparer.Ordinal);
+        Assert.Empty(strays);
+    }
+
+    [Theory]
+    [InlineData("Tintara.Shell.Options", "Tintara.Shell.Options.Settings", "Shell")]
+    [InlineData("Tintara.Online", "Tintara.Online.QuabHttpRequest", "Online client")]
+    [InlineData("Tintara.Online", "Tintara.Online.OnlineScreens", "Online screens")]
+    [InlineData("Tintara.Online.Accounts", "Tintara.Online.Accounts.Profile", "Accounts")]
+    [InlineData("Tintara.Puzzle.Challenge", "Tintara.Puzzle.Challenge.DailyScene", "Play screens")]
+    [InlineData("Tintara", "Tintara.TintaraGame", "Composition")]
+    [InlineData("Tintara.Quests", "Tintara.Quests.QuestScreen", null)]
+    [InlineData("Tintara", "Tintara.Something", null)]
+    public void A_namespace_belongs_to_the_layer_that_names_it_most_closely(string ns, string type, string? layer)
+        => Assert.Equal(layer, LayerOf(ns, type)?.Name);
+
+    /// <summary>The table reads from the bottom up: a row may use only the engine, the rules and rows written
+    /// before it, so no two layers use each other.</summary>
+    [Fact]
+    public void A_layer_may_use_only_layers_under_it()
+    {
+        var order = s_layers.Select(l => l.Name).ToList();
+        Assert.All(s_layers, l => Assert.All(l.MayUse, u =>
+            Assert.True(u is Engine or Rules || (order.IndexOf(u) >= 0 && order.IndexOf(u) < order.IndexOf(l.Name)),
+                l.Name + " may use " + u + ", which is not under it")));
+    }
+
+    /// <summary>The table here and the layer table of docs/architecture.md name the same layers ("Data, analytics" is
+    /// one row there), so a layer placed here is described there.</summary>
+    [Fact]
+    public void The_layers_are_the_rows_of_the_architecture_document()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tintara.sln"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        string doc = File.ReadAllText(Path.Combine(dir!.FullName, "docs", "architecture.md"));
+        string layers = doc[doc.IndexOf("## Layers", StringComparison.Ordinal)..];
+        layers = layers[..layers.IndexOf("\n\n", layers.IndexOf("| Layer |", StringComparison.Ordinal), StringComparison.Ordinal)];
+        var rows = layers.Split('\n').Where(l => l.StartsWith("| ", StringComparison.Ordinal)).Skip(1)
+            .SelectMany(l => l.Split('|')[1].Split(',')).Select(n => n.Trim().ToLowerInvariant()).ToHashSet();
+        Assert.All(s_layers.Select(l => l.Name).Append(Engine).Append(Rules), n => Assert.Contains(n.ToLowerInvariant(), rows));
+    }
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void A_layer_uses_only_what_its_row_allows(string name)
+    {
+        var layer = s_layers.Single(l => l.Name == name);
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in s_game.GetTypes())
+        {
+            if (MadeByCompiler(type) || LayerOf(Outermost(type).Namespace, Outermost(type).FullName!) != layer) continue;
+            foreach (var used in Uses(type))
+            {
+                string? usedLayer = LayerName(used);
+                if (usedLayer == null || usedLayer == layer.Name || layer.MayUse.Contains(usedLayer)) continue;
+                found.Add(Outermost(type).FullName + " -> " + Outermost(used).FullName + " (" + usedLayer + ")");
+            }
+        }
+        Assert.True(found.Count == 0, name + " uses what its row does not allow:\n" + string.Join("\n", found));
+    }
+
+    /// <summary>Which layers' screens a layer's registration makes known: its own, and for the online feature's
+    /// registration the screens of the accounts and the boards.</summary>
+    private static readonly Dictionary<string, string[]> s_registersFor = new()
+    {
+        ["Online screens"] = ["Accounts", "Leaderboards"],
+    };
+
+    /// <summary>The screen templates the game library builds (a <c>ScreenTemplate</c> made from a screen's
+    /// <c>Create</c>): the registering type and the screen type, each by its outermost type.</summary>
+    private static List<(Type By, Type Screen)> Registrations()
+    {
+        var template = typeof(Tintara.Shell.Screens.ScreenTemplate);
+        var screen = typeof(Tintara.Shell.Screens.IScreen);
+        var found = new List<(Type, Type)>();
+        foreach (var group in s_game.GetTypes().GroupBy(Outermost))
+        {
+            var referenced = group.SelectMany(t => t.GetMethods(All).Cast<MethodBase>().Concat(t.GetConstructors(All)))
+                .SelectMany(m => m.GetMethodBody() is { } b ? Referenced(m, b.GetILAsByteArray() ?? []) : [])
+                .OfType<MethodBase>().ToList();
+            if (!referenced.Any(m => m.DeclaringType == template && m.IsConstructor)) continue;
+            foreach (var m in referenced)
+                if (m.Name == "Create" && m.IsStatic && m.DeclaringType is { } d && screen.IsAssignableFrom(d))
+                    found.Add((group.Key, Outermost(d)));
+        }
+        return found;
+    }
+
+    [Fact]
+    public void Each_layer_registers_its_own_screens()
+    {
+        var registrations = Registrations();
+        Assert.Contains((typeof(Tintara.Shell.ShellScreens), typeof(Tintara.Shell.Options.Settings)), registrations);
+        Assert.Contains((typeof(Tintara.Online.OnlineScreens), typeof(Tintara.Online.Leaderboards.LeaderBoardScreen)), registrations);
+        var strays = registrations.Where(r =>
+        {
+            string by = LayerName(r.By)!, of = LayerName(r.Screen)!;
+            return by != of && !(s_registersFor.TryGetValue(by, out var also) && also.Contains(of));
+        }).Select(r => r.By.FullName + " registers " + r.Screen.FullName);
+        Assert.Empty(strays);
     }
 
     [Fact]
@@ -104,30 +232,6 @@ public class LayerTests
 
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
         | BindingFlags.Static | BindingFlags.DeclaredOnly;
-
-    private static List<string> UsesOf(string layer, string[] leftOut, string[] forbidden)
-    {
-        var found = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var type in s_game.GetTypes())
-        {
-            if (!Matches(type, layer) || leftOut.Any(l => Matches(type, l))) continue;
-            foreach (var used in Uses(type))
-            {
-                if (used.Assembly != s_game) continue;
-                if (forbidden.Any(f => Matches(used, f)))
-                    found.Add(Outermost(type).FullName + " -> " + Outermost(used).FullName);
-            }
-        }
-        return found.ToList();
-    }
-
-    /// <summary>Whether <paramref name="t"/> is in namespace <paramref name="name"/> (or below it), or is the type of that name.</summary>
-    private static bool Matches(Type t, string name)
-    {
-        string? ns = t.Namespace;
-        if (ns != null && (ns == name || ns.StartsWith(name + ".", StringComparison.Ordinal))) return true;
-        return Outermost(t).FullName == name;
-    }
 
     private static Type Outermost(Type t)
     {

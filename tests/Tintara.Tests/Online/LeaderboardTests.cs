@@ -123,7 +123,7 @@ public sealed class LeaderboardTests : IDisposable
 
         var rows = OnlineRun.Rows(lb);
         Assert.Equal(2, rows.Count);
-        Assert.Equal(new string('x', LeaderBoard.MaxNameLength), rows[0].Name);
+        Assert.Equal(new string('x', Tintara.Online.PlayerNames.MaxLength), rows[0].Name);
         Assert.Equal(("2", "7", "3"), rows[1]);
         Assert.Same(FlagAtlas.DefaultFlag, lb.ui.list.itemList[0].leftImage2!.Texture); // a country not in the list
     }
@@ -231,5 +231,61 @@ public sealed class LeaderboardTests : IDisposable
         Assert.True(_run.Screens.isOnStack(ScreenType.Profile));
         _run.Until(() => _server.Requests.Any(r => r.Field("apiSubType") == "GetUserProfile" && r.Field("data").Contains("\"p2\"")), what: "the profile request");
         _ = _run.Screen<Profile>(ScreenType.Profile);
+    }
+
+    /// <summary>A sign-in provider that knows two accounts, "Bob" (added at once) and "Carol" (who is asked first), and
+    /// records the names it is asked to add.</summary>
+    private sealed class FriendsProvider : ISignInProvider
+    {
+        public readonly List<string> Asked = new();
+        public bool IsAvailable => true;
+        public AccountSession? Session => null;
+        public void LogIn(Action<AccountSession?> done) => done(null);
+        public void GetName(Action<string?> done) => done(null);
+        public void LogOut() { }
+        public void GetFriends(Action<List<AccountRef>?> done) => done(null);
+        public void AddFriend(string name, Action<AccountRef?> done)
+        {
+            Asked.Add(name);
+            done(name switch
+            {
+                "Bob" => new AccountRef("acct-bob", "Bob"),
+                "Carol" => new AccountRef("acct-carol", "Carol", Asked: true),
+                _ => null,
+            });
+        }
+    }
+
+    /// <summary>The boards add a friend through the slot the online feature fills: the provider of the moment is
+    /// asked with the name; an added friend reloads the friends board, a request that waits and an unknown name are
+    /// said so over the board.</summary>
+    [Theory]
+    [InlineData("Bob", true, null)]
+    [InlineData("Carol", false, LeaderBoardScreen.FriendAsked)]
+    [InlineData("Nobody", false, LeaderBoardScreen.FriendNotFound)]
+    public void Adding_a_friend_asks_the_sign_in_provider_and_says_what_became_of_it(string name, bool reloads, string? said)
+    {
+        var provider = new FriendsProvider();
+        SignIn.Provider = provider;
+        var lb = _run.OpenLeaderboard();
+        int boards = _server.CountOf("GetLeaderBoard");
+
+        lb.onBtnAddFriendClick(); // the friends board's add button
+        _run.Until(() => _run.OnTop(ScreenType.InputDialogSmall), what: "the name dialog");
+        var dialog = _run.Screen<Tintara.Shell.Dialogs.InputDialogSmall>(ScreenType.InputDialogSmall);
+        _run.Host.Type(name);
+        _run.Host.Tap(dialog.okButton);
+        _run.Host.StepSeconds(1);
+
+        Assert.Equal(new[] { name }, provider.Asked);
+        Assert.False(_run.Screens.isOnStack(ScreenType.Loader));
+        Assert.False(_run.Screens.isOnStack(ScreenType.InputDialogSmall));
+        if (reloads) _run.Until(() => _server.CountOf("GetLeaderBoard") > boards, what: "the friends board asked again");
+        else Assert.Equal(boards, _server.CountOf("GetLeaderBoard"));
+        if (said != null)
+        {
+            Assert.True(_run.OnTop(ScreenType.InfoDialog));
+            Assert.Equal(said, _run.Screen<Tintara.Shell.Dialogs.InfoDialog>(ScreenType.InfoDialog).text.Text);
+        }
     }
 }

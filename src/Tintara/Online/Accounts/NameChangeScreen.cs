@@ -70,7 +70,7 @@ public sealed class NameChangeScreen : Behaviour, IScreen, IHasDefaultButton
             form.ShowError(error);
             return;
         }
-        string name = Leaderboards.LeaderBoard.CleanName(text);
+        string name = PlayerNames.Clean(text);
         var p = Globals.userProfile;
         if (p != null)
         {

@@ -81,7 +81,7 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
 
         y -= 200f;
         s.nameField = Kit.Field(box, "NameField", new Vector2(640f, 120f), new Vector2(0, y));
-        s.nameField.MaxLength = LeaderBoard.MaxNameLength;
+        s.nameField.MaxLength = PlayerNames.MaxLength;
         s.nameField.OnEndEdit = s.onNameEndEditingInputField;
         s.pencil = new KitImage("Pencil", box, ImageShape.Texture, UiFill.None) { Size = new Vector2(70f, 70f), LocalPosition = new Vector3(370f, y, 0), Texture = Pencil, BlocksRaycasts = false, Color = Rgba.FromHex(0x7356F0) };
         float pencilY = y;
@@ -250,7 +250,7 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
 
     private void fill(UserProfile p)
     {
-        nameField.Text = LeaderBoard.CleanName(p.firstName ?? "");
+        nameField.Text = PlayerNames.Clean(p.firstName ?? "");
         var own = Globals.userProfile;
         var level = new System.Numerics.BigInteger(StoredNumbers.Level(own?.maxScore)) + 1;
         levelLabel.Text = "Level " + AbbreviationUtility.AbbreviateScore(level, 9);
@@ -319,7 +319,7 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
         if (text == current) return;
         if (text.Replace(" ", "").Length >= 5)
         {
-            p.firstName = LeaderBoard.CleanName(text);
+            p.firstName = PlayerNames.Clean(text);
             AppManager.instance.updateUserProfile(p, true);
             nameField.Text = p.firstName;
             return;

@@ -74,7 +74,7 @@ public sealed class ServerAccountProvider : ISignInProvider
                 {
                     using var doc = JsonDocument.Parse(reply.Text);
                     if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("displayName", out var n) && n.ValueKind == JsonValueKind.String)
-                        name = Leaderboards.LeaderBoard.CleanName(n.GetString() ?? "");
+                        name = PlayerNames.Clean(n.GetString() ?? "");
                 }
                 catch (JsonException e) { Log.Error("Account reply unreadable: " + e.Message); }
             }
@@ -162,7 +162,7 @@ public sealed class ServerAccountProvider : ISignInProvider
             if (root.ValueKind != JsonValueKind.Object) return null;
             string? id = Str(root, "accountId"), token = Str(root, "token"), name = Str(root, "displayName");
             if (string.IsNullOrEmpty(id) || string.IsNullOrEmpty(token)) return null;
-            return new AccountSession(id, token, Leaderboards.LeaderBoard.CleanName(name ?? ""));
+            return new AccountSession(id, token, PlayerNames.Clean(name ?? ""));
         }
         catch (JsonException) { return null; }
     }
@@ -171,7 +171,7 @@ public sealed class ServerAccountProvider : ISignInProvider
     {
         if (e.ValueKind != JsonValueKind.Object) return null;
         string? id = Str(e, "accountId");
-        return string.IsNullOrEmpty(id) ? null : new AccountRef(id, Leaderboards.LeaderBoard.CleanName(Str(e, "displayName") ?? ""));
+        return string.IsNullOrEmpty(id) ? null : new AccountRef(id, PlayerNames.Clean(Str(e, "displayName") ?? ""));
     }
 
     private static string? Str(JsonElement o, string name)

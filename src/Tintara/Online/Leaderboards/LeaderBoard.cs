@@ -27,12 +27,9 @@ public sealed class LeaderBoard
     public string careerRank { get; set; } = "";
     public string country { get; set; } = "";
 
-    /// <summary>Longest name kept from the server; longer ones are cut (the row shows it shrunk anyway).</summary>
-    public const int MaxNameLength = 40;
-
     /// <summary>Reads the rows of a reply. A row that is not an object, has no player id or no readable score is
     /// skipped (and logged); other fields of the wrong kind read as empty; names lose control characters and
-    /// are cut to <see cref="MaxNameLength"/>.</summary>
+    /// are cut to <see cref="PlayerNames.MaxLength"/>.</summary>
     public static List<LeaderBoard> ReadList(JsonElement data)
     {
         var rows = new List<LeaderBoard>();
@@ -62,7 +59,7 @@ public sealed class LeaderBoard
             switch (p.Name)
             {
                 case "userId": r.userId = Text(p.Value) ?? ""; break;
-                case "firstName": r.firstName = CleanName(Text(p.Value) ?? ""); break;
+                case "firstName": r.firstName = PlayerNames.Clean(Text(p.Value) ?? ""); break;
                 case "facebookId": r.facebookId = Text(p.Value); break;
                 case "score": score = Text(p.Value); break;
                 case "rank": r.rank = Int(p.Value); break;
@@ -78,19 +75,6 @@ public sealed class LeaderBoard
         r.score = score;
         if (string.IsNullOrEmpty(r.facebookId)) r.facebookId = null;
         return r;
-    }
-
-    /// <summary>A name fit to show: control characters dropped, trimmed, cut to <see cref="MaxNameLength"/>.</summary>
-    public static string CleanName(string name)
-    {
-        var sb = new System.Text.StringBuilder(Math.Min(name.Length, MaxNameLength));
-        foreach (char c in name)
-        {
-            if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u200B' or '\u200E' or '\u200F' or '\u202A' or '\u202B' or '\u202C' or '\u202D' or '\u202E') continue;
-            sb.Append(c);
-            if (sb.Length >= MaxNameLength) break;
-        }
-        return sb.ToString().Trim();
     }
 
     private static string? Text(JsonElement v) => v.ValueKind switch

@@ -310,18 +310,20 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
         Screens?.pushScreen(ScreenType.InputDialogSmall, new InputDialogData(AddFriendTitle, AddFriendPlaceholder, 3, 24, null, name =>
         {
             Screens?.pushScreen(ScreenType.Loader, new LoaderData());
-            Accounts.SignIn.Provider.AddFriend(name.Trim(), added =>
+            Action<FriendOutcome> done = added =>
             {
                 Screens?.popScreen(ScreenType.Loader);
-                if (added == null)
+                if (added == FriendOutcome.NotFound)
                 {
                     Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendNotFound));
                     return;
                 }
                 // a request that waits for the other side changes nothing on the board yet
-                if (added.Asked) Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendAsked));
+                if (added == FriendOutcome.Asked) Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendAsked));
                 else loadLeaderboard(LeaderBoardTypes.FRIENDS);
-            });
+            };
+            if (LeaderBoardFriends.Add is { } add) add(name.Trim(), done);
+            else done(FriendOutcome.NotFound);
         }));
     }
 

@@ -61,13 +61,6 @@ public sealed class AppsFlyerInit : Behaviour
     /// <summary>Conversion data of a first launch.</summary>
     public void onConversionDataSuccess(string conversionData) => ApplyAttribution(conversionData);
 
-    /// <summary>Attribution of an app opened from a link; handled like conversion data.</summary>
-    public void onAppOpenAttribution(string attributionData) => ApplyAttribution(attributionData);
-
-    public void onConversionDataFail(string error) => Log.Info("Attribution conversion data failed: " + error);
-
-    public void onAppOpenAttributionFailure(string error) => Log.Info("Attribution app open failed: " + error);
-
     /// <summary>Copies the network, campaign and site of a non-organic install into the profile (an organic one
     /// stores its status as the network and clears the others), saves it with upload and names the player to
     /// the attribution network.</summary>
