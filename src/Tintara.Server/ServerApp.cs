@@ -66,6 +66,7 @@ public sealed class ServerApp : IAsyncDisposable
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<ContentStore>();
+        builder.Services.AddSingleton<Boards.BoardCache>();
         builder.Services.AddSingleton<GameProtocol>();
         builder.Services.AddSingleton(LevelSet.Load(options.LevelsFile, bootLogs.CreateLogger("Tintara.Server.Levels")));
         builder.Services.AddSingleton<DailyBoards>();

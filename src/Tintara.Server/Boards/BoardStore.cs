@@ -187,19 +187,13 @@ public static class BoardStore
     /// <summary>The first <paramref name="limit"/> visible entries of a board, best first, ranked 1, 2, ….</summary>
     public static async Task<List<BoardRow>> TopAsync(DbConnection c, string board, int limit)
     {
-        var rows = await c.QueryAsync<(string UserId, string FirstName, string? AccountId, long Level, string Country, long Checked)>(
-            "SELECT " + RowColumns + @" FROM board_entries e JOIN profiles p ON p.user_id = e.user_id
-              WHERE e.board = @board AND e.visible = 1 ORDER BY e.level DESC, e.seq ASC LIMIT @limit", new { board, limit });
         long rank = 0;
-        return rows.Select(r => new BoardRow(r.UserId, r.FirstName, r.AccountId, r.Level, r.Country, ++rank, r.Checked != 0)).ToList();
+        return await Sql.RowsAsync(c, "SELECT " + RowColumns + @" FROM board_entries e JOIN profiles p ON p.user_id = e.user_id
+              WHERE e.board = @board AND e.visible = 1 ORDER BY e.level DESC, e.seq ASC LIMIT @limit",
+            r => new BoardRow(r.GetString(0), r.GetString(1), r.TextOrNull(2), r.GetInt64(3), r.GetString(4), ++rank, r.GetInt64(5) != 0), ("board", board), ("limit", (long)limit));
     }
 
-    /// <summary>A player's own row with its rank; null when the player is not on the board or is hidden.
-    /// One statement: the entry, and the sums of the counts above it.</summary>
-    public static async Task<BoardRow?> OwnAsync(DbConnection c, string board, string userId)
-    {
-        var e = await c.QuerySingleOrDefaultAsync<(string UserId, string FirstName, string? AccountId, long Level, string Country, long Checked, long Above)>(
-            "SELECT " + RowColumns + @",
+    private static readonly string OwnSql = "SELECT " + RowColumns + @",
                 (SELECT COALESCE(SUM(n), 0) FROM board_supergroups WHERE board = e.board AND sgrp > e.level / " + (1 << SuperShift) + @")
               + (SELECT COALESCE(SUM(n), 0) FROM board_groups WHERE board = e.board AND grp > e.level / " + (1 << GroupShift) + " AND grp < (e.level / " + (1 << SuperShift) + " + 1) * " + (1 << (SuperShift - GroupShift)) + @")
               + (SELECT COALESCE(SUM(n), 0) FROM board_levels WHERE board = e.board AND level > e.level AND level < (e.level / " + (1 << GroupShift) + " + 1) * " + (1 << GroupShift) + @")
@@ -207,10 +201,14 @@ public static class BoardStore
               + (SELECT COUNT(*) FROM board_entries x WHERE x.board = e.board AND x.visible = 1 AND x.level = e.level
                    AND x.seq >= (e.seq / " + BlockSize + ") * " + BlockSize + @" AND x.seq < e.seq) AS Above
               FROM board_entries e JOIN profiles p ON p.user_id = e.user_id
-              WHERE e.board = @board AND e.user_id = @userId AND e.visible = 1", new { board, userId });
-        if (e.UserId == null) return null;
-        return new BoardRow(e.UserId, e.FirstName, e.AccountId, e.Level, e.Country, e.Above + 1, e.Checked != 0);
-    }
+              WHERE e.board = @board AND e.user_id = @userId AND e.visible = 1";
+
+    /// <summary>A player's own row with its rank; null when the player is not on the board or is hidden.
+    /// One statement: the entry, and the sums of the counts above it.</summary>
+    public static Task<BoardRow?> OwnAsync(DbConnection c, string board, string userId)
+        => Sql.RowAsync(c, OwnSql, r => new BoardRow(r.GetString(0), r.GetString(1), r.TextOrNull(2), r.GetInt64(3), r.GetString(4),
+            // PostgreSQL sums to numeric
+            Convert.ToInt64(r.GetValue(6), System.Globalization.CultureInfo.InvariantCulture) + 1, r.GetInt64(5) != 0), ("board", board), ("userId", userId));
 
     /// <summary>The friends board: the given players' global entries, best first, ranked among themselves.</summary>
     public static async Task<List<BoardRow>> AmongAsync(DbConnection c, StoreKind kind, IReadOnlyCollection<string> userIds)

@@ -75,14 +75,9 @@ public sealed partial class GameProtocol
         string userId = call.RequireUser();
         var day = ReadDay(call.PayloadObject(), forPost: false);
         string board = DailyBoard.Key(day);
-        List<BoardRow> rows;
-        if (own)
-        {
-            var row = await db.ReadAsync(c => BoardStore.OwnAsync(c, board, userId));
-            rows = row == null ? new List<BoardRow>() : new List<BoardRow> { row };
-        }
-        else rows = await db.ReadAsync(c => BoardStore.TopAsync(c, board, BoardSize));
-        return WriteDailyRows(rows);
+        if (!own) return await boards.TopAsync(board, BoardSize, form: 1, WriteDailyRows);
+        var row = await db.ReadAsync(c => BoardStore.OwnAsync(c, board, userId));
+        return WriteDailyRows(row == null ? new List<BoardRow>() : new List<BoardRow> { row });
     }
 
     /// <summary>Rows as the other boards write them, with "score" the pours, and "pours" and "seconds".</summary>

@@ -22,7 +22,7 @@ namespace Tintara.Server.Game;
 /// Writes for a player need the player key (header <see cref="PlayerKeyHeader"/>) that the first profile
 /// upload of that player id was answered with.
 /// </summary>
-public sealed partial class GameProtocol(Database db, AccountService accounts, ContentStore content, TimeProvider time, ServerOptions options, LevelSet levels, DailyBoards dailyBoards, RefusalLog refusals, ILogger<GameProtocol> log)
+public sealed partial class GameProtocol(Database db, AccountService accounts, ContentStore content, TimeProvider time, ServerOptions options, LevelSet levels, DailyBoards dailyBoards, RefusalLog refusals, ILogger<GameProtocol> log, BoardCache boards)
 {
     public const string PlayerKeyHeader = "X-Player-Key";
     public const string SetHideMeOp = "SetHideMe", SaveLevelSolutionsOp = "SaveLevelSolutions";
@@ -129,29 +129,43 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
     }
 
     /// <summary>The <c>data</c> of a reply: JSON text, then (for long replies put together in advance) UTF-8
-    /// bytes that continue it.</summary>
-    private readonly record struct Data(string? Text, byte[]? Rest = null);
+    /// bytes that continue it; or a whole reply body of success put together in advance.</summary>
+    private readonly record struct Data(string? Text, byte[]? Rest = null, byte[]? Whole = null);
 
     private static ReadOnlySpan<byte> EnvelopeEnd => "}"u8;
 
-    private static async Task Reply(HttpContext http, int httpStatus, int status, Data data, string errorMsg)
+    /// <summary>The envelope up to and with its <c>data</c> text.</summary>
+    private static byte[] EnvelopeHead(int httpStatus, int status, string? dataText, string errorMsg)
     {
-        if (http.Response.HasStarted) return;
-        var sb = new StringBuilder(160 + (data.Text?.Length ?? 0));
+        var sb = new StringBuilder(160 + (dataText?.Length ?? 0));
         sb.Append("{\"status\":").Append(status.ToString(CultureInfo.InvariantCulture))
           .Append(",\"statusMsg\":").Append(status == Ok ? "\"OK\"" : "\"FAILED\"")
           .Append(",\"errorCode\":").Append(status == Ok ? "0" : httpStatus.ToString(CultureInfo.InvariantCulture))
           .Append(",\"errorMsg\":").Append(JsonSerializer.Serialize(errorMsg))
           .Append(",\"http_status\":").Append(httpStatus.ToString(CultureInfo.InvariantCulture))
-          .Append(",\"data\":").Append(data.Text ?? "null");
-        byte[] head = Encoding.UTF8.GetBytes(sb.ToString());
+          .Append(",\"data\":").Append(dataText ?? "null");
+        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
+
+    private static async Task Reply(HttpContext http, int httpStatus, int status, Data data, string errorMsg)
+    {
+        if (http.Response.HasStarted) return;
         http.Response.StatusCode = httpStatus;
         http.Response.ContentType = "application/json; charset=utf-8";
-        http.Response.ContentLength = head.Length + (data.Rest?.Length ?? 0) + EnvelopeEnd.Length;
         var body = http.Response.BodyWriter;
-        body.Write(head);
-        if (data.Rest != null) body.Write(data.Rest);
-        body.Write(EnvelopeEnd);
+        if (data.Whole != null && status == Ok && httpStatus == StatusCodes.Status200OK)
+        {
+            http.Response.ContentLength = data.Whole.Length;
+            body.Write(data.Whole);
+        }
+        else
+        {
+            byte[] head = EnvelopeHead(httpStatus, status, data.Text, errorMsg);
+            http.Response.ContentLength = head.Length + (data.Rest?.Length ?? 0) + EnvelopeEnd.Length;
+            body.Write(head);
+            if (data.Rest != null) body.Write(data.Rest);
+            body.Write(EnvelopeEnd);
+        }
         await body.FlushAsync(http.RequestAborted);
     }
 
@@ -262,7 +276,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
             if (prop.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array) throw Bad("session field " + prop.Name + " is not a plain value");
         string payload = p.GetRawText();
         long now = NowMs;
-        await Write(db.WriteAsync((c, tx) =>
+        await Write(db.WriteAsync(userId, (c, tx) =>
         {
             RequirePlayer(c, tx, userId, call.PlayerKey);
             Sql.Execute(c, tx, "INSERT INTO sessions (user_id, received_at, payload) VALUES (@userId, @now, @payload)", ("userId", userId), ("now", now), ("payload", payload));
@@ -281,7 +295,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
             if (prop.Value.ValueKind != JsonValueKind.String) throw Bad("device field " + prop.Name + " is not text");
         string payload = p.GetRawText();
         long now = NowMs;
-        await Write(db.WriteAsync((c, tx) =>
+        await Write(db.WriteAsync(userId, (c, tx) =>
         {
             RequirePlayer(c, tx, userId, call.PlayerKey);
             return Sql.Execute(c, tx, @"INSERT INTO devices (user_id, received_at, payload) VALUES (@userId, @now, @payload)
@@ -344,7 +358,8 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         var nowUtc = time.GetUtcNow();
         string countryBoard = BoardKeys.CountryKey(country);
         string keyHash = call.PlayerKey != null ? Secrets.Hash(call.PlayerKey) : "";
-        var result = await Write(db.WriteAsync((c, tx) =>
+        // the player's own rows only, unless an account link takes the account from another profile
+        var result = await Write(db.WriteAsync(link == null ? userId : null, (c, tx) =>
         {
             string? newKey = null;
             // the player's row is held to the end, so that two writes of one player never interleave
@@ -505,10 +520,23 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         bool onlyMonths = p.TryGetProperty("onlyDR", out var dr) && dr.ValueKind == JsonValueKind.String && dr.GetString() == "True";
         byte[] rows = await content.ChangedTailAsync(ContentStore.Config, after, onlyMonths, BaseAddress(call.Http));
         string serverTime = time.GetUtcNow().UtcDateTime.ToString(ContentStore.TimeFormat, CultureInfo.InvariantCulture);
+        // the rows' tail is the same array for as long as the rows read and what was asked stay the same
+        if (_configReplies.TryGetValue(rows, out var kept) && kept.ServerTime == serverTime) return new Data(null, Whole: kept.Whole);
         string head = "[{\"type\":-1,\"title\":\"Server time\",\"status\":100,\"tag1\":\"" + serverTime
             + "\",\"tag2\":\"\",\"tag3\":\"\",\"tag4\":\"\",\"tag5\":\"\",\"dt\":\"0001-01-01 00:00:00\",\"isDel\":0,\"updatedAt\":\"2001-01-01 00:00:00\",\"createdAt\":\"2001-01-01 00:00:00\",\"ts\":0,\"actDt\":\"2001-01-01 00:00:00\",\"minVersion\":0,\"os\":\"\"}";
-        return new Data(head, rows);
+        byte[] envelope = EnvelopeHead(StatusCodes.Status200OK, Ok, head, "");
+        byte[] whole = new byte[envelope.Length + rows.Length + EnvelopeEnd.Length];
+        envelope.CopyTo(whole, 0);
+        rows.CopyTo(whole, envelope.Length);
+        EnvelopeEnd.CopyTo(whole.AsSpan(envelope.Length + rows.Length));
+        if (_configReplies.Count >= 256) _configReplies.Clear();
+        _configReplies[rows] = (serverTime, whole);
+        return new Data(null, Whole: whole);
     }
+
+    /// <summary>Whole configuration replies by the tail of rows they end with (see <see cref="ContentStore.ChangedTailAsync"/>),
+    /// each good for the second its server-time row names.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<byte[], (string ServerTime, byte[] Whole)> _configReplies = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The address the game reached this server at, ending in "/" (or the configured public one).</summary>
     private string BaseAddress(HttpContext http)
@@ -602,7 +630,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
                 var row = await db.ReadAsync(c => BoardStore.OwnAsync(c, board, userId));
                 rows = row == null ? new List<BoardRow>() : new List<BoardRow> { row };
             }
-            else rows = await db.ReadAsync(c => BoardStore.TopAsync(c, board, BoardSize));
+            else return await boards.TopAsync(board, BoardSize, form: 0, WriteRows);
         }
         return WriteRows(rows);
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Globalization;
 using System.Reflection;
@@ -13,20 +14,27 @@ public enum StoreKind { Sqlite, Postgres }
 
 /// <summary>
 /// The server's storage: SQLite (one file) or PostgreSQL (shared by any number of server instances).
-/// Reads run on pooled connections; every write goes through <see cref="WriteAsync{T}"/>, which gathers
-/// the writes that arrive together into one transaction (each in a savepoint of its own, so one failed
-/// write never takes the others with it) and answers them after the commit. Schema comes from the
+/// Reads run on pooled connections; every write goes through a <c>WriteAsync</c>, which gathers the writes
+/// that arrive together into one transaction (each in a savepoint of its own, so one failed write never takes
+/// the others with it) and answers them after the commit; on PostgreSQL only writes of one player's own rows
+/// are gathered, per writer, by player id. Schema comes from the
 /// versioned SQL scripts embedded under migrations/{sqlite|postgres}.
 /// </summary>
 public sealed class Database : IAsyncDisposable
 {
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _pg;
-    private readonly Channel<IWork> _writes = Channel.CreateUnbounded<IWork>();
+    /// <summary>The writers' queues: one on SQLite (one writer); one per writer on PostgreSQL.</summary>
+    private readonly Channel<IWork>[] _queues;
+    private int _nextQueue;
     private readonly Task[] _writers;
     private readonly ILogger _log;
     private readonly int _maxBatch;
     private readonly TimeProvider _time;
+    /// <summary>Open SQLite connections for reads, each keeping the statements it ran prepared (see <see cref="Sql"/>).</summary>
+    private readonly ConcurrentQueue<SqliteConnection> _readers = new();
+    private const int MaxIdleReaders = 64;
+    private long _generation;
 
     private Database(StoreKind kind, string connectionString, ILogger log, int maxBatch, int writers, TimeProvider? time, int maxConnections = 0)
     {
@@ -47,16 +55,36 @@ public sealed class Database : IAsyncDisposable
         }
         // each writer has a thread of its own: the statements block while they run (and on PostgreSQL while they
         // travel), and writers on the thread pool would take its threads from the requests
+        _queues = Enumerable.Range(0, kind == StoreKind.Postgres ? writers : 1).Select(_ => Channel.CreateUnbounded<IWork>()).ToArray();
         _writers = Enumerable.Range(0, writers)
-            .Select(_ => Task.Factory.StartNew(WriteLoop, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)).ToArray();
+            .Select(i => Task.Factory.StartNew(() => WriteLoop(_queues[i % _queues.Length]), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)).ToArray();
     }
 
     public StoreKind Kind { get; }
+
+    /// <summary>Counts the batches of writes this instance has committed; it moves after a commit and before the
+    /// writes in it are answered, so a read that saw a value holds nothing older than the writes answered
+    /// before it (what a cache of reads checks before it answers).</summary>
+    public long WriteGeneration => Interlocked.Read(ref _generation);
+
+    private static readonly Lazy<int> s_sqliteConfigured = new(ConfigureSqlite);
+
+    /// <summary>Turns SQLite's memory statistics off before the first connection of the process opens: with them
+    /// on every allocation SQLite makes takes one process-wide mutex, which concurrent reads queue on.
+    /// Returns SQLite's answer (SQLITE_MISUSE when something in the process opened SQLite first).</summary>
+    private static int ConfigureSqlite()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        const int SQLITE_CONFIG_MEMSTATUS = 9;
+        return SQLitePCL.raw.sqlite3_config(SQLITE_CONFIG_MEMSTATUS, 0);
+    }
 
     /// <summary>Opens the SQLite file (created when missing) in WAL mode with durable commits.</summary>
     public static Database OpenSqlite(string file, ILogger log, TimeProvider? time = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
+        if (s_sqliteConfigured.Value != SQLitePCL.raw.SQLITE_OK)
+            log.LogInformation("SQLite was started before the server's settings: its memory statistics stay on");
         var cs = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
         using (var c = new SqliteConnection(cs))
         {
@@ -82,12 +110,17 @@ public sealed class Database : IAsyncDisposable
         }
         maxConnections = Math.Max(2, maxConnections);
         int writers = Math.Max(1, maxConnections * 2 / 3);
-        // PostgreSQL takes many writers at once: one write per transaction on parallel connections, so that a
-        // write holds its row locks briefly and commits overlap
-        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: 1, writers: writers, time, maxConnections);
+        // PostgreSQL takes many writers at once, each with a queue of its own. A write of one player's own rows
+        // (WriteAsync with the player's id) goes to the queue that id falls on, and the writes of such a queue that
+        // arrive together commit together, so that two batches never hold rows of one player; any other write has a
+        // transaction of its own on the next queue, so that it holds its row locks briefly and commits overlap
+        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: PostgresMaxBatch, writers: writers, time, maxConnections);
         db.Migrate();
         return db;
     }
+
+    /// <summary>Writes of players' own rows committed together on one PostgreSQL writer, at most.</summary>
+    public const int PostgresMaxBatch = 64;
 
     /// <summary>A new open connection for reads.</summary>
     public DbConnection Open()
@@ -104,12 +137,33 @@ public sealed class Database : IAsyncDisposable
         return Open();
     }
 
-    /// <summary>Runs a read on a pooled connection.</summary>
+    /// <summary>Runs a read on a pooled connection. On SQLite the connection is one of the server's own, kept
+    /// open with the statements it ran prepared; after a read that failed it is closed instead.</summary>
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read)
     {
-        await using var c = await OpenAsync();
-        return await read(c);
+        if (_pg != null)
+        {
+            await using var pc = await _pg.OpenConnectionAsync();
+            return await read(pc);
+        }
+        if (!_readers.TryDequeue(out var c))
+        {
+            c = new SqliteConnection(_connectionString);
+            c.Open();
+        }
+        T result;
+        try { result = await read(c); }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+        if (_readers.Count < MaxIdleReaders && !_disposed) _readers.Enqueue(c);
+        else c.Dispose();
+        return result;
     }
+
+    private volatile bool _disposed;
 
     // ---- schema ----
 
@@ -164,10 +218,13 @@ public sealed class Database : IAsyncDisposable
         /// <summary>The write failed because the connection was lost.</summary>
         bool LostConnection { get; }
         Exception? Error { get; }
+        /// <summary>The write runs in a transaction of its own.</summary>
+        bool Alone { get; }
     }
 
-    private sealed class Work<T>(Func<DbConnection, DbTransaction, T> body) : IWork
+    private sealed class Work<T>(Func<DbConnection, DbTransaction, T> body, bool alone) : IWork
     {
+        public bool Alone => alone;
         public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
         private Exception? _error;
@@ -186,11 +243,22 @@ public sealed class Database : IAsyncDisposable
     }
 
     /// <summary>Queues a write; it runs in the next batch and its task ends after that batch has committed.
-    /// An exception thrown by <paramref name="body"/> undoes that write only and is rethrown to the caller.</summary>
+    /// An exception thrown by <paramref name="body"/> undoes that write only and is rethrown to the caller.
+    /// On PostgreSQL it runs in a transaction of its own.</summary>
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> body)
+        => Queue(new Work<T>(body, alone: Kind == StoreKind.Postgres), _queues[(int)((uint)Interlocked.Increment(ref _nextQueue) % (uint)_queues.Length)]);
+
+    /// <summary><see cref="WriteAsync{T}(Func{DbConnection, DbTransaction, T})"/> for a write that changes rows of
+    /// player <paramref name="userId"/> only (its profile, key check, sessions, device): on PostgreSQL it goes to
+    /// the writer that id falls on and commits together with the other writes of that writer that arrived with it.
+    /// Without an id, as the plain <c>WriteAsync</c>.</summary>
+    public Task<T> WriteAsync<T>(string? userId, Func<DbConnection, DbTransaction, T> body)
+        => userId == null ? WriteAsync(body)
+        : Queue(new Work<T>(body, alone: false), _queues[(int)((uint)StringComparer.Ordinal.GetHashCode(userId) % (uint)_queues.Length)]);
+
+    private static Task<T> Queue<T>(Work<T> w, Channel<IWork> queue)
     {
-        var w = new Work<T>(body);
-        if (!_writes.Writer.TryWrite(w)) w.Fail(new ObjectDisposedException(nameof(Database)));
+        if (!queue.Writer.TryWrite(w)) w.Fail(new ObjectDisposedException(nameof(Database)));
         return w.Done.Task;
     }
 
@@ -208,14 +276,19 @@ public sealed class Database : IAsyncDisposable
         _ => false,
     };
 
-    private void WriteLoop()
+    private void WriteLoop(Channel<IWork> queue)
     {
         var batch = new List<IWork>(_maxBatch);
         DbConnection? conn = null;
-        while (_writes.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
-            while (batch.Count < _maxBatch && _writes.Reader.TryRead(out var w)) batch.Add(w);
+            // a write that runs alone ends the batch before it, or is the batch
+            while (batch.Count < _maxBatch && queue.Reader.TryPeek(out var next) && !(next.Alone && batch.Count > 0) && queue.Reader.TryRead(out var w))
+            {
+                batch.Add(w);
+                if (w.Alone) break;
+            }
             if (batch.Count == 0) continue;
             for (int attempt = 0; ; attempt++)
             {
@@ -230,6 +303,7 @@ public sealed class Database : IAsyncDisposable
                         if (Kind == StoreKind.Sqlite) conn.Execute("PRAGMA synchronous = FULL; PRAGMA cache_size = -65536; PRAGMA temp_store = MEMORY;");
                     }
                     RunBatch(conn, batch, state);
+                    Interlocked.Increment(ref _generation);
                     foreach (var w in batch) w.Complete();
                     break;
                 }
@@ -245,6 +319,7 @@ public sealed class Database : IAsyncDisposable
                         continue;
                     }
                     _log.LogError(e, "A batch of {Count} writes failed", batch.Count);
+                    Interlocked.Increment(ref _generation); // whether its commit got through is not known
                     foreach (var w in batch) w.Fail(e);
                     break;
                 }
@@ -303,8 +378,10 @@ public sealed class Database : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        _writes.Writer.TryComplete();
+        foreach (var q in _queues) q.Writer.TryComplete();
         try { await Task.WhenAll(_writers).ConfigureAwait(false); } catch (Exception) { }
+        _disposed = true;
+        while (_readers.TryDequeue(out var r)) r.Dispose();
         if (_pg != null) await _pg.DisposeAsync();
         if (Kind == StoreKind.Sqlite) SqliteConnection.ClearAllPools();
     }

@@ -6,9 +6,10 @@ using Microsoft.Data.Sqlite;
 namespace Tintara.Server.Storage;
 
 /// <summary>
-/// The statements of the write path, run with positional values. On SQLite a connection keeps each of
-/// these commands prepared and runs it again with new values: compiling a short statement costs more than
-/// running it, and SQLite has one writer, so this time is the limit on writes per second. On PostgreSQL
+/// The statements of the write path and of the frequent reads, run with positional values. On SQLite a
+/// connection keeps each of these commands prepared and runs it again with new values: compiling a short
+/// statement costs more than running it (SQLite has one writer, so this time is the limit on writes per
+/// second; the reads run on the store's own connections, which stay open with their statements). On PostgreSQL
 /// every call makes a fresh command and the driver prepares the repeated ones itself (automatic
 /// preparation on each connection).
 /// Parameters are named in the SQL text (<c>@name</c>) and given in the same order at every call of one text.
@@ -97,6 +98,39 @@ public static class Sql
             return r.Read() ? read(r) : default;
         }
         finally { if (owned) cmd.Dispose(); }
+    }
+
+    /// <summary><see cref="Rows{T}"/> for reads outside a write: on PostgreSQL the rows travel asynchronously.</summary>
+    public static Task<List<T>> RowsAsync<T>(DbConnection c, string sql, Func<DbDataReader, T> read, params ReadOnlySpan<(string Name, object? Value)> args)
+    {
+        var cmd = Command(c, null, sql, args, out bool owned);
+        return owned ? RowsOwned(cmd, read) : Task.FromResult(ReadAll(cmd, read));
+    }
+
+    /// <summary><see cref="Row{T}"/> for reads outside a write.</summary>
+    public static async Task<T?> RowAsync<T>(DbConnection c, string sql, Func<DbDataReader, T> read, params (string Name, object? Value)[] args)
+    {
+        var rows = await RowsAsync(c, sql, read, args);
+        return rows.Count > 0 ? rows[0] : default;
+    }
+
+    private static List<T> ReadAll<T>(DbCommand cmd, Func<DbDataReader, T> read)
+    {
+        var list = new List<T>();
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) list.Add(read(r));
+        return list;
+    }
+
+    private static async Task<List<T>> RowsOwned<T>(DbCommand cmd, Func<DbDataReader, T> read)
+    {
+        await using (cmd)
+        {
+            var list = new List<T>();
+            await using var r = await cmd.ExecuteReaderAsync();
+            while (await r.ReadAsync()) list.Add(read(r));
+            return list;
+        }
     }
 
     public static string? TextOrNull(this DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
