@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Raylib_cs;
 using Tintara.Desktop.Audio;
 using Tintara.Desktop.Input;
@@ -7,6 +8,7 @@ using Tintara.Platform;
 using Tintara.Platform.Audio;
 using Tintara.Platform.Hosting;
 using Tintara.Platform.Rendering;
+using Tintara.Shell.Language;
 
 namespace Tintara.Desktop.Hosting;
 
@@ -50,6 +52,8 @@ public sealed class DesktopHost
         Log = o.Log,
         StartScene = o.Scene,
         StartLevel = o.Level,
+        Language = o.Language,
+        SystemLanguage = Tintara.Shell.Language.Lang.SystemLanguage(),
     };
 
     /// <summary>Frames the game runs while the window opens: the first builds the start scene, the second
@@ -75,10 +79,12 @@ public sealed class DesktopHost
         // before any other thread runs: the environment is not safe to change while others read it
         _softwareGl = DisplayProbe.SoftwareGlLikely();
         if (_softwareGl) DisplayProbe.LimitSoftwareRasteriser();
+        // the atlas holds the glyphs of the language this run starts in (the game settles on the same one)
+        _fontLanguage = Lang.Choose(_options.Language, RememberedLanguage(DataDir), Lang.SystemLanguage());
         var fontWork = Task.Run(() =>
         {
             string? file = SystemFont.Find();
-            return (file, GameFont.Prepare(file));
+            return (file, GameFont.Prepare(file, _fontLanguage));
         });
         // opening the audio device (about 0.1 s, longer without a sound card) overlaps the font's preparation
         var audioProxy = RaylibAudioBackend.Open();
@@ -88,7 +94,8 @@ public sealed class DesktopHost
         {
             var (_, prepared) = fontWork.Result;
             if (prepared == null) return new Started(null, null, null, null); // the built-in font needs the window
-            return Start(createGame, new HostServices(prepared.Metrics, audioProxy, clipboard, opener.Open));
+            _measurer = new SwitchableMeasurer(prepared.Metrics);
+            return Start(createGame, new HostServices(_measurer, audioProxy, clipboard, opener.Open));
         });
         if (!OpenWindow())
         {
@@ -103,11 +110,15 @@ public sealed class DesktopHost
         try
         {
             var (fontFile, prepared) = fontWork.Result;
+            _fontFile = fontFile;
             font = GameFont.Load(fontFile, prepared);
             renderer = new RaylibRenderer(font);
             var started = gameWork.Result;
             if (started.Game == null && started.CreateError == null)
-                started = Start(createGame, new HostServices(font.Metrics, audioProxy, clipboard, opener.Open));
+            {
+                _measurer = new SwitchableMeasurer(font.Metrics);
+                started = Start(createGame, new HostServices(_measurer, audioProxy, clipboard, opener.Open));
+            }
             audio = started.Audio;
             if (started.CreateError is { } e)
             {
@@ -127,8 +138,10 @@ public sealed class DesktopHost
         }
         finally
         {
+            // the loop may have changed the font (another language): the renderer holds the one in use
+            var lastFont = renderer?.Font ?? font;
             renderer?.Dispose();
-            font?.Dispose();
+            lastFont?.Dispose();
             (audio as IDisposable)?.Dispose();
             // Raylib keeps its window flags across windows in one process: leave fullscreen first.
             if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
@@ -235,6 +248,11 @@ public sealed class DesktopHost
             if (frame > 1) meter.Frame(start - last);
             last = start;
             game.Tick(dt);
+            if (!ReferenceEquals(Lang.Code, _fontLanguage) && Lang.Code != _fontLanguage)
+            {
+                SwitchFont(renderer, Lang.Code);
+                history.Invalidate();
+            }
 
             list.Clear();
             game.BuildDrawList(list);
@@ -277,6 +295,40 @@ public sealed class DesktopHost
             if (!screenshot && events != null && start - lastInput > CalmAfterSeconds)
                 GlfwEventSource.WaitEvents(CalmFrameSeconds - (clock.Elapsed.TotalSeconds - start));
         }
+    }
+
+    private string _fontLanguage = Lang.English;
+    private string? _fontFile;
+    private SwitchableMeasurer? _measurer;
+
+    /// <summary>The player picked another language: loads an atlas with its glyphs (once per change; the scene
+    /// is rebuilt in the new language anyway).</summary>
+    private void SwitchFont(RaylibRenderer renderer, string language)
+    {
+        _fontLanguage = language;
+        if (_fontFile == null || renderer.Font.Path == null) return; // the built-in font has what it has
+        var prepared = GameFont.Prepare(_fontFile, language);
+        if (prepared == null) return;
+        var old = renderer.Font;
+        var font = GameFont.Load(_fontFile, prepared);
+        renderer.UseFont(font);
+        if (_measurer != null) _measurer.Inner = font.Metrics;
+        old.Dispose();
+    }
+
+    /// <summary>The language the player chose earlier, read from the preference file without changing it.</summary>
+    public static string? RememberedLanguage(string dataDir)
+    {
+        try
+        {
+            string path = Path.Combine(dataDir, "prefs.json");
+            if (!File.Exists(path)) return null;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty(Lang.PrefsKey, out var v) && v.ValueKind == JsonValueKind.String
+                ? Lang.Match(v.GetString()) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { return null; }
     }
 
     /// <summary>Seconds without input after which moving pictures are drawn at <see cref="CalmFrameSeconds"/>.</summary>

@@ -11,7 +11,7 @@ namespace Tintara.Puzzle.Screens;
 /// </summary>
 public static class GameShare
 {
-    public const string shareTextGame = Texts.shareTextGame;
+    public static string shareTextGame => Texts.shareTextGame;
 
     public const string CopiedNotice = "Link copied - paste it to share!";
     public const string FailedNotice = "Sharing is not available right now";

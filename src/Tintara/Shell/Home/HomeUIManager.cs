@@ -7,6 +7,7 @@ using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
 using Tintara.Shell.Events;
+using Tintara.Shell.Language;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
 using Tintara.Shell.Themes;
@@ -149,7 +150,7 @@ public sealed partial class HomeUIManager : Behaviour
         Globals.blockInterstitialAds = false;
         var profile = Profile;
         _ui.DiaText.Text = FormatDiamonds(profile?.stars ?? 0);
-        _ui.UserLevelText.Text = "LEVEL " + NextLevelText(profile?.maxScore);
+        _ui.UserLevelText.Text = Lang.F("home.level", NextLevelText(profile?.maxScore));
         updateVideoButton();
         _ui.WheelBtnNoti.SetActive(false);
         if (profile != null && profile.userId != userId)
@@ -189,7 +190,7 @@ public sealed partial class HomeUIManager : Behaviour
     public const int TutorialFinished = 10;
 
     /// <summary>The balance with thousands separators and no decimals (12345 → "12,345").</summary>
-    public static string FormatDiamonds(int stars) => stars.ToString("N0", CultureInfo.InvariantCulture);
+    public static string FormatDiamonds(int stars) => Lang.Number(stars);
 
     /// <summary>The level after the highest completed one, read as the game screen reads it ("" or junk counts as 0).</summary>
     public static string NextLevelText(string? maxScore)
@@ -200,7 +201,7 @@ public sealed partial class HomeUIManager : Behaviour
     {
         var left = now.Date.AddDays(1) - now;
         int n = (int)Math.Floor(left.TotalHours) + 1;
-        return "Please, come back after " + n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " hour" : " hours") + " to claim another Gift.";
+        return Lang.Plural("home.giftWait", n);
     }
 
     /// <summary>"+" and the diamonds of the rewarded-video reward, "+100" when none is configured.</summary>
