@@ -6,6 +6,7 @@ using Tintara.Platform.Input;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
@@ -67,7 +68,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         Kit.FullScreenBackground(root);
         var s = root.AddComponent<ShopManager>();
         s._onVideoLoaded = s.onVideoLoaded;
-        Kit.ScreenHeader(root, "SHOP", s.OnBtnBack);
+        Kit.ScreenHeader(root, Lang.T("shop.title"), s.OnBtnBack);
         s.diaText = EconomyUi.Balance(root, new Vector2(0, 660));
         float top = 520f;
         s._focusRing = new ImageNode("FocusRing", root, ImageShape.RoundedRectOutline)
@@ -76,7 +77,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         };
         s._focusRing.SetActive(false);
         for (int i = 0; i < MaxRows; i++) s.rows.Add(s.BuildRow(root, i, new Vector2(0, top - i * (RowHeight + 16))));
-        s.btnRestore = Kit.Button(root, "BtnRestore", "Restore", ButtonColor.Green, Kit.ButtonSize, new Vector2(0, -880));
+        s.btnRestore = Kit.Button(root, "BtnRestore", Lang.T("shop.restore"), ButtonColor.Green, Kit.ButtonSize, new Vector2(0, -880));
         s.btnRestore.onClick.AddListener(s.onBtnRestoreClick);
         return root;
     }
@@ -174,10 +175,10 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
             r.productId = p.productId;
             r.type = p.type;
             r.title.Text = p.name;
-            r.buy.text = p.type == IAPProductType.VIDEOAD ? "Free" : p.localPrice;
+            r.buy.text = p.type == IAPProductType.VIDEOAD ? Lang.T("shop.free") : p.localPrice;
             bool video = p.type == IAPProductType.VIDEOAD;
             bool adFree = p.type == IAPProductType.ADFREE;
-            r.amount.Text = adFree ? "Ad Free" : EconomyUi.Diamonds(p.qty);
+            r.amount.Text = adFree ? Lang.T("shop.adFree") : EconomyUi.Diamonds(p.qty);
             r.image.Texture = IconFactory.Get(video ? IconKind.Video : adFree ? IconKind.AdFree : IconKind.Diamond);
             r.ribbon.SetActive(video || p.tag.Length > 0);
             r.ribbon.Color = video ? VideoRibbon : PaidRibbon;
@@ -201,7 +202,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
                 if (watched)
                 {
                     var reward = AppManager.instance.giveReward(RewardTypes.REWARDED_VIDEO);
-                    if (reward != null) EconomyUi.Info("REWARD", reward.msg, 4);
+                    if (reward != null) EconomyUi.Info(Lang.T("home.rewardTitle"), reward.msg, 4);
                 }
                 loadList();
             });
@@ -217,13 +218,13 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         ScreensManager.instance?.popScreen(ScreenType.Loader);
         bool grew = EconomyUi.CurrentDiamonds() > before;
         if (status == IAPManager.PendingStatus)
-            EconomyUi.Info("SHOP", "Your purchase is waiting for approval. It is delivered as soon as the store approves it.");
+            EconomyUi.Info(Lang.T("shop.title"), Lang.T("shop.pending"));
         else if (status != Constants.Success && !grew)
             EconomyUi.Info(Texts.errorTitle, Texts.noInternetMsg);
         else if (product.type == IAPProductType.ADFREE)
-            EconomyUi.Info("Congratulations", "You have successfully purchased VIP membership. Enjoy the AdFree version of the game.");
+            EconomyUi.Info(Lang.T("home.congratsTitle"), Lang.T("home.vipBought"));
         else
-            EconomyUi.Info("Congratulations", "You have successfully purchased " + EconomyUi.Diamonds(product.qty) + " Diamonds.");
+            EconomyUi.Info(Lang.T("home.congratsTitle"), Lang.F("shop.bought", EconomyUi.Diamonds(product.qty)));
         loadList();
     }
 
@@ -235,7 +236,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         {
             ScreensManager.instance?.popScreen(ScreenType.Loader);
             bool adFree = (Globals.userProfile?.isAddFree ?? Status.NO) > 0;
-            EconomyUi.Info("Restore Purchases", adFree ? "Purchases Restored successfully" : "There are no Purchases to Restore.", 4, loadList);
+            EconomyUi.Info(Lang.T("settings.restore"), adFree ? Lang.T("shop.restored") : Lang.T("shop.nothingToRestore"), 4, loadList);
         })).SetTarget(node);
     }
 
@@ -243,13 +244,13 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
     {
         string text = type switch
         {
-            ErrorType.NoDataInShop => "Currently, No Items are available for sale.",
+            ErrorType.NoDataInShop => Lang.T("shop.empty"),
             ErrorType.ShopLoadFail => Texts.noInternetMsg,
-            ErrorType.AllPurchased => "You have already purchased all items.",
+            ErrorType.AllPurchased => Lang.T("shop.allBought"),
             _ => "",
         };
         if (text.Length == 0) return;
-        ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData("SHOP", text, true, 4, () =>
+        ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData(Lang.T("shop.title"), text, true, 4, () =>
         {
             ScreensManager.instance?.popScreen(ScreenType.Loader);
             OnBtnBack();

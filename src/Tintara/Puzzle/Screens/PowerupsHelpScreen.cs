@@ -4,6 +4,7 @@ using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
+using Tintara.Shell.Language;
 using Tintara.Shell.UiKit;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
@@ -13,18 +14,18 @@ namespace Tintara.Puzzle.Screens;
 /// <summary>The dialog that explains the four power-ups, opened from the settings list.</summary>
 public sealed class PowerupsHelpScreen : Behaviour, IScreen, IHasDefaultButton
 {
-    public const string Title = "POWER-UPS";
+    public static string Title => Lang.T("powerups.title");
 
     /// <summary>The help lines, in the order of the power-up buttons.</summary>
-    public static readonly (IconKind Icon, string Name, string Text)[] Entries =
-    {
-        (IconKind.Undo, "Undo", "Takes back your last pour. Use it again to step further back, all the way to the start."),
-        (IconKind.Hint, "Hint", "Makes a useful pour for you when you are stuck. No charge if there is none to make."),
-        (IconKind.Shuffle, "Shuffle", "Pick a tube and its colours are mixed into a new order. Tubes with fewer than two colours stay free."),
-        (IconKind.AddTube, "Extra Tube", "Adds an empty tube to the board for this level, up to 18 tubes in all."),
-    };
+    public static (IconKind Icon, string Name, string Text)[] Entries =>
+    [
+        (IconKind.Undo, Lang.T("powerups.undo"), Lang.T("powerups.undoText")),
+        (IconKind.Hint, Lang.T("powerups.hint"), Lang.T("powerups.hintText")),
+        (IconKind.Shuffle, Lang.T("powerups.shuffle"), Lang.T("powerups.shuffleText")),
+        (IconKind.AddTube, Lang.T("powerups.tube"), Lang.T("powerups.tubeText")),
+    ];
 
-    public const string Footer = "Power-ups are paid with diamonds. Every solved level earns 20 more.";
+    public static string Footer => Lang.T("powerups.footer");
 
     public event Action? OnPop;
     public Node dialog = null!;
@@ -86,7 +87,7 @@ public sealed class PowerupsHelpScreen : Behaviour, IScreen, IHasDefaultButton
         var footer = PlayUi.Label(dialog, "Footer", Footer, 34, PlayUi.VioletDark, 780, 100);
         footer.Wrap = true;
         footer.LocalPosition = new Vector3(0, -410, 0);
-        var ok = Kit.Button(dialog, "btnOk", "GOT IT", ButtonColor.Green, Kit.ButtonSize, new Vector2(0, -548), IconKind.Check);
+        var ok = Kit.Button(dialog, "btnOk", Lang.T("powerups.ok"), ButtonColor.Green, Kit.ButtonSize, new Vector2(0, -548), IconKind.Check);
         screen.btnOk = ok;
         ok.onClick.AddListener(screen.OnBtnBack);
         return root;

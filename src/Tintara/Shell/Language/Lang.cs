@@ -174,6 +174,14 @@ public static class Lang
         return key;
     }
 
+    /// <summary>The text of <paramref name="key"/> when a table has it, else <paramref name="asItCame"/> (texts that
+    /// come from data or the server and are translated only when the game knows them).</summary>
+    public static string Or(string key, string asItCame)
+    {
+        if (s_table.TryGetValue(key, out var text)) return text;
+        return (s_english ??= Tables.En.Build()).ContainsKey(key) ? T(key) : asItCame;
+    }
+
     /// <summary>The text of <paramref name="key"/> with {0}, {1}, ... filled in, numbers in the language's style.</summary>
     public static string F(string key, params object?[] args) => string.Format(Culture, T(key), args);
 
