@@ -17,6 +17,14 @@ if (options.Help)
 }
 
 var host = new DesktopHost(options);
+// one game per data folder: a second one says so and stops before it opens or writes anything
+using var instance = SingleInstance.TryAcquire(host.DataDir, out _);
+if (instance == null)
+{
+    Console.Error.WriteLine(SingleInstance.AlreadyRunning(host.DataDir));
+    return DesktopHost.ExitAlreadyRunning;
+}
+using var signals = QuitSignals.Listen();
 // Errors on the main loop are caught by the host; this catches anything thrown elsewhere.
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 {
@@ -26,4 +34,8 @@ AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         Console.Error.WriteLine("Tintara stopped after an error: " + error.Message + (log != null ? " (details in " + log + ")" : ""));
     }
 };
-return host.Run(TintaraGame.Create);
+int code = host.Run(TintaraGame.Create);
+// every way out (window closed, Alt+F4, the game's own quit, SIGTERM, SIGINT) comes here: the database is
+// checkpointed and closed, so nothing the session committed waits in the write-ahead log
+TintaraGame.Close();
+return code;

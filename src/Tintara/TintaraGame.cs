@@ -60,7 +60,7 @@ public static class TintaraGame
         Online.OnlineScreens.Register();
         Economy.EconomyScreens.Register();
         Economy.Store.SandboxStoreSetup.Use(
-            options.StoreDir ?? Economy.Store.SandboxStoreSetup.DefaultFolder(),
+            options.StoreDir ?? Economy.Store.SandboxStoreSetup.DefaultFolder(dataDir),
             Economy.Store.SandboxStoreSetup.ParseOutcome(config.sandboxStore));
         ThemeManager.EnsureCreated();
         SoundController.EnsureCreated();
@@ -80,6 +80,15 @@ public static class TintaraGame
             : SplashScene.Name;
         SceneManager.LoadScene(first);
         return engine;
+    }
+
+    /// <summary>The end of a run (the host calls it on every way out): the database is checkpointed and closed,
+    /// so the main file holds every commit of the session and no write-ahead log is left behind.</summary>
+    public static void Close()
+    {
+        try { Globals.prefs.Save(); }
+        catch (Exception e) { Log.Exception(e, "saving the settings on the way out"); }
+        DatabaseManager.Shutdown();
     }
 
     private static void OnSceneLoaded(string name)

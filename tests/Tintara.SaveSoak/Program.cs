@@ -5,7 +5,8 @@ using Tintara.Shell;
 // Saves the profile over and over, printing "saved N" after each committed save, until it is killed.
 // The durability test kills it mid-run and checks that the last reported save is on disk.
 // With "levels" it solves level after level the way the game screen stores one (the level and its
-// diamonds), printing "completed N"; the test checks that no kill ever kept a level without its diamonds.
+// diamonds, and its par mark: each level is solved in 3 pours against a par of 5), printing "completed N";
+// the test checks that no kill ever kept a level without its diamonds or its mark.
 if (args.Length < 2)
 {
     Console.Error.WriteLine("usage: Tintara.SaveSoak DATA_DIR SEED_DIR [levels]");
@@ -31,7 +32,7 @@ if (args.Length > 2 && args[2] == "levels")
 {
     for (int level = StoredNumbers.Level(Globals.userProfile!.maxScore) + 1; ; level++)
     {
-        if (!AppManager.instance.completeLevel(level, 20)) return 1;
+        if (!AppManager.instance.completeLevel(level, 20, pours: 3, par: 5)) return 1;
         Console.WriteLine("completed " + level);
         Console.Out.Flush();
     }

@@ -23,6 +23,8 @@ public sealed class DesktopHost
     public const int ExitFailure = 1;
     /// <summary>No display to open the window on.</summary>
     public const int ExitNoDisplay = 3;
+    /// <summary>Another game runs with the same data folder.</summary>
+    public const int ExitAlreadyRunning = 4;
 
     private readonly DesktopOptions _options;
     private bool _softwareGl;
@@ -213,7 +215,7 @@ public sealed class DesktopHost
         for (int frame = 1; ; frame++)
         {
             double start = clock.Elapsed.TotalSeconds;
-            if (quit.Step(Raylib.WindowShouldClose(), game.WantsQuit, out bool askGame)) return ExitOk;
+            if (quit.Step(Raylib.WindowShouldClose() || QuitSignals.Requested, game.WantsQuit, out bool askGame)) return ExitOk;
             if (askGame) game.QuitRequested();
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

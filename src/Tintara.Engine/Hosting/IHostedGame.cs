@@ -80,7 +80,7 @@ public sealed record GameOptions
     public int? StartLevel { get; init; }
     /// <summary>Folder holding the packaged seed database; null means the executable's folder.</summary>
     public string? AssetDir { get; init; }
-    /// <summary>The store's own folder (receipts); null means the platform default beside the data folder.</summary>
+    /// <summary>The store's own folder (receipts); null means a folder beside the data folder in use (its path with "-store" added).</summary>
     public string? StoreDir { get; init; }
     /// <summary>The language asked for on the command line; null keeps the player's choice.</summary>
     public string? Language { get; init; }

@@ -19,15 +19,20 @@ public sealed record SandboxConfirmation(string ProductId, StoreProductKind Kind
 /// <summary>
 /// The desktop's store: no money changes hands. Each purchase is confirmed by the player in a dialog the game
 /// shows (<see cref="Confirm"/>), then approved, declined or left pending as <see cref="Outcome"/> says. Receipts
-/// are JSON files in a folder of the store's own, signed with a key kept there, so a receipt that is damaged
-/// or edited by hand is refused (and logged). A paid purchase stays "paid" until the game has stored its grant;
-/// such purchases are delivered again when the store starts. A consumable is used up once granted; an owned
-/// non-consumable keeps its receipt, cannot be bought again and is what a restore finds.
+/// are JSON files in a folder of the store's own, signed with a key. The key and the store's own record of every
+/// purchase it made (its journal, signed with the same key) are kept per install outside that folder
+/// (<see cref="DefaultKeyDirectory"/>, readable by the user alone): the journal decides what a receipt's state
+/// is, so a receipt the store did not make itself (one copied from elsewhere, or forged) is refused, and a paid
+/// or pending receipt saved away and put back after the purchase was finished grants nothing again. A paid
+/// purchase stays "paid" until the game has stored its grant; such purchases are delivered again when the store
+/// starts. A consumable is used up once granted; an owned non-consumable keeps its receipt, cannot be bought
+/// again and is what a restore finds.
 /// </summary>
 public sealed class SandboxStore : IStore
 {
     public const string ReceiptFolder = "receipts";
     public const string KeyFile = "sandbox.key";
+    public const string JournalFile = "journal.json";
 
     private const string Paid = "paid";
     private const string PendingState = "pending";
@@ -35,20 +40,38 @@ public sealed class SandboxStore : IStore
     private const string Declined = "declined";
 
     private readonly string _dir;
+    private readonly string _keyDir;
+    private Dictionary<string, Receipt> _journal = new(StringComparer.Ordinal);
     private readonly List<StoreProduct> _products = new();
     private readonly Dictionary<string, StoreProductDefinition> _defs = new(StringComparer.Ordinal);
     private IStoreListener? _listener;
     private byte[]? _key;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
-    public SandboxStore(string storeDirectory, SandboxOutcome outcome = SandboxOutcome.Approve)
+    public SandboxStore(string storeDirectory, SandboxOutcome outcome = SandboxOutcome.Approve, string? keyDirectory = null)
     {
         _dir = storeDirectory;
+        _keyDir = keyDirectory ?? DefaultKeyDirectory(storeDirectory);
         Outcome = outcome;
     }
 
     /// <summary>The store's folder (apart from the game's data folder).</summary>
     public string Directory => _dir;
+
+    /// <summary>Where the key and the journal are kept (outside <see cref="Directory"/>).</summary>
+    public string KeyDirectory => _keyDir;
+
+    /// <summary>The per-install folder of the key and journal of the store in <paramref name="storeDirectory"/>:
+    /// under the user's configuration folder, one per store folder.</summary>
+    public static string DefaultKeyDirectory(string storeDirectory)
+    {
+        string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } x && Path.IsPathFullyQualified(x)
+            ? x
+            : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(config)) config = Path.Combine(Path.GetTempPath(), "tintara-config");
+        string id = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(storeDirectory))))[..16];
+        return Path.Combine(config, "tintara", "sandbox-store", id);
+    }
 
     /// <summary>What happens to a confirmed purchase.</summary>
     public SandboxOutcome Outcome { get; set; }
@@ -72,7 +95,11 @@ public sealed class SandboxStore : IStore
         try
         {
             System.IO.Directory.CreateDirectory(Path.Combine(_dir, ReceiptFolder));
+            CreatePrivateDirectory(_keyDir);
             _key = LoadOrCreateKey();
+            _journal = LoadJournal();
+            AdoptOldReceipts();
+            MirrorJournal();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -174,14 +201,23 @@ public sealed class SandboxStore : IStore
                 listener.OnPurchaseFailed(product.Id, StoreFailure.PaymentDeclined);
                 return;
             case SandboxOutcome.Pending:
-                WriteReceipt(NewReceipt(product, PendingState));
+                if (!WriteReceipt(NewReceipt(product, PendingState)))
+                {
+                    listener.OnPurchaseFailed(product.Id, StoreFailure.StorageFull);
+                    return;
+                }
                 Log.Info("Sandbox store: purchase of " + product.Id + " left pending");
                 RefreshOwnership();
                 listener.OnPurchaseDeferred(product.Id);
                 return;
             default:
                 var r = NewReceipt(product, Paid);
-                WriteReceipt(r);
+                // a purchase the store cannot record is not made: nothing is paid, and the player is told
+                if (!WriteReceipt(r))
+                {
+                    listener.OnPurchaseFailed(product.Id, StoreFailure.StorageFull);
+                    return;
+                }
                 RefreshOwnership();
                 Deliver(r);
                 return;
@@ -263,9 +299,103 @@ public sealed class SandboxStore : IStore
         return Convert.ToHexString(HMACSHA256.HashData(_key!, Encoding.UTF8.GetBytes(canonical)));
     }
 
+    // A store of an earlier build kept its key beside the receipts and no journal: the receipts that key signed
+    // are taken into the journal once, signed again with the key kept apart, and the old key is removed.
+    private void AdoptOldReceipts()
+    {
+        string oldKeyPath = Path.Combine(_dir, KeyFile);
+        if (!File.Exists(oldKeyPath)) return;
+        byte[] oldKey = File.ReadAllBytes(oldKeyPath);
+        var key = _key;
+        if (oldKey.Length >= 32 && !File.Exists(Path.Combine(_keyDir, JournalFile)))
+        {
+            foreach (string file in System.IO.Directory.GetFiles(Path.Combine(_dir, ReceiptFolder), "*.json"))
+            {
+                try
+                {
+                    var r = JsonSerializer.Deserialize<Receipt>(File.ReadAllText(file));
+                    if (r == null || !IsTransactionId(r.transactionId) || Path.GetFileNameWithoutExtension(file) != r.transactionId) continue;
+                    _key = oldKey;
+                    bool signed = CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(r.signature ?? ""), Encoding.ASCII.GetBytes(Sign(r)));
+                    _key = key;
+                    if (signed) WriteReceipt(r);
+                }
+                catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException) { }
+                finally { _key = key; }
+            }
+            if (_journal.Count == 0) SaveJournal();
+            Log.Info("Sandbox store: " + _journal.Count.ToString(CultureInfo.InvariantCulture) + " receipts of the earlier key taken over");
+        }
+        File.Delete(oldKeyPath);
+    }
+
+    // A stop between the journal's write and the receipt's leaves the file behind: it is written again from the journal.
+    private void MirrorJournal()
+    {
+        foreach (var r in _journal.Values)
+        {
+            string path = Path.Combine(_dir, ReceiptFolder, r.transactionId + ".json");
+            Receipt? onDisk = null;
+            try { if (File.Exists(path)) onDisk = JsonSerializer.Deserialize<Receipt>(File.ReadAllText(path)); }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException) { }
+            if (onDisk?.state == r.state && onDisk.signature == r.signature) continue;
+            WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(r, new JsonSerializerOptions { WriteIndented = true }));
+        }
+    }
+
+    private static Receipt Copy(Receipt r) => new()
+    {
+        transactionId = r.transactionId, productId = r.productId, kind = r.kind, state = r.state,
+        purchasedAt = r.purchasedAt, signature = r.signature,
+    };
+
+    private static void CreatePrivateDirectory(string dir)
+    {
+        System.IO.Directory.CreateDirectory(dir);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    private sealed class Journal
+    {
+        public List<Receipt> purchases { get; set; } = new();
+        public string signature { get; set; } = "";
+    }
+
+    private string SignJournal(IEnumerable<Receipt> purchases)
+        => Convert.ToHexString(HMACSHA256.HashData(_key!, JsonSerializer.SerializeToUtf8Bytes(purchases.ToList())));
+
+    private Dictionary<string, Receipt> LoadJournal()
+    {
+        var map = new Dictionary<string, Receipt>(StringComparer.Ordinal);
+        string path = Path.Combine(_keyDir, JournalFile);
+        if (!File.Exists(path)) return map;
+        try
+        {
+            var j = JsonSerializer.Deserialize<Journal>(File.ReadAllText(path));
+            if (j == null || !CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(j.signature ?? ""), Encoding.ASCII.GetBytes(SignJournal(j.purchases))))
+            {
+                Log.Error("Sandbox store journal is damaged or was edited; the receipts it held grant nothing");
+                return map;
+            }
+            foreach (var r in j.purchases) map[r.transactionId] = r;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error("Sandbox store journal cannot be read (" + e.Message + "); the receipts it held grant nothing");
+        }
+        return map;
+    }
+
+    private void SaveJournal()
+    {
+        var purchases = _journal.Values.OrderBy(r => r.transactionId, StringComparer.Ordinal).ToList();
+        var j = new Journal { purchases = purchases, signature = SignJournal(purchases) };
+        WritePrivately(Path.Combine(_keyDir, JournalFile), JsonSerializer.SerializeToUtf8Bytes(j, new JsonSerializerOptions { WriteIndented = true }));
+    }
+
     private byte[] LoadOrCreateKey()
     {
-        string path = Path.Combine(_dir, KeyFile);
+        string path = Path.Combine(_keyDir, KeyFile);
         if (File.Exists(path))
         {
             byte[] k = File.ReadAllBytes(path);
@@ -274,7 +404,7 @@ public sealed class SandboxStore : IStore
         }
         byte[] key = RandomNumberGenerator.GetBytes(32);
         string temp = path + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(4)) + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        using (var fs = new FileStream(temp, PrivateFile(FileMode.CreateNew)))
         {
             fs.Write(key, 0, key.Length);
             fs.Flush(flushToDisk: true);
@@ -321,6 +451,7 @@ public sealed class SandboxStore : IStore
                 else if (!IsTransactionId(r.transactionId) || Path.GetFileNameWithoutExtension(file) != r.transactionId) problem = "wrong transaction id";
                 else if (!_defs.ContainsKey(r.productId)) problem = "unknown product " + r.productId;
                 else if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(r.signature ?? ""), Encoding.ASCII.GetBytes(Sign(r)))) problem = "signature does not match";
+                else if (!_journal.TryGetValue(r.transactionId, out var made) || made.productId != r.productId) problem = "not a purchase of this store";
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
             {
@@ -332,18 +463,56 @@ public sealed class SandboxStore : IStore
                     Log.Error("Sandbox store: receipt " + Path.GetFileName(file) + " refused (" + problem + "); it grants nothing");
                 continue;
             }
-            list.Add(r);
         }
+        // the store's own record says what became of each purchase, whatever a file says
+        foreach (var made in _journal.Values)
+            if (_defs.ContainsKey(made.productId)) list.Add(made);
         // oldest purchase first, as a store lists its history
         list.Sort((a, b) => string.CompareOrdinal(a.purchasedAt, b.purchasedAt));
         return list;
     }
 
-    private void WriteReceipt(Receipt r)
+    /// <summary>Records a receipt: the journal first (it decides; a receipt on disk it does not hold is refused),
+    /// then the receipt's file. False (logged, the journal as it was) when the journal cannot be written, as on a
+    /// full disk; a receipt file that cannot be written is written again from the journal at the next start.</summary>
+    private bool WriteReceipt(Receipt r)
     {
         r.signature = Sign(r);
+        _journal.TryGetValue(r.transactionId, out var before);
+        _journal[r.transactionId] = Copy(r);
+        try { SaveJournal(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (before != null) _journal[r.transactionId] = before;
+            else _journal.Remove(r.transactionId);
+            Log.Error("Sandbox store: purchase " + r.transactionId + " cannot be recorded: " + e.Message);
+            return false;
+        }
         string path = Path.Combine(_dir, ReceiptFolder, r.transactionId + ".json");
-        WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(r, new JsonSerializerOptions { WriteIndented = true }));
+        try { WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(r, new JsonSerializerOptions { WriteIndented = true })); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Sandbox store: receipt " + r.transactionId + " cannot be written (" + e.Message + "); the journal holds it");
+        }
+        return true;
+    }
+
+    private static FileStreamOptions PrivateFile(FileMode mode)
+    {
+        var o = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) o.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return o;
+    }
+
+    private static void WritePrivately(string path, byte[] bytes)
+    {
+        string temp = path + ".tmp";
+        using (var fs = new FileStream(temp, PrivateFile(FileMode.Create)))
+        {
+            fs.Write(bytes, 0, bytes.Length);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
     }
 
     private static void WriteAtomically(string path, byte[] bytes)

@@ -14,29 +14,49 @@ public sealed partial class DatabaseManager
     /// </summary>
     public bool SaveParMark(int levelNo, int pours, int par)
     {
-        if (levelNo <= 0 || par <= 0 || pours < 0 || pours > par) return false;
+        if (!EarnsParMark(levelNo, pours, par)) return false;
         try
         {
-            dbConn.RunInTransaction(() =>
-            {
-                var stored = GetParMark(levelNo);
-                if (stored == null)
-                {
-                    dbConn.Insert(new ParMark { levelNo = levelNo, par = par, pours = pours, markedAt = Text(Clock.Now) });
-                }
-                else if (pours < stored.pours)
-                {
-                    stored.pours = pours;
-                    stored.par = par;
-                    dbConn.Update(stored);
-                }
-            });
+            dbConn.RunInTransaction(() => WriteParMark(levelNo, pours, par));
             return true;
         }
         catch (Exception e)
         {
             Log.Exception(e, "storing the par mark of level " + levelNo.ToString(CultureInfo.InvariantCulture));
             return false;
+        }
+    }
+
+    /// <summary>Whether a level solved in <paramref name="pours"/> against <paramref name="par"/> earns a mark.</summary>
+    public static bool EarnsParMark(int levelNo, int pours, int par) => levelNo > 0 && par > 0 && pours >= 0 && pours <= par;
+
+    /// <summary>
+    /// Stores a solved level's profile (its level and diamonds) and, when <paramref name="mark"/> earns one, its
+    /// par mark in one transaction: a kill keeps both or neither. Errors propagate (the profile save's caller
+    /// reports them).
+    /// </summary>
+    public void SaveCompletedLevel(UserProfile profile, (int levelNo, int pours, int par)? mark)
+    {
+        dbConn.RunInTransaction(() =>
+        {
+            SaveUserProfile(profile);
+            if (mark is { } m && EarnsParMark(m.levelNo, m.pours, m.par)) WriteParMark(m.levelNo, m.pours, m.par);
+        });
+    }
+
+    // the first mark of a level stays; a later solve in fewer pours lowers its pours
+    private void WriteParMark(int levelNo, int pours, int par)
+    {
+        var stored = GetParMark(levelNo);
+        if (stored == null)
+        {
+            dbConn.Insert(new ParMark { levelNo = levelNo, par = par, pours = pours, markedAt = Text(Clock.Now) });
+        }
+        else if (pours < stored.pours)
+        {
+            stored.pours = pours;
+            stored.par = par;
+            dbConn.Update(stored);
         }
     }
 

@@ -47,7 +47,7 @@ public sealed partial class DatabaseManager
 
     /// <summary>The row with the newest updatedAt not later than now + 1 day, or null.</summary>
     public FeaturesConfig? GetFeaturesConfigMaxTs()
-        => FeaturesConfigRows.Query(dbConn, "WHERE updatedAt <= ? ORDER BY updatedAt DESC", Text(Clock.Now.AddDays(1))).FirstOrDefault();
+        => FeaturesConfigRows.Query(dbConn, "WHERE updatedAt <= ? ORDER BY updatedAt DESC", Text(StoredDates.Add(Clock.Now, TimeSpan.FromDays(1)))).FirstOrDefault();
 
     // ---- Server-delivered SQL ----
 
@@ -58,7 +58,7 @@ public sealed partial class DatabaseManager
     /// <summary>The statement with the newest updatedAt not later than now + 1 day, or null.</summary>
     public SqlsDef? GetSqlsWithMaxTs()
         => dbConn.FindWithQuery<SqlsDef>(
-            "SELECT * FROM SqlsDef WHERE updatedAt <= ? ORDER BY updatedAt DESC LIMIT 1", Text(Clock.Now.AddDays(1)));
+            "SELECT * FROM SqlsDef WHERE updatedAt <= ? ORDER BY updatedAt DESC LIMIT 1", Text(StoredDates.Add(Clock.Now, TimeSpan.FromDays(1))));
 
     /// <summary>Insert-or-replace each statement by id (the reply to the statement request).</summary>
     public void SaveSqlsDef(IEnumerable<SqlsDef> rows)

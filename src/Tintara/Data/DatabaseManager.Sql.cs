@@ -29,6 +29,8 @@ public sealed partial class DatabaseManager
                 if (rc != raw.SQLITE_DONE)
                     throw new InvalidOperationException(raw.sqlite3_errmsg(dbConn.Handle).utf8_to_string());
             }
+            // a VACUUM moves the tables' pages: the kept layout follows
+            RememberLayout();
             return true;
         }
         catch (Exception e)

@@ -55,13 +55,17 @@ public sealed partial class DatabaseManager
         PackagedSeedDirectory = packagedSeedDirectory;
     }
 
-    /// <summary>Closes both connections and forgets the singleton and the configuration cache (tests, host teardown).</summary>
+    /// <summary>Checkpoints the live file (its write-ahead log is emptied into it), closes both connections and
+    /// forgets the singleton and the configuration cache (the end of a run, tests, host teardown).</summary>
     public static void Shutdown()
     {
         if (s_instance != null)
         {
             s_instance.newDBConn?.Close();
             s_instance.newDBConn = null;
+            s_instance.RememberLayout();
+            try { s_instance.dbConn.ExecuteScalar<int>("PRAGMA wal_checkpoint(TRUNCATE)"); }
+            catch (Exception e) { Log.Error("Checkpointing the database on the way out: " + e.Message); }
             s_instance.dbConn.Close();
             s_instance = null;
         }
@@ -94,6 +98,7 @@ public sealed partial class DatabaseManager
         dbConn = OpenUsable(LivePath, live: true);
         ResumeInterruptedSalvage();
         CreateTables();
+        RememberLayout();
         newDBConn = OpenUsable(SeedCopyPath, live: false);
     }
 
@@ -178,7 +183,7 @@ public sealed partial class DatabaseManager
             var conn = Connect(path, live);
             if (live)
             {
-                SalvageInto(conn, aside);
+                SalvageInto(conn, aside, LayoutPath, _packagedSeedPath);
                 File.Delete(SalvageMarkerPath);
             }
             return conn;
@@ -186,6 +191,13 @@ public sealed partial class DatabaseManager
     }
 
     private string SalvageMarkerPath => LivePath + ".salvage";
+
+    /// <summary>Where the live file's layout (page size, tables and their root pages) is kept for a salvage
+    /// whose first page is damaged.</summary>
+    private string LayoutPath => LivePath + ".layout";
+
+    /// <summary>Keeps the live file's layout beside it (at every open and close, and after server SQL).</summary>
+    public void RememberLayout() => FirstPage.Remember(dbConn.Handle, LayoutPath);
 
     // A salvage that a kill interrupted: the live file is already the fresh copy, the marker names the
     // set-aside file in the data folder.
@@ -198,7 +210,7 @@ public sealed partial class DatabaseManager
             && name.IndexOfAny(new[] { '/', '\\' }) < 0 && File.Exists(aside))
         {
             Log.Error("Resuming the salvage of " + aside);
-            SalvageInto(dbConn, aside);
+            SalvageInto(dbConn, aside, LayoutPath, _packagedSeedPath);
         }
         File.Delete(SalvageMarkerPath);
     }
@@ -217,12 +229,12 @@ public sealed partial class DatabaseManager
 
     // The player's rows of the set-aside file go into the fresh copy; its version comes along when it can be
     // read, so that an upgrade the old file had already taken is not run again over the salvaged rows.
-    private static void SalvageInto(SQLiteConnection fresh, string aside)
+    private static void SalvageInto(SQLiteConnection fresh, string aside, string layoutPath, string seedPath)
     {
         DatabaseSalvage.Report report;
         try
         {
-            report = DatabaseSalvage.Run(aside, fresh);
+            report = DatabaseSalvage.Run(aside, fresh, FirstPage.Recall(layoutPath), FirstPage.ReadFile(seedPath));
         }
         catch (Exception e)
         {

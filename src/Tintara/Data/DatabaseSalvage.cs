@@ -37,14 +37,56 @@ public static class DatabaseSalvage
     /// <summary>What one salvage did.</summary>
     public sealed record Report(SalvageOutcome Outcome, int RowsCopied, int ProfileRows, IReadOnlyList<string> DamagedTables, int? UserVersion);
 
-    /// <summary>Copies what can be read of <paramref name="oldPath"/> into <paramref name="fresh"/> (a new copy of the seed).</summary>
-    public static Report Run(string oldPath, SQLiteConnection fresh)
+    /// <summary>
+    /// Copies what can be read of <paramref name="oldPath"/> into <paramref name="fresh"/> (a new copy of the seed).
+    /// When the profile cannot be read that way (a damaged first page hides every table), the file is read again
+    /// through a first page rebuilt from the layout kept beside the live file (<paramref name="kept"/>), else
+    /// from the packaged seed's schema (<paramref name="seed"/>: tables created after it cannot be found that
+    /// way, so the outcome is at best partly recovered).
+    /// </summary>
+    public static Report Run(string oldPath, SQLiteConnection fresh, FirstPage.Layout? kept = null, FirstPage.Layout? seed = null)
+    {
+        var report = RunAsIs(oldPath, fresh);
+        if (report.Outcome != SalvageOutcome.Lost) return report;
+        foreach (var (layout, complete, source) in new[] { (kept, true, "the kept layout"), (seed, false, "the packaged schema") })
+        {
+            if (layout == null) continue;
+            string copy = oldPath + ".page1";
+            try
+            {
+                if (!FirstPage.Rebuild(oldPath, layout, copy)) continue;
+                var again = RunAsIs(copy, fresh);
+                Log.Error("Salvage through a first page rebuilt from " + source + ": " + again.Outcome);
+                if (again.Outcome == SalvageOutcome.Lost) continue;
+                if (!complete && again.Outcome == SalvageOutcome.Recovered) again = again with { Outcome = SalvageOutcome.PartlyRecovered };
+                // the version stood on the damaged page: the upgrade runs again over the salvaged rows
+                return again with { UserVersion = null };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Salvage: the first page cannot be rebuilt (" + e.Message + ")");
+            }
+            finally
+            {
+                foreach (var side in new[] { "", "-journal", "-wal", "-shm" })
+                {
+                    try { File.Delete(copy + side); }
+                    catch (IOException) { }
+                }
+            }
+        }
+        return report;
+    }
+
+    private static Report RunAsIs(string oldPath, SQLiteConnection fresh)
     {
         int rc = raw.sqlite3_open_v2(oldPath, out sqlite3 old, raw.SQLITE_OPEN_READONLY, null);
         try
         {
             if (rc != raw.SQLITE_OK)
                 return new Report(SalvageOutcome.Lost, 0, 0, new[] { "(the whole file)" }, null);
+            // a schema that names pages past the end of a cut-short file no longer stops every read
+            raw.sqlite3_exec(old, "PRAGMA writable_schema=ON");
             return Copy(old, fresh);
         }
         finally
@@ -167,7 +209,7 @@ public static class DatabaseSalvage
         using (sel)
         {
             long after = long.MinValue;
-            int rows = 0;
+            int rows = 0, seeks = 0;
             bool damaged = false;
             while (true)
             {
@@ -176,13 +218,17 @@ public static class DatabaseSalvage
                 int rc;
                 while ((rc = raw.sqlite3_step(sel)) == raw.SQLITE_ROW)
                 {
-                    after = raw.sqlite3_column_int64(sel, 0);
+                    long rowid = raw.sqlite3_column_int64(sel, 0);
+                    // a damaged page can hand back rows out of order: the walk only ever goes forward
+                    if (rowid <= after) { rc = raw.SQLITE_CORRUPT; break; }
+                    after = rowid;
                     if (Insert(sel, ins, 1, count)) rows++;
                     else damaged = true;
                 }
                 if (rc == raw.SQLITE_DONE) break;
                 damaged = true;
                 if (after == long.MinValue) after = 0; // the first stretch is damaged: seek among the usual rowids
+                if (++seeks > MaxSeeks) break;
 
                 long hi = 1;
                 int state;
@@ -195,11 +241,16 @@ public static class DatabaseSalvage
                     if (Probe(sel, SafeAdd(after, mid)) > 0) hi = mid;
                     else lo = mid;
                 }
-                after = SafeAdd(after, hi);
+                long next = SafeAdd(after, hi);
+                if (next <= after) break;
+                after = next;
             }
             return new TableResult(rows, damaged);
         }
     }
+
+    /// <summary>How many damaged stretches of one table are stepped over before the rest is given up.</summary>
+    private const int MaxSeeks = 10_000;
 
     // 1: a row beyond <paramref name="from"/> reads; 0: there is none; -1: reading fails.
     private static int Probe(sqlite3_stmt sel, long from)

@@ -59,4 +59,12 @@ public static class StoredDates
 
     /// <summary>"yyyy-MM-dd HH:mm:ss" text of a date-time.</summary>
     public static string ToDbText(DateTime value) => value.ToString(DbFormat, CultureInfo.InvariantCulture);
+
+    /// <summary><paramref name="at"/> plus <paramref name="span"/>, held inside the calendar (a clock set to its last
+    /// day throws nothing).</summary>
+    public static DateTime Add(DateTime at, TimeSpan span)
+    {
+        if (span >= TimeSpan.Zero) return DateTime.MaxValue - at < span ? DateTime.MaxValue : at + span;
+        return at - DateTime.MinValue < -span ? DateTime.MinValue : at + span;
+    }
 }

@@ -32,15 +32,20 @@ public sealed partial class AppManager
     /// <summary>
     /// Stores a solved level with its diamonds in one write: the highest completed level rises to
     /// <paramref name="levelNo"/> (replaying an earlier level never lowers it) and the diamonds are added.
-    /// Answers whether the save worked.
+    /// A par mark the solve earned (<paramref name="pours"/> within <paramref name="par"/>) goes in the same
+    /// transaction. Answers whether the save worked.
     /// </summary>
-    public bool completeLevel(int levelNo, int diamonds)
+    public bool completeLevel(int levelNo, int diamonds, int pours = -1, int par = 0)
     {
         var p = Globals.userProfile ?? DatabaseManager.instance.GetUserProfile();
         if (p == null) return false;
         p.maxScore = StoredNumbers.RaisedLevelText(p.maxScore, levelNo);
         p.stars = StoredNumbers.AddDiamonds(p.stars, diamonds);
-        return saveUserProfile(p, false);
+        if (isDataRemoved()) return false;
+        (int, int, int)? mark = pours >= 0 ? (levelNo, pours, par) : null;
+        if (!SaveFailures.Run(() => DatabaseManager.instance.SaveCompletedLevel(p, mark), "the profile")) return false;
+        if (doCallAPI(FeaturesTypes.UpdateUserProfile)) updateUserProfileToCloud();
+        return true;
     }
 
     /// <summary>Uploads the stored profile with the running platform and version (and the Facebook token during a session).</summary>

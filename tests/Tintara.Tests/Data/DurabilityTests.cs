@@ -47,7 +47,7 @@ public sealed class DurabilityTests : DataFixture
     }
 
     [Fact]
-    public void A_kill_while_a_level_is_stored_keeps_the_level_and_its_diamonds_together()
+    public void A_kill_while_a_level_is_stored_keeps_the_level_its_diamonds_and_its_par_mark_together()
     {
         WriteSeed();
         string helper = Path.Combine(AppContext.BaseDirectory, "Tintara.SaveSoak.dll");
@@ -78,6 +78,7 @@ public sealed class DurabilityTests : DataFixture
             int level = StoredNumbers.Level(stored.maxScore);
             Assert.True(level >= reported, $"stored level {level}, reported {reported}");
             Assert.Equal(200 + 20 * level, stored.stars);
+            Assert.Equal(level, db.CountParMarks()); // each stored level has its mark, and no mark is ahead of its level
             DatabaseManager.Shutdown();
         }
     }

@@ -33,11 +33,22 @@ public sealed class DailyRewardTests : EconomyFixture
     }
 
     [Fact]
-    public void A_clock_set_back_offers_no_claim_and_keeps_the_streak()
+    public void A_clock_set_back_a_day_offers_no_claim_and_keeps_the_streak()
     {
         ClaimOn(0, 1);
-        Assert.Equal(0, App.claimDailyReward(1, Noon.AddDays(-2)));
+        Assert.Equal(0, App.claimDailyReward(1, Noon)); // the last claim is a day ahead: it still counts
         Assert.Equal(150, App.claimDailyReward(1, Noon.AddDays(2)));
+    }
+
+    [Fact]
+    public void A_clock_further_back_takes_the_later_claims_for_a_wrong_clock_but_pays_each_day_once()
+    {
+        ClaimOn(0, 1);
+        // three days behind the last claim: that claim is taken for one made with a clock set ahead, so a day
+        // never paid is paid (once), and the streak starts again
+        Assert.Equal(50, App.claimDailyReward(1, Noon.AddDays(-2)));
+        Assert.Equal(0, App.claimDailyReward(1, Noon.AddDays(-2).AddHours(3)));
+        Assert.Equal(0, App.claimDailyReward(1, Noon));                          // day 0 was paid
     }
 
     [Fact]

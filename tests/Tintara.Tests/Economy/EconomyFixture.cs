@@ -128,6 +128,9 @@ public class EconomyFixture : ShellHost
         {
             try { Directory.Delete(StoreDir, true); }
             catch (IOException) { }
+            string keys = SandboxStore.DefaultKeyDirectory(StoreDir);
+            try { if (Directory.Exists(keys)) Directory.Delete(keys, true); }
+            catch (IOException) { }
         }
     }
 }

@@ -142,8 +142,8 @@ public sealed class PurchaseTests : EconomyFixture
         File.WriteAllText(Path.Combine(StoreDir, SandboxStore.ReceiptFolder, "SBX-00.json"), "{ not json");
 
         IAPManager.instance.InitializeIAP();
-        Assert.Equal(300, Stars);
-        Assert.Equal(Status.NO, Profile.isAddFree);
+        Assert.Equal(800, Stars); // the pack that was paid is granted once, as the store recorded it
+        Assert.Equal(Status.NO, Profile.isAddFree); // the edit turns it into nothing else
         Assert.Equal(2, Logged.Count(l => l.Contains("refused")));
     }
 

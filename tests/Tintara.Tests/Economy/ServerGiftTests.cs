@@ -57,6 +57,31 @@ public sealed class ServerGiftTests : EconomyFixture
         Assert.Equal(text, Info.text.Text);
     }
 
+    [Theory]
+    [InlineData(999_999_999)]
+    [InlineData(100_001)]
+    [InlineData(-5)]
+    public void A_gift_amount_past_the_rewards_bound_is_refused_and_never_shown(int qty)
+    {
+        _server.Answer = r => new CannedReply(r.Field("apiSubType") == "GetSysGift" ? "{\"status\":100,\"data\":" + qty + "}" : "{\"status\":100,\"data\":100}");
+        var m = GiftManager.Create(Host.Root, default);
+        Assert.True(PumpUntil(() => _server.CountOf("GetSysGift") > 0));
+        Host.StepSeconds(1);
+        Assert.False(m.btnGift.ActiveSelf);
+        Assert.False(GiftManager.giveGift(qty));
+        Assert.Equal(300, Stars);
+        Assert.Contains(Logged, l => l.Contains("Server gift of " + qty));
+    }
+
+    [Fact]
+    public void The_same_gift_claimed_twice_pays_once()
+    {
+        Assert.True(GiftManager.giveGift(250));
+        Host.StepSeconds(1);
+        Assert.False(GiftManager.giveGift(250));
+        Assert.Equal(550, Stars);
+    }
+
     [Fact]
     public void A_refused_claim_pays_nothing_and_says_so()
     {

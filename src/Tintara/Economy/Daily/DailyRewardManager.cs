@@ -221,10 +221,12 @@ public sealed class DailyRewardManager : Behaviour, IScreen, IHasDefaultButton
 
     private void showCountdown(DateTime now)
     {
-        int second = (int)(now.Date.AddDays(1) - now).TotalSeconds;
+        // the true time left: until the midnight after the stored claim, which a clock set a day ahead moved
+        var left = Payouts.DailyPayouts.timeUntilOpen(AppManager.LastDailyRewardGotDTKey, now);
+        int second = (int)left.TotalSeconds;
         if (second == _shownSecond) return;
         _shownSecond = second;
-        countdown.Text = DailyStreak.UntilMidnight(now);
+        countdown.Text = DailyStreak.Countdown(left);
     }
 
     public void onBtnClaimClick()

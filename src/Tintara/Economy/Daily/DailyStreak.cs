@@ -44,9 +44,12 @@ public static class DailyStreak
     public static int NextIndex(int claimed) => Math.Min(claimed + 1, Steps.Count - 1);
 
     /// <summary>Time left until the next local midnight as "hh:mm:ss".</summary>
-    public static string UntilMidnight(DateTime now)
+    public static string UntilMidnight(DateTime now) => Countdown(Shell.PayoutDays.NextMidnight(now) - now);
+
+    /// <summary>A time left as "hh:mm:ss" (the hours may pass 24).</summary>
+    public static string Countdown(TimeSpan left)
     {
-        var left = now.Date.AddDays(1) - now;
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
         int h = (int)left.TotalHours, m = left.Minutes, s = left.Seconds;
         return h.ToString("00", CultureInfo.InvariantCulture) + ":" + m.ToString("00", CultureInfo.InvariantCulture)
                + ":" + s.ToString("00", CultureInfo.InvariantCulture);

@@ -46,17 +46,21 @@ public sealed class GiftManager : Behaviour
         QuabHttpRequest.Send((status, response) =>
         {
             if (btnGift.IsDestroyed) return;
-            if (status == Constants.Success && response is int qty)
+            if (status == Constants.Success && response is int qty && IsGiftAmount(qty))
             {
                 giftQty = qty;
                 btnGift.SetActive(qty > 0);
             }
             else
             {
+                if (response is int refused) Log.Error("Server gift of " + refused.ToString(CultureInfo.InvariantCulture) + " diamonds refused: outside 0-" + ConfigLimits.MaxRewardDiamonds.ToString(CultureInfo.InvariantCulture));
                 btnGift.SetActive(false);
             }
         }, RequestCodes.GetSysGift, null);
     }
+
+    /// <summary>A gift amount the game pays: 0 (none) to the configured rewards' bound, as every amount from the server is.</summary>
+    public static bool IsGiftAmount(int qty) => qty is >= 0 and <= ConfigLimits.MaxRewardDiamonds;
 
     public void onBtnGiftClick()
     {
@@ -81,11 +85,13 @@ public sealed class GiftManager : Behaviour
         if (!btnGift.IsDestroyed) btnGift.SetActive(false);
     }
 
-    /// <summary>Pays a server gift: 1 makes the player ad-free for good, any other amount is diamonds. Saved and
-    /// uploaded.</summary>
+    /// <summary>Pays a server gift: 1 makes the player ad-free for good, any other amount (up to the rewards'
+    /// bound) is diamonds. Saved and uploaded. The server holds one gift a day for a player, so a gift is paid
+    /// once per local day: a claim answered twice, or repeated, pays nothing more.</summary>
     public static bool giveGift(int qty)
     {
-        string key = "sysgift:" + Clock.Now.Ticks.ToString(CultureInfo.InvariantCulture);
+        if (!IsGiftAmount(qty) || qty == 0) return false;
+        string key = PayoutLedger.DayKey("sysgift", Clock.Now);
         bool paid = qty == 1
             ? PayoutLedger.TryGrant(key, "sysgift", 0, "adfree", IAPManager.MakeAdFreeForGood)
             : PayoutLedger.TryGrant(key, "sysgift", qty, "", p => p.stars = StoredNumbers.AddDiamonds(p.stars, qty));

@@ -19,19 +19,23 @@ public static class DailyPayouts
     /// may open by itself now (a yes then holds further automatic openings back for six hours).</summary>
     public static bool isNewDailyRewardAvailable(bool forPopup, DateTime now)
     {
-        reconcileDailyPayouts();
+        reconcileDailyPayouts(now);
         var prefs = Globals.prefs;
+        var yesterday = PayoutDays.Add(now, TimeSpan.FromDays(-1));
         if (forPopup)
         {
-            if (now < prefs.GetDateTime(AppManager.DRPopUpKey, now.AddDays(-1))) return false;
-            if (now < prefs.GetDateTime(AppManager.InstallDtKey, now).AddMinutes(5)) return false;
+            // stamps left by a clock that was set ahead hold nothing back
+            var popUpAfter = prefs.GetDateTime(AppManager.DRPopUpKey, yesterday);
+            if (now < popUpAfter && !PayoutDays.IsAhead(popUpAfter, now)) return false;
+            var installed = prefs.GetDateTime(AppManager.InstallDtKey, now);
+            if (now < PayoutDays.Add(installed, TimeSpan.FromMinutes(5)) && !PayoutDays.IsAhead(installed, now)) return false;
         }
-        var last = prefs.GetDateTime(AppManager.LastDailyRewardGotDTKey, now.AddDays(-1));
-        if (now.Date <= last.Date) return false;
+        var last = prefs.GetDateTime(AppManager.LastDailyRewardGotDTKey, yesterday);
+        if (!PayoutDays.IsOpen(last, now)) return false;
         if (!Globals.isDRFeatureActive) return false;
         if (!forPopup) return true;
         if (prefs.GetInt(AppManager.NoOfDRAvailKey, 0) > 10) return false;
-        prefs.SetDateTime(AppManager.DRPopUpKey, now.AddHours(6));
+        prefs.SetDateTime(AppManager.DRPopUpKey, PayoutDays.Add(now, TimeSpan.FromHours(6)));
         prefs.Save();
         return true;
     }
@@ -44,14 +48,23 @@ public static class DailyPayouts
 
     private static bool isDayOpen(string key, DateTime now)
     {
-        reconcileDailyPayouts();
+        reconcileDailyPayouts(now);
         var prefs = Globals.prefs;
+        var yesterday = PayoutDays.Add(now.Date, TimeSpan.FromDays(-1));
         if (!prefs.HasKey(key))
         {
-            prefs.SetDateTime(key, now.Date.AddDays(-1));
+            prefs.SetDateTime(key, yesterday);
             prefs.Save();
         }
-        return now.Date > prefs.GetDateTime(key, now.Date.AddDays(-1)).Date;
+        return PayoutDays.IsOpen(prefs.GetDateTime(key, yesterday), now);
+    }
+
+    /// <summary>The time left until the payout stored under <paramref name="key"/> (one of <see cref="AppManager"/>'s
+    /// day keys) is open again; zero when it is open. The countdowns show it.</summary>
+    public static TimeSpan timeUntilOpen(string key, DateTime now)
+    {
+        var prefs = Globals.prefs;
+        return prefs.HasKey(key) ? PayoutDays.Left(prefs.GetDateTime(key, now), now) : TimeSpan.Zero;
     }
 
     /// <summary>Adds one to the number of streak claims ever made.</summary>
@@ -65,8 +78,10 @@ public static class DailyPayouts
     public static int currentDailyRewardIndex(DateTime now)
     {
         var prefs = Globals.prefs;
-        return DailyStreak.CurrentIndex(prefs.GetInt(AppManager.CurrentDailyRewardKey, 0),
-            prefs.GetDateTime(AppManager.LastDailyRewardGotDTKey, now.AddDays(-1)), now);
+        var last = prefs.GetDateTime(AppManager.LastDailyRewardGotDTKey, PayoutDays.Add(now, TimeSpan.FromDays(-1)));
+        // a claim stored by a clock that was set ahead is no step of the streak: it starts again
+        if (PayoutDays.IsAhead(last, now)) return 0;
+        return DailyStreak.CurrentIndex(prefs.GetInt(AppManager.CurrentDailyRewardKey, 0), last, now);
     }
 
     /// <summary>
@@ -145,23 +160,29 @@ public static class DailyPayouts
     /// <summary>
     /// Brings the stored day keys up to the payouts on record: a process stopped between a payout's commit and
     /// the write of its day key would otherwise offer the same day's payout again (which the record refuses).
+    /// Payouts recorded further ahead of <paramref name="now"/> than a claim can be (a clock that was wrong) are
+    /// left out, so they never bring a lock back.
     /// </summary>
-    public static void reconcileDailyPayouts()
+    public static void reconcileDailyPayouts() => reconcileDailyPayouts(Clock.Now);
+
+    /// <inheritdoc cref="reconcileDailyPayouts()"/>
+    public static void reconcileDailyPayouts(DateTime now)
     {
         try
         {
             var prefs = Globals.prefs;
-            var dr = PayoutLedger.Latest("dr");
+            var dr = Latest("dr", now);
             if (dr != null && TryParseDb(dr.grantedAt, out var drAt)
-                && drAt > prefs.GetDateTime(AppManager.LastDailyRewardGotDTKey, DateTime.MinValue))
+                && prefs.GetDateTime(AppManager.LastDailyRewardGotDTKey, DateTime.MinValue) is var storedDr
+                && (drAt > storedDr || PayoutDays.IsAhead(storedDr, now)))
             {
                 int index = int.TryParse(dr.detail, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) ? i : 0;
                 StoreStreakClaim(Math.Clamp(index, 0, DailyStreak.Steps.Count - 1), drAt);
                 drAvail();
                 Log.Info("Daily reward of " + dr.grantedAt + " brought into the stored streak");
             }
-            ReconcileDay("gift", AppManager.DailyGiftDtKey);
-            ReconcileDay("wheel", AppManager.DailyWheelDtKey);
+            ReconcileDay("gift", AppManager.DailyGiftDtKey, now);
+            ReconcileDay("wheel", AppManager.DailyWheelDtKey, now);
         }
         catch (Exception e)
         {
@@ -169,12 +190,20 @@ public static class DailyPayouts
         }
     }
 
-    private static void ReconcileDay(string kind, string key)
+    // the latest payout of a kind that a sane clock could have made by now
+    private static EconomyGrant? Latest(string kind, DateTime now)
     {
-        var g = PayoutLedger.Latest(kind);
+        var bound = PayoutDays.Add(now.Date, TimeSpan.FromDays(PayoutDays.SlackDays + 1));
+        return PayoutLedger.Latest(kind, bound.ToString(StoredDates.DbFormat, CultureInfo.InvariantCulture));
+    }
+
+    private static void ReconcileDay(string kind, string key, DateTime now)
+    {
+        var g = Latest(kind, now);
         if (g == null || !TryParseDb(g.grantedAt, out var at)) return;
         var prefs = Globals.prefs;
-        if (prefs.HasKey(key) && prefs.GetDateTime(key, DateTime.MinValue).Date >= at.Date) return;
+        if (prefs.HasKey(key) && prefs.GetDateTime(key, DateTime.MinValue) is var stored
+            && stored.Date >= at.Date && !PayoutDays.IsAhead(stored, now)) return;
         prefs.SetDateTime(key, at.Date);
         prefs.Save();
     }

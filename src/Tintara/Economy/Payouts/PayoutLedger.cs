@@ -44,9 +44,18 @@ public static class PayoutLedger
         => Db.dbConn.FindWithQuery<EconomyGrant>(
             "SELECT * FROM EconomyGrant WHERE kind = ? ORDER BY grantedAt DESC, grantKey DESC LIMIT 1", kind);
 
+    /// <summary>The latest payout of a kind made before <paramref name="before"/> (stored date-time text), or null.</summary>
+    public static EconomyGrant? Latest(string kind, string before)
+        => Db.dbConn.FindWithQuery<EconomyGrant>(
+            "SELECT * FROM EconomyGrant WHERE kind = ? AND grantedAt < ? ORDER BY grantedAt DESC, grantKey DESC LIMIT 1", kind, before);
+
     /// <summary>Every payout of a kind, oldest first.</summary>
     public static List<EconomyGrant> All(string kind)
         => Db.dbConn.Query<EconomyGrant>("SELECT * FROM EconomyGrant WHERE kind = ? ORDER BY grantedAt, grantKey", kind);
+
+    /// <summary>True when the last <see cref="TryGrant"/> failed to store its payout (a full disk), rather than
+    /// finding it made already or no profile.</summary>
+    public static bool LastSaveFailed { get; private set; }
 
     /// <summary>
     /// Applies <paramref name="change"/> to the stored profile and records the payout, in one transaction.
@@ -55,6 +64,7 @@ public static class PayoutLedger
     /// </summary>
     public static bool TryGrant(string key, string kind, int qty, string detail, Action<UserProfile> change, DateTime? at = null)
     {
+        LastSaveFailed = false;
         var db = Db;
         bool granted = false;
         try
@@ -81,6 +91,7 @@ public static class PayoutLedger
         catch (Exception e)
         {
             granted = false;
+            LastSaveFailed = true;
             Log.Error("Payout " + key + " could not be stored: " + e.Message);
         }
         // after a rolled-back save the profile in memory is the stored one again

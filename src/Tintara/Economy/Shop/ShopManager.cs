@@ -213,12 +213,21 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         Tweens.DelayedCall(0.3f, () => AppManager.instance.buyProduct(product, status => onBought(product, before, status))).SetTarget(node);
     }
 
+    /// <summary>Paid, kept by the store, not saved here: the device's storage is full.</summary>
+    public static string StorageFullKeptMsg => Lang.T("shop.storageFullKept");
+    /// <summary>The store could not record the purchase: nothing was paid.</summary>
+    public static string StorageFullNotBoughtMsg => Lang.T("shop.storageFullNotBought");
+
     private void onBought(IAPProductDef product, int before, int status)
     {
         ScreensManager.instance?.popScreen(ScreenType.Loader);
         bool grew = EconomyUi.CurrentDiamonds() > before;
         if (status == IAPManager.PendingStatus)
             EconomyUi.Info(Lang.T("shop.title"), Lang.T("shop.pending"));
+        else if (status == IAPManager.NotSavedStatus)
+            EconomyUi.Info(Lang.T("shop.title"), StorageFullKeptMsg);
+        else if (status == IAPManager.StorageFullStatus)
+            EconomyUi.Info(Lang.T("shop.title"), StorageFullNotBoughtMsg);
         else if (status != Constants.Success && !grew)
             EconomyUi.Info(Texts.errorTitle, Texts.noInternetMsg);
         else if (product.type == IAPProductType.ADFREE)

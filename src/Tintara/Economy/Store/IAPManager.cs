@@ -18,6 +18,11 @@ public sealed class IAPManager : IStoreListener
 {
     /// <summary>A purchase waits for approval outside the game (reported to the caller besides 100 and -100).</summary>
     public const int PendingStatus = 200;
+    /// <summary>The purchase is paid and kept by the store, but its grant could not be saved (the disk is full):
+    /// it is delivered at a later start.</summary>
+    public const int NotSavedStatus = 300;
+    /// <summary>The store could not record the purchase (its storage is full): nothing was paid.</summary>
+    public const int StorageFullStatus = 310;
 
     private static IAPManager? s_instance;
     static IAPManager() => EngineStatics.Register(() =>
@@ -88,9 +93,20 @@ public sealed class IAPManager : IStoreListener
 
     public bool ProcessPurchase(StorePurchase purchase)
     {
-        var app = AppManager.instance;
-        var current = app.currentIAPProductDef;
+        var current = AppManager.instance.currentIAPProductDef;
         bool forCaller = current != null && current.productId == purchase.ProductId;
+        try { return ProcessPaid(purchase, current, forCaller); }
+        catch (Exception e)
+        {
+            // the local files cannot be read or written (a full disk): the store keeps the purchase paid
+            Log.Error("Purchase " + purchase.TransactionId + " cannot be granted now: " + e.Message);
+            if (forCaller) FinishForCaller(NotSavedStatus);
+            return false;
+        }
+    }
+
+    private bool ProcessPaid(StorePurchase purchase, IAPProductDef? current, bool forCaller)
+    {
         IAPProductDef? product = forCaller ? current : DatabaseManager.instance.GetIAPProductById(purchase.ProductId);
         if (product == null)
         {
@@ -112,7 +128,7 @@ public sealed class IAPManager : IStoreListener
     {
         Log.Error("PURCHASE FAILED" + reason);
         if (reason == StoreFailure.DuplicateTransaction) return;
-        FinishForCaller(Constants.Failure);
+        FinishForCaller(reason == StoreFailure.StorageFull ? StorageFullStatus : Constants.Failure);
     }
 
     public void OnPurchaseDeferred(string productId)
@@ -176,8 +192,9 @@ public sealed class IAPManager : IStoreListener
             }
             if (!granted)
             {
-                if (forCaller) FinishForCaller(Constants.Failure);
-                return PayoutLedger.WasGranted(GrantKey(purchase));
+                bool notSaved = PayoutLedger.LastSaveFailed;
+                if (forCaller) FinishForCaller(notSaved ? NotSavedStatus : Constants.Failure);
+                return !notSaved && PayoutLedger.WasGranted(GrantKey(purchase));
             }
             if (report)
             {

@@ -14,10 +14,11 @@ public static class SandboxStoreSetup
     public const string ConfirmTitle = "SANDBOX STORE";
     public const string NoMoneyText = "This is a sandbox store: no money is taken.";
 
-    /// <summary>The store's own folder beside the game's default data folder ("tintara-store").</summary>
-    public static string DefaultFolder()
+    /// <summary>The store's own folder beside the data folder in use: its path with "-store" added
+    /// ("tintara-store" beside the default "tintara"; "/tmp/run-store" beside a --data-dir of "/tmp/run").</summary>
+    public static string DefaultFolder(string? dataDirectory = null)
     {
-        string data = DataFolder.Resolve().TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        string data = Path.GetFullPath(dataDirectory ?? DataFolder.Resolve()).TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
         return data + "-store";
     }
 

@@ -123,7 +123,7 @@ public sealed class FortuneWheelScreen : Behaviour, IScreen, IHasDefaultButton
         }
         else
         {
-            remainingTime = WheelRules.RemainingToday(now);
+            remainingTime = Payouts.DailyPayouts.timeUntilOpen(AppManager.DailyWheelDtKey, now);
             timerLabel.Text = ComeBack;
             timerText.Text = Hms(remainingTime);
             btnSpin.interactable = false;

@@ -255,17 +255,23 @@ public sealed partial class GameUIManager : Behaviour
     public void onLevelCompletion()
     {
         gameCompleted = true;
+        var attempt = board?.parAttempt;
+        bool earned = attempt is { earnsMark: true };
+        bool saved = false;
         try
         {
-            // the level and its diamonds in one write; a failed save is reported to the player by the shell
-            AppManager.instance.completeLevel(levelNo, LevelCompletionDiamonds);
+            // the level, its diamonds and its par mark in one write; a failed save is reported to the player by the shell
+            saved = earned
+                ? AppManager.instance.completeLevel(levelNo, LevelCompletionDiamonds, attempt!.pours, attempt.par)
+                : AppManager.instance.completeLevel(levelNo, LevelCompletionDiamonds);
         }
         catch (Exception e)
         {
             // a profile that cannot be saved must not stop the player from going on
             Log.Exception(e, "storing the completed level");
         }
-        storeParMark();
+        parResult = attempt == null ? default
+            : (attempt.par, attempt.pours, saved && earned && DatabaseManager.EarnsParMark(levelNo, attempt.pours, attempt.par));
         initUserProgress();
 
         if (newBlockCelebration != null) newBlockCelebration.SetActive(true);
@@ -278,27 +284,9 @@ public sealed partial class GameUIManager : Behaviour
         AppManager.logAnalyticsEvents("LevelComplete_" + level, true);
     }
 
-    /// <summary>The par, the pours and whether the par mark was stored, for the completion screen.</summary>
+    /// <summary>The par, the pours and whether the par mark was stored (with the level, in its write), for the
+    /// completion screen. A board solved in par with no power-up that changed it earns the mark.</summary>
     public (int par, int pours, bool marked) parResult { get; private set; }
-
-    /// <summary>A board solved in par, with no power-up that changed it, stores the level's par mark. The
-    /// completion screen shows the badge only when the mark is stored.</summary>
-    private void storeParMark()
-    {
-        var attempt = board?.parAttempt;
-        if (attempt == null)
-        {
-            parResult = default;
-            return;
-        }
-        bool marked = false;
-        if (attempt.earnsMark)
-        {
-            try { marked = DatabaseManager.instance.SaveParMark(levelNo, attempt.pours, attempt.par); }
-            catch (Exception e) { Log.Exception(e, "storing the par mark"); }
-        }
-        parResult = (attempt.par, attempt.pours, marked);
-    }
 
     private void showCompletionScreen()
     {

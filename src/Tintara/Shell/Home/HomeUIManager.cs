@@ -196,10 +196,12 @@ public sealed partial class HomeUIManager : Behaviour
     public static string NextLevelText(string? maxScore)
         => (StoredNumbers.Level(maxScore) + 1).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The daily-gift wait message: N is the whole hours left until midnight, plus one.</summary>
+    /// <summary>The daily-gift wait message: N is the whole hours left until the gift opens again (midnight
+    /// after the stored claim), plus one.</summary>
     public static string DailyGiftWaitText(DateTime now)
     {
-        var left = now.Date.AddDays(1) - now;
+        var stored = Globals.prefs.GetDateTime(AppManager.DailyGiftDtKey, now);
+        var left = PayoutDays.IsOpen(stored, now) ? PayoutDays.NextMidnight(now) - now : PayoutDays.Left(stored, now);
         int n = (int)Math.Floor(left.TotalHours) + 1;
         return Lang.Plural("home.giftWait", n);
     }

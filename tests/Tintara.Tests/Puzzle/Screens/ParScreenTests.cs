@@ -84,8 +84,8 @@ public class ParScreenTests
     }
 
     [Theory]
-    [InlineData(PowerUpTypes.SHUFFLE, GameUIManager.ParEndedByReshuffleText)]
-    [InlineData(PowerUpTypes.EXT_BUCKET, GameUIManager.ParEndedByExtraTubeText)]
+    [InlineData(PowerUpTypes.SHUFFLE, "Reshuffle used - no par this try")]
+    [InlineData(PowerUpTypes.EXT_BUCKET, "Extra tube used - no par this try")]
     public void A_power_up_that_changes_the_board_ends_the_try_at_par_and_the_screen_says_so(int powerUp, string note)
     {
         using var f = Level8();

@@ -251,5 +251,7 @@ internal static class De
         ["dc.freeFoot"] = "Gratis. Löse es für +{0} Diamanten, einmal am Tag.",
         ["dc.overPar#one"] = "{0} Zug über Par",
         ["dc.overPar#other"] = "{0} Züge über Par",
+        ["shop.storageFullKept"] = "Dein Kauf ist bezahlt und sicher verwahrt, aber der Gerätespeicher ist voll. Mach etwas Platz frei: Du bekommst ihn beim nächsten Spielstart.",
+        ["shop.storageFullNotBought"] = "Der Kauf war nicht möglich, weil der Gerätespeicher voll ist. Es wurde nichts berechnet.",
     };
 }

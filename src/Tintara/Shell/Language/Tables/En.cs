@@ -252,5 +252,7 @@ internal static class En
         ["dc.freeFoot"] = "Free to play. Solve it for +{0} diamonds, once a day.",
         ["dc.overPar#one"] = "{0} pour over par",
         ["dc.overPar#other"] = "{0} pours over par",
+        ["shop.storageFullKept"] = "Your purchase is paid and kept safe, but the device's storage is full. Free some space: it is delivered when the game starts again.",
+        ["shop.storageFullNotBought"] = "The purchase could not be made because the device's storage is full. Nothing was charged.",
     };
 }

@@ -251,5 +251,7 @@ internal static class Es
         ["dc.freeFoot"] = "Gratis. Resuélvelo y gana +{0} diamantes, una vez al día.",
         ["dc.overPar#one"] = "{0} vertido sobre el par",
         ["dc.overPar#other"] = "{0} vertidos sobre el par",
+        ["shop.storageFullKept"] = "Tu compra está pagada y a salvo, pero el almacenamiento del dispositivo está lleno. Libera espacio: la recibirás cuando el juego vuelva a arrancar.",
+        ["shop.storageFullNotBought"] = "No se pudo hacer la compra porque el almacenamiento del dispositivo está lleno. No se ha cobrado nada.",
     };
 }

@@ -251,5 +251,7 @@ internal static class Fr
         ["dc.freeFoot"] = "Gratuit. Réussis-le pour +{0} diamants, une fois par jour.",
         ["dc.overPar#one"] = "{0} coup au-dessus du par",
         ["dc.overPar#other"] = "{0} coups au-dessus du par",
+        ["shop.storageFullKept"] = "Ton achat est payé et bien gardé, mais le stockage de l'appareil est plein. Libère de la place : il sera livré au prochain démarrage du jeu.",
+        ["shop.storageFullNotBought"] = "L'achat n'a pas pu se faire car le stockage de l'appareil est plein. Rien n'a été facturé.",
     };
 }

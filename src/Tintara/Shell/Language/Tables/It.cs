@@ -251,5 +251,7 @@ internal static class It
         ["dc.freeFoot"] = "Gratis. Risolvilo per +{0} diamanti, una volta al giorno.",
         ["dc.overPar#one"] = "{0} mossa sopra il par",
         ["dc.overPar#other"] = "{0} mosse sopra il par",
+        ["shop.storageFullKept"] = "L'acquisto è pagato e al sicuro, ma la memoria del dispositivo è piena. Libera spazio: lo riceverai al prossimo avvio del gioco.",
+        ["shop.storageFullNotBought"] = "Non è stato possibile acquistare perché la memoria del dispositivo è piena. Non è stato addebitato nulla.",
     };
 }

@@ -253,5 +253,7 @@ internal static class Pl
         ["dc.overPar#one"] = "{0} ruch ponad par",
         ["dc.overPar#few"] = "{0} ruchy ponad par",
         ["dc.overPar#many"] = "{0} ruchów ponad par",
+        ["shop.storageFullKept"] = "Zakup jest opłacony i bezpieczny, ale pamięć urządzenia jest pełna. Zwolnij miejsce: otrzymasz go przy następnym uruchomieniu gry.",
+        ["shop.storageFullNotBought"] = "Zakup się nie udał, bo pamięć urządzenia jest pełna. Nic nie pobrano.",
     };
 }

@@ -251,5 +251,7 @@ internal static class PtBr
         ["dc.freeFoot"] = "Grátis. Resolva e ganhe +{0} diamantes, uma vez por dia.",
         ["dc.overPar#one"] = "{0} jogada acima do par",
         ["dc.overPar#other"] = "{0} jogadas acima do par",
+        ["shop.storageFullKept"] = "Sua compra está paga e guardada, mas o armazenamento do dispositivo está cheio. Libere espaço: ela será entregue quando o jogo abrir de novo.",
+        ["shop.storageFullNotBought"] = "Não foi possível comprar porque o armazenamento do dispositivo está cheio. Nada foi cobrado.",
     };
 }

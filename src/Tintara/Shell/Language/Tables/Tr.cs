@@ -251,5 +251,7 @@ internal static class Tr
         ["dc.freeFoot"] = "Ücretsiz. Günde bir kez çöz, +{0} elmas kazan.",
         ["dc.overPar#one"] = "Par'ın {0} döküş üstünde",
         ["dc.overPar#other"] = "Par'ın {0} döküş üstünde",
+        ["shop.storageFullKept"] = "Satın alman ödendi ve güvende, ama cihazın depolama alanı dolu. Biraz yer aç: oyun yeniden başladığında teslim edilecek.",
+        ["shop.storageFullNotBought"] = "Cihazın depolama alanı dolu olduğu için satın alma yapılamadı. Hiçbir ücret alınmadı.",
     };
 }
