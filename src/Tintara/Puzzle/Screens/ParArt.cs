@@ -75,7 +75,13 @@ public static class ParArt
     private static string[]? s_par, s_pours;
 
     /// <summary>"PAR " and the par ("PAR -" without one).</summary>
-    public static string parText(int par) => par <= 0 ? Lang.F("par.value", "-") : Texts(ref s_par, "par.value")[Math.Min(par, MaxCountText + 1)];
+    public static string parText(int par)
+    {
+        var texts = Texts(ref s_par, "par.value");
+        return par <= 0 ? s_parNone ??= Lang.F("par.value", "-") : texts[Math.Min(par, MaxCountText + 1)];
+    }
+
+    private static string? s_parNone;
 
     /// <summary>"POURS " and the pours made.</summary>
     public static string poursText(int pours) => Texts(ref s_pours, "par.pours")[Math.Clamp(pours, 0, MaxCountText + 1)];
@@ -85,7 +91,7 @@ public static class ParArt
     // made once per language, so that a changing count allocates nothing
     private static string[] Texts(ref string[]? cache, string key)
     {
-        if (!ReferenceEquals(s_cacheLanguage, Lang.Code)) { s_par = s_pours = null; s_cacheLanguage = Lang.Code; }
+        if (!ReferenceEquals(s_cacheLanguage, Lang.Code)) { s_par = s_pours = null; s_parNone = null; s_cacheLanguage = Lang.Code; }
         if (cache != null) return cache;
         var all = new string[MaxCountText + 2];
         for (int i = 0; i <= MaxCountText; i++) all[i] = Lang.F(key, i.ToString(CultureInfo.InvariantCulture));
