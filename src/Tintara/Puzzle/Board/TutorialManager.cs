@@ -105,9 +105,10 @@ public sealed class TutorialManager : Behaviour
         };
         skipButton = new ButtonNode("TutorialSkip", tutorialCanvas)
         {
-            Size = new Vector2(170f, 74f), CornerRadius = 37f, Color = new Rgba(255, 255, 255, 46),
+            Size = new Vector2(230f, 74f), CornerRadius = 37f, Color = new Rgba(255, 255, 255, 46),
         };
-        new TextNode("Label", skipButton, Lang.T("tutorial.skip"), 38f) { Size = skipButton.Size, Color = Rgba.White };
+        // wide enough for the longer languages' word, which shrinks a little to fit
+        new TextNode("Label", skipButton, Lang.T("tutorial.skip"), 38f) { Size = new Vector2(206f, 64f), Color = Rgba.White, ShrinkToFit = true, MinFontSize = 24f };
         skipButton.onClick.AddListener(onBtnSkipClick);
         tutorialCanvas.SetActive(false);
     }

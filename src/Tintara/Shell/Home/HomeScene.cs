@@ -120,7 +120,7 @@ public static class HomeScene
         {
             Size = new Vector2(96, 96), LocalPosition = new Vector3(-130, 0, 0), Texture = IconFactory.Get(IconKind.Play), BlocksRaycasts = false,
         };
-        new TextNode("PlayText", play, Lang.T("home.play"), 96f) { Size = new Vector2(300, 120), LocalPosition = new Vector3(40, 0, 0), Color = Rgba.White };
+        new TextNode("PlayText", play, Lang.T("home.play"), 96f) { Size = new Vector2(300, 120), LocalPosition = new Vector3(40, 0, 0), Color = Rgba.White, ShrinkToFit = true, MinFontSize = 60f };
         ui.BtnPlay = play;
 
         // the daily challenge, under play

@@ -231,7 +231,7 @@ internal static class PtBr
         ["lb.weekly"] = "Semanal",
         ["lb.monthly"] = "Mensal",
         ["lb.country"] = "País",
-        ["date.long"] = "dddd, d 'de' MMMM 'de' yyyy",
+        ["date.long"] = "ddd, d 'de' MMMM 'de' yyyy",
         ["dc.boardTitle"] = "RANKING DO DIA",
         ["dc.waiting"] = "Seu resultado está salvo e vai para o ranking assim que o servidor responder.",
         ["dc.dayPar"] = "{0}  ·  par {1}",
