@@ -14,6 +14,8 @@ public abstract class Behaviour
 {
     private bool _enabled = true;
     internal bool _awoken, _started, _enabledCalled, _destroyed;
+    /// <summary>Set by the base <see cref="Update"/> and <see cref="LateUpdate"/>: this behaviour's frame step does nothing.</summary>
+    internal bool _emptyUpdate, _emptyLateUpdate;
 
     /// <summary>The node this behaviour sits on.</summary>
     public Node node { get; internal set; } = null!;
@@ -39,8 +41,20 @@ public abstract class Behaviour
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
+    protected internal virtual void Update() => _emptyUpdate = true;
+    protected internal virtual void LateUpdate() => _emptyLateUpdate = true;
+
+    /// <summary>
+    /// Seconds of real time until this behaviour's <see cref="Update"/> or <see cref="LateUpdate"/> next has
+    /// something to change, asked after a frame that changed nothing on screen, so that the host may sleep until
+    /// then (or until input, a reply or a posted job comes). 0, the default for a behaviour with a frame step of
+    /// its own, means every frame; <see cref="double.PositiveInfinity"/> means only after something else happens.
+    /// A frame step that counts <see cref="Time.deltaTime"/> gets the whole time slept as one step.
+    /// </summary>
+    protected internal virtual double SecondsUntilChange => 0;
+
+    /// <summary>Whether <see cref="SecondsUntilChange"/> needs asking: the behaviour has a frame step of its own.</summary>
+    internal bool HasFrameStep => !(_emptyUpdate && _emptyLateUpdate);
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
     /// <summary>The app went to the background (true) or came back (false).</summary>

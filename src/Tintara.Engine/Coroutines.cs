@@ -114,6 +114,36 @@ internal sealed class CoroutineRunner
         if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);
     }
 
+    /// <summary>Seconds of real time until a routine next runs: 0 when one waits for the next frame or a
+    /// condition (checked every frame), else the shortest timed wait left.</summary>
+    public double SecondsUntilDue(float timeScale)
+    {
+        double next = double.PositiveInfinity;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var c = _running[i];
+            if (c.Routine == null) continue;
+            double left;
+            switch (c.Wait)
+            {
+                case Coroutine.WaitKind.GameTime:
+                    if (timeScale <= 0) continue;
+                    left = (c.Until - Time.timeAsDouble) / timeScale;
+                    break;
+                case Coroutine.WaitKind.RealTime:
+                    left = c.Until - Time.unscaledTimeAsDouble;
+                    break;
+                case Coroutine.WaitKind.Child when c.Child is { IsRunning: true }:
+                    continue; // the child's own wait counts
+                default:
+                    return 0;
+            }
+            if (left <= 0) return 0;
+            if (left < next) next = left;
+        }
+        return next;
+    }
+
     private static bool Ready(Coroutine c)
     {
         if (c.SteppedFrame == Time.frameCount) return false; // one step per frame at most

@@ -22,6 +22,9 @@ public sealed class Engine : IHostedGame
     private readonly List<Node> _layoutStack = new(64);
     private int _clipDepth;
     private bool _inTick;
+    /// <summary>The rest granted by the last <see cref="SecondsUntilChange"/>: the next frame may advance by it.</summary>
+    private double _restGranted;
+    private readonly List<Action> _whenShownAsked = new(), _whenShownArmed = new();
 
     public static Engine? Current { get; private set; }
 
@@ -79,6 +82,7 @@ public sealed class Engine : IHostedGame
         if (e == null) return;
         e.Tweens.Clear();
         e.Coroutines.Clear();
+        e.MainThread.Wake = null;
         e._http?.Dispose();
         SceneManager.Reset();
         Current = null;
@@ -109,7 +113,10 @@ public sealed class Engine : IHostedGame
         _inTick = true;
         try
         {
-            Time.Advance(realDeltaSeconds);
+            // after a rest the engine allowed, the frame takes in the whole time slept: nothing was due in it
+            Time.Advance(realDeltaSeconds, Time.maximumDeltaTime + _restGranted);
+            _restGranted = 0;
+            if (_whenShownAsked.Count > 0) { _whenShownArmed.AddRange(_whenShownAsked); _whenShownAsked.Clear(); }
             MainThread.Drain();
             RunUpdates();
             Coroutines.Run();
@@ -120,6 +127,75 @@ public sealed class Engine : IHostedGame
         }
         finally { _inTick = false; }
     }
+
+    /// <summary>The longest rest <see cref="SecondsUntilChange"/> grants: a safety net for a change nothing announced.</summary>
+    public const double MaxRestSeconds = 5;
+
+    /// <summary>
+    /// Seconds of real time from now until the game's picture may next change by itself: 0 while anything moves
+    /// or waits for the next frame (a running tween, a routine that waits a frame or a condition, a behaviour whose
+    /// frame step has work, a job posted from another thread, a scene to load); otherwise the nearest timed
+    /// change (a tween's delay, a routine's timed wait, a behaviour's own timer, a text field's caret), at most
+    /// <see cref="MaxRestSeconds"/>. A host may sleep that long, waking earlier for input or a posted job
+    /// (<see cref="MainThreadQueue.Wake"/>); the next <see cref="Tick"/> then takes in the whole time slept.
+    /// </summary>
+    public double SecondsUntilChange()
+    {
+        double next = NextChange();
+        _restGranted = next;
+        return next;
+    }
+
+    private double NextChange()
+    {
+        if (_inTick || MainThread.Pending > 0 || Scenes.Pending != null || _whenShownAsked.Count > 0) return 0;
+        float scale = Time.timeScale;
+        double next = MaxRestSeconds;
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.isActiveAndEnabled) continue;
+            if (!b._started) return 0;
+            if (!b.HasFrameStep) continue;
+            double s;
+            try { s = b.SecondsUntilChange; }
+            catch (Exception e) { Log.Exception(e, b.GetType().Name + ".SecondsUntilChange"); return 0; }
+            if (!(s > 0)) return 0;
+            if (s < next) next = s;
+        }
+        next = Math.Min(next, Coroutines.SecondsUntilDue(scale));
+        if (next <= 0) return 0;
+        next = Math.Min(next, Tweens.SecondsUntilDue(scale));
+        if (next <= 0) return 0;
+        if (Input.Focused != null)
+        {
+            // the caret blinks on every half second of real time
+            double half = Time.unscaledTimeAsDouble * 2;
+            next = Math.Min(next, (Math.Floor(half) + 1 - half) / 2 + 0.001);
+        }
+        return next;
+    }
+
+    /// <summary>Runs <paramref name="action"/> once the host has put on screen the first frame that follows the
+    /// next <see cref="Tick"/> and read the input after it (<see cref="FramePresented"/>).</summary>
+    public void WhenShown(Action action) => _whenShownAsked.Add(action);
+
+    /// <summary>The host has put this frame's picture on screen (or kept the same one there) and read the input
+    /// that came after it.</summary>
+    public void FramePresented()
+    {
+        if (_whenShownArmed.Count == 0) return;
+        var due = _whenShownArmed.ToArray();
+        _whenShownArmed.Clear();
+        foreach (var a in due)
+        {
+            try { a(); }
+            catch (Exception e) { Log.Exception(e, "after a frame was shown"); }
+        }
+    }
+
+    /// <summary>Called after each post to the main-thread queue from any thread (see <see cref="MainThreadQueue.Wake"/>).</summary>
+    public Action? Wake { get => MainThread.Wake; set => MainThread.Wake = value; }
 
     private void RunUpdates()
     {

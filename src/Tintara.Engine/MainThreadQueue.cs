@@ -10,7 +10,15 @@ public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
 
-    public void Post(Action action) => _queue.Enqueue(action);
+    public void Post(Action action)
+    {
+        _queue.Enqueue(action);
+        Wake?.Invoke();
+    }
+
+    /// <summary>Set by a host that sleeps between frames: called (on the posting thread) after each post, so the
+    /// host wakes and runs the job on its next frame.</summary>
+    public Action? Wake { get; set; }
 
     public int Pending => _queue.Count;
 

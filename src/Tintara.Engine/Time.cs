@@ -25,10 +25,14 @@ public static class Time
         set => s_timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
-    internal static void Advance(double realDelta)
+    internal static void Advance(double realDelta) => Advance(realDelta, maximumDeltaTime);
+
+    /// <summary>Advances by at most <paramref name="maxDelta"/> (more than <see cref="maximumDeltaTime"/> only
+    /// for the frame after a rest the engine allowed, when nothing was due in between).</summary>
+    internal static void Advance(double realDelta, double maxDelta)
     {
         if (realDelta < 0 || double.IsNaN(realDelta)) realDelta = 0;
-        if (realDelta > maximumDeltaTime) realDelta = maximumDeltaTime;
+        if (realDelta > maxDelta) realDelta = maxDelta;
         unscaledDeltaTime = (float)realDelta;
         double scaled = realDelta * s_timeScale;
         deltaTime = (float)scaled;

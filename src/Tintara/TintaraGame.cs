@@ -32,7 +32,6 @@ public static class TintaraGame
     {
         Log.Enabled = true;
         Log.KeepOn = options.Log;
-        ThemeManager.WarmThemeReader();
         string dataDir = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         DatabaseFiles.CheckWritable(dataDir);
         var store = new JsonFileKeyValueStore(Path.Combine(dataDir, "prefs.json"));
@@ -48,6 +47,7 @@ public static class TintaraGame
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Lang.Start(store, options.Language, options.SystemLanguage);
+        ThemeManager.PrepareWallpapersInBackground(); // the home screen shows the chosen one: painted from now on
         AppManager.OpenAnalytics(dataDir);
         DatabaseManager.Shutdown();
         DatabaseManager.Configure(dataDir, options.AssetDir ?? AppContext.BaseDirectory);
@@ -93,7 +93,7 @@ public static class TintaraGame
 
     private static void OnSceneLoaded(string name)
     {
-        // reported at the start of the next frame, the first one whose input reaches the home screen
-        if (name == SplashScript.NextScene) Engine.Current?.MainThread.Post(StartupTimer.ReportHomeInteractive);
+        // reported once the home screen's first picture is on screen and the input after it read
+        if (name == SplashScript.NextScene) StartupTimer.ReportWhenShown("home interactive");
     }
 }

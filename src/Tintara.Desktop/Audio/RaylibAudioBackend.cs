@@ -83,6 +83,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return ch.Loop || Raylib.IsSoundPlaying(ch.Sound);
     }
 
+    /// <summary>A looping sound is playing: <see cref="Update"/> must come often enough to restart it.</summary>
+    public bool Looping
+    {
+        get
+        {
+            if (!_open) return false;
+            for (int i = 0; i < _channels.Count; i++)
+                if (_channels[i].Loop && _channels[i].Clip != null) return true;
+            return false;
+        }
+    }
+
     public void Update()
     {
         if (!_open) return;

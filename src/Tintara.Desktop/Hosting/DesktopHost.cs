@@ -81,26 +81,29 @@ public sealed class DesktopHost
         // before any other thread runs: the environment is not safe to change while others read it
         _softwareGl = DisplayProbe.SoftwareGlLikely();
         if (_softwareGl) DisplayProbe.LimitSoftwareRasteriser();
-        // the atlas holds the glyphs of the language this run starts in (the game settles on the same one)
+        // The game is made beside the font: it measures text only once its scenes are built, and its measurer
+        // waits for the font's advances then (those of the TrueType font, or of the built-in one once the window
+        // is open and it is loaded). The atlas holds the glyphs of the language this run starts in (the game
+        // settles on the same one).
         _fontLanguage = Lang.Choose(_options.Language, RememberedLanguage(DataDir), Lang.SystemLanguage());
+        var metrics = new TaskCompletionSource<ITextMeasurer>(TaskCreationOptions.RunContinuationsAsynchronously);
         var fontWork = Task.Run(() =>
         {
             string? file = SystemFont.Find();
-            return (file, GameFont.Prepare(file, _fontLanguage));
+            var prepared = GameFont.Prepare(file, _fontLanguage);
+            if (prepared != null) metrics.TrySetResult(prepared.Metrics);
+            return (file, prepared);
         });
-        // opening the audio device (about 0.1 s, longer without a sound card) overlaps the font's preparation
-        var audioProxy = RaylibAudioBackend.Open();
+        // opening the audio device (about 0.1 s, longer without a sound card) overlaps the window's opening;
+        // a muted game opens none
+        var audioWork = _options.Mute ? Task.FromResult<IAudioBackend>(new SilentAudioBackend()) : Task.Run(RaylibAudioBackend.Open);
         var clipboard = new RaylibClipboard();
         var opener = new ExternalOpener();
-        var gameWork = Task.Run(() =>
-        {
-            var (_, prepared) = fontWork.Result;
-            if (prepared == null) return new Started(null, null, null, null); // the built-in font needs the window
-            _measurer = new SwitchableMeasurer(prepared.Metrics);
-            return Start(createGame, new HostServices(_measurer, audioProxy, clipboard, opener.Open));
-        });
+        _measurer = new SwitchableMeasurer(new PendingMeasurer(metrics.Task));
+        var gameWork = Task.Run(() => Start(createGame, new HostServices(_measurer, audioWork.Result, clipboard, opener.Open)));
         if (!OpenWindow())
         {
+            metrics.TrySetResult(new ApproximateTextMeasurer());
             try { gameWork.Wait(); } catch (AggregateException) { } // the game is left as it is; nothing runs on
             _err.WriteLine("Tintara: could not open a window (is a display available?)");
             return ExitFailure;
@@ -114,13 +117,10 @@ public sealed class DesktopHost
             var (fontFile, prepared) = fontWork.Result;
             _fontFile = fontFile;
             font = GameFont.Load(fontFile, prepared);
+            metrics.TrySetResult(font.Metrics);
             renderer = new RaylibRenderer(font);
+            if (_partialRedraw && !gameWork.IsCompleted) WarmUpRasteriser(font);
             var started = gameWork.Result;
-            if (started.Game == null && started.CreateError == null)
-            {
-                _measurer = new SwitchableMeasurer(font.Metrics);
-                started = Start(createGame, new HostServices(_measurer, audioProxy, clipboard, opener.Open));
-            }
             audio = started.Audio;
             if (started.CreateError is { } e)
             {
@@ -133,6 +133,7 @@ public sealed class DesktopHost
         }
         catch (Exception e)
         {
+            metrics.TrySetResult(new ApproximateTextMeasurer()); // a game still being made is not left waiting
             var error = e is AggregateException { InnerException: { } inner } ? inner : e;
             string? log = CrashLog.Write(DataDir, error);
             _err.WriteLine("Tintara stopped after an error: " + error.Message + (log != null ? " (details in " + log + ")" : ""));
@@ -145,6 +146,7 @@ public sealed class DesktopHost
             renderer?.Dispose();
             lastFont?.Dispose();
             (audio as IDisposable)?.Dispose();
+            GlfwEventSource.StopPosting(); // a reply that comes in from now on wakes nobody
             // Raylib keeps its window flags across windows in one process: leave fullscreen first.
             if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
             Raylib.CloseWindow();
@@ -164,6 +166,47 @@ public sealed class DesktopHost
         }
         catch (Exception e) { return new Started(game, services.Audio, null, e); }
         return new Started(game, services.Audio, null, null);
+    }
+
+    /// <summary>
+    /// While the game is still being made: one of each kind of drawing the first frame does (plain shapes, textures
+    /// filtered by nearest pixel and bilinear, clamped, and the font's mipmapped glyphs), drawn into the back buffer
+    /// and never shown (nothing is swapped; the first frame draws over it whole). A software rasteriser compiles its
+    /// code for each kind on first use: the first picture then finds that done.
+    /// </summary>
+    private static void WarmUpRasteriser(GameFont font)
+    {
+        Image image = Raylib.GenImageColor(4, 4, Color.White);
+        Texture2D texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        for (int scissor = 0; scissor < 2; scissor++)
+        {
+            if (scissor == 1) Raylib.BeginScissorMode(0, 0, 16, 16);
+            Raylib.DrawRectangle(0, 0, 8, 8, new Color(20, 30, 40, 200));
+            Raylib.DrawTriangle(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(0, 8), new System.Numerics.Vector2(8, 0), Color.White);
+            Raylib.DrawCircleSector(new System.Numerics.Vector2(4, 4), 4, 0, 360, 12, Color.White);
+            foreach (var filter in new[] { TextureFilter.Point, TextureFilter.Bilinear })
+            {
+                Raylib.SetTextureFilter(texture, filter);
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 7, 7), default, 0f, new Color(255, 255, 255, 128));
+                Rlgl.DrawRenderBatchActive();
+            }
+            Raylib.DrawTextCodepoint(font.Font, 'A', default, 12, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            if (scissor == 1) Raylib.EndScissorMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(texture);
+    }
+
+    /// <summary>The font's measurer once it is known: the first measurement waits for it.</summary>
+    private sealed class PendingMeasurer(Task<ITextMeasurer> font) : ITextMeasurer
+    {
+        private ITextMeasurer? _font;
+        public (float Width, float Height) Measure(string text, float fontSize) => (_font ??= font.Result).Measure(text, fontSize);
     }
 
     private bool OpenWindow()
@@ -209,9 +252,25 @@ public sealed class DesktopHost
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         game.Resize(width, height);
 
+        // Where the window system's wait can be reached, the loop paces itself: it sleeps in that wait, which any
+        // input, or a job posted for the main thread (an HTTP reply), ends at once, instead of Raylib's frame wait,
+        // which spins the last part of every frame. A still screen sleeps until the game's next scheduled change.
+        bool paced = !screenshot && events != null && GlfwEventSource.CanWait;
+        SubBufferCopy? copy = null;
+        if (paced)
+        {
+            Raylib.SetTargetFPS(0);
+            game.Wake = GlfwEventSource.PostEmptyEvent;
+            if (_partialRedraw)
+            {
+                copy = SubBufferCopy.TryOpen(out string why);
+                Log.Info(copy != null ? "display: frames drawn in part are shown in part (GLX_MESA_copy_sub_buffer)"
+                    : "display: frames are shown whole (" + why + ")");
+            }
+        }
         var meter = new FrameRateMeter();
         var clock = Stopwatch.StartNew();
-        double last = 0, lastInput = 0;
+        double last = 0, lastInput = 0, rested = 0;
         for (int frame = 1; ; frame++)
         {
             double start = clock.Elapsed.TotalSeconds;
@@ -246,9 +305,11 @@ public sealed class DesktopHost
             if (changed.HasValue) game.BackgroundChanged(changed.Value);
 
             audio.Update();
-            double dt = screenshot ? FrameSeconds : Math.Min(start - last, 0.25);
-            if (frame > 1) meter.Frame(start - last);
+            // a stall of the window (dragged, stopped) does not make the game jump; a rest the game allowed is taken in whole
+            double dt = screenshot ? FrameSeconds : Math.Min(start - last, 0.25 + rested);
+            double sinceLast = start - last;
             last = start;
+            rested = 0;
             game.Tick(dt);
             if (!ReferenceEquals(Lang.Code, _fontLanguage) && Lang.Code != _fontLanguage)
             {
@@ -275,8 +336,20 @@ public sealed class DesktopHost
             else same = !screenshot && history.SameAsLast(list);
             if (same && !screenshot)
             {
-                // nothing on screen changes: keep the picture shown and sleep until input or the next frame is due
-                Rest(FrameSeconds - (clock.Elapsed.TotalSeconds - start), events != null);
+                // nothing on screen changes: keep the picture shown and sleep until input, a posted job or the
+                // game's next scheduled change (at least until the next frame is due)
+                if (frame > 1) meter.Frame(sinceLast, drawn: false);
+                game.FramePresented();
+                double wait = FrameSeconds;
+                if (paced && !quit.Asked)
+                {
+                    double due = game.SecondsUntilChange();
+                    if (audio is RaylibAudioBackend { Looping: true }) due = Math.Min(due, LoopCheckSeconds);
+                    if (AnyGamepad()) due = Math.Min(due, GamepadPollSeconds); // a gamepad sends no events: it is read
+                    if (due > wait) wait = due;
+                }
+                Rest(wait - (clock.Elapsed.TotalSeconds - start), events != null);
+                if (wait > FrameSeconds) rested = wait;
                 continue;
             }
             history.Remember(list);
@@ -291,10 +364,31 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 return saved ? ExitOk : ExitFailure;
             }
-            Raylib.EndDrawing();
+            if (changedArea != null && copy != null)
+            {
+                // shown only where it was drawn, without a swap: the back buffer keeps this picture
+                Rlgl.DrawRenderBatchActive();
+                var (ax, ay, aw, ah) = renderer.DrawnArea;
+                copy.Show(ax, ay, aw, ah, Raylib.GetRenderHeight());
+                Raylib.PollInputEvents();
+            }
+            else Raylib.EndDrawing();
+            if (frame > 1) meter.Frame(sinceLast);
+            game.FramePresented();
             // Calm: with no input for a while, what still moves (a pulse, a shimmer) is drawn at half the pace;
             // any event ends the wait at once and the next frames run at full pace again.
-            if (!screenshot && events != null && start - lastInput > CalmAfterSeconds)
+            bool calm = !screenshot && events != null && start - lastInput > CalmAfterSeconds;
+            if (paced)
+            {
+                // the next frame starts when its time has come; input that arrives meanwhile waits for it
+                double deadline = start + (calm ? CalmFrameSeconds : FrameSeconds);
+                for (double left = deadline - clock.Elapsed.TotalSeconds; left > 0.0005; left = deadline - clock.Elapsed.TotalSeconds)
+                {
+                    GlfwEventSource.WaitEvents(left);
+                    if (calm && events!.HasPending) break;
+                }
+            }
+            else if (calm)
                 GlfwEventSource.WaitEvents(CalmFrameSeconds - (clock.Elapsed.TotalSeconds - start));
         }
     }
@@ -332,6 +426,18 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { return null; }
     }
+
+    /// <summary>While a gamepad is connected, the longest sleep: its buttons are read, they wake nobody.</summary>
+    public const double GamepadPollSeconds = 1.0 / 30.0;
+
+    private static bool AnyGamepad()
+    {
+        for (int i = 0; i < 4; i++) if (Raylib.IsGamepadAvailable(i)) return true;
+        return false;
+    }
+
+    /// <summary>While a looping sound plays, the longest sleep: its restart comes from the loop.</summary>
+    public const double LoopCheckSeconds = 0.05;
 
     /// <summary>Seconds without input after which moving pictures are drawn at <see cref="CalmFrameSeconds"/>.</summary>
     public const double CalmAfterSeconds = 2.0;

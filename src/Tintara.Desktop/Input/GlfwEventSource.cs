@@ -21,7 +21,7 @@ public sealed unsafe class GlfwEventSource : IInputSource
     {
         "InitWindow", "glfwGetCurrentContext", "glfwGetCursorPos", "glfwSetMouseButtonCallback",
         "glfwSetCursorPosCallback", "glfwSetScrollCallback", "glfwSetKeyCallback", "glfwSetCharCallback",
-        "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout", "glfwInit",
+        "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout", "glfwInit", "glfwPostEmptyEvent",
     };
 
     private static InputEvent[] s_events = new InputEvent[256];
@@ -30,6 +30,8 @@ public sealed unsafe class GlfwEventSource : IInputSource
     private static bool s_refresh;
     private static nint s_prevButton, s_prevPos, s_prevScroll, s_prevKey, s_prevChar, s_prevRefresh;
     private static delegate* unmanaged[Cdecl]<double, void> s_waitEventsTimeout;
+    private static delegate* unmanaged[Cdecl]<void> s_postEmptyEvent;
+    private static readonly object s_postGate = new();
 
     private GlfwEventSource() { }
 
@@ -60,6 +62,7 @@ public sealed unsafe class GlfwEventSource : IInputSource
         s_prevChar = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, uint, void>, nint>)f[7])(window, &OnChar);
         s_prevRefresh = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, nint>)f[8])(window, &OnRefresh);
         s_waitEventsTimeout = (delegate* unmanaged[Cdecl]<double, void>)f[9];
+        lock (s_postGate) s_postEmptyEvent = (delegate* unmanaged[Cdecl]<void>)f[11];
         return new GlfwEventSource();
     }
 
@@ -126,6 +129,9 @@ public sealed unsafe class GlfwEventSource : IInputSource
 
     public (float X, float Y) Pointer => (s_x, s_y);
 
+    /// <summary>Events have come in since the last <see cref="Read"/>.</summary>
+    public bool HasPending => s_count > 0;
+
     /// <summary>The window system asked for the window's content to be drawn again (it was uncovered).</summary>
     public bool TakeRefresh()
     {
@@ -141,6 +147,23 @@ public sealed unsafe class GlfwEventSource : IInputSource
     }
 
     public static bool CanWait => s_waitEventsTimeout != null;
+
+    /// <summary>Ends a <see cref="WaitEvents"/> on the main thread at once; may be called from any thread while the
+    /// window is open (GLFW allows that), and does nothing before <see cref="TryInstall"/> or after
+    /// <see cref="StopPosting"/>.</summary>
+    public static void PostEmptyEvent()
+    {
+        lock (s_postGate)
+        {
+            if (s_postEmptyEvent != null) s_postEmptyEvent();
+        }
+    }
+
+    /// <summary>Called before the window closes: later posts do nothing.</summary>
+    public static void StopPosting()
+    {
+        lock (s_postGate) s_postEmptyEvent = null;
+    }
 
     private static void Push(in InputEvent e)
     {

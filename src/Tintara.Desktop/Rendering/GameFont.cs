@@ -136,6 +136,9 @@ public sealed unsafe class GameFont : IDisposable
             Rectangle* recs = null;
             Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, total, LoadSize, GlyphPadding, 0);
             TrimAtlas(&atlas, recs, total);
+            // the mipmaps are made here, off the main thread: made by a software renderer on upload they cost
+            // the main thread about a tenth of a second
+            Raylib.ImageMipmaps(&atlas);
             return new Prepared(path, glyphs, recs, total, atlas) { Files = parts.Where(p => p.Codepoints.Length > 0).Select(p => p.File).ToArray() };
         }
         finally
@@ -203,7 +206,7 @@ public sealed unsafe class GameFont : IDisposable
             };
             if (f.Texture.Id != 0)
             {
-                Raylib.GenTextureMipmaps(&tex);
+                if (tex.Mipmaps <= 1) Raylib.GenTextureMipmaps(&tex);
                 f.Texture = tex;
                 Raylib.SetTextureFilter(f.Texture, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 Log.Info("font: " + prepared.Path);

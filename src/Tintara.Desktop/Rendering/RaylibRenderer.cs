@@ -46,6 +46,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draws the list; call between BeginDrawing and EndDrawing.</summary>
     public void Render(DrawList list, Letterbox box) => Render(list, box, null);
 
+    /// <summary>The window rectangle (pixels, origin top-left) the last <see cref="Render"/> drew in: the canvas,
+    /// or the changed area within it.</summary>
+    public (int X, int Y, int Width, int Height) DrawnArea => (_canvasX, _canvasY, _canvasW, _canvasH);
+
     /// <summary>Draws the list, only inside <paramref name="changed"/> (a canvas area) when one is given: the
     /// rest of the window keeps the picture it holds, so this needs a back buffer that is kept after a swap.</summary>
     public void Render(DrawList list, Letterbox box, CanvasArea? changed)

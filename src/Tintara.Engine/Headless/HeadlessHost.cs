@@ -75,7 +75,11 @@ public sealed class HeadlessHost : IDisposable
     /// the clock by at most <see cref="Time.maximumDeltaTime"/>).</summary>
     public void Step(int frames = 1, double dt = 1.0 / 60.0)
     {
-        for (int i = 0; i < frames; i++) Game.Tick(dt);
+        for (int i = 0; i < frames; i++)
+        {
+            Game.Tick(dt);
+            Game.FramePresented(); // no picture here: the frame counts as shown once it has run
+        }
     }
 
     /// <summary>Runs frames of 1/60 s until <paramref name="seconds"/> of real time have passed.</summary>

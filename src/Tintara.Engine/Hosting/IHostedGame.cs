@@ -40,6 +40,19 @@ public interface IHostedGame
 
     /// <summary>The game asks the host to close.</summary>
     bool WantsQuit { get; }
+
+    /// <summary>Seconds of real time until the picture may next change by itself, asked after a frame that
+    /// changed nothing on screen: the host may sleep that long (waking for input, or when <see cref="Wake"/> is
+    /// called), and the next <see cref="Tick"/> gets the whole time slept. 0: every frame.</summary>
+    double SecondsUntilChange();
+
+    /// <summary>The host has shown the frame just built (or kept the same picture on screen) and read the input
+    /// that came after it.</summary>
+    void FramePresented();
+
+    /// <summary>Set by a host that sleeps between frames: the game calls it, from any thread, when work for the
+    /// main thread arrives (an HTTP reply, a device callback).</summary>
+    Action? Wake { get; set; }
 }
 
 /// <summary>Where the host puts text the player can paste elsewhere.</summary>

@@ -31,14 +31,33 @@ public sealed class FrameHistory
     /// <summary>
     /// The part of the canvas where <paramref name="list"/> draws something other than the last frame: the
     /// union of the bounds, before and after, of every command that differs (texts measured with
-    /// <paramref name="measurer"/>). False when the whole frame must be drawn: nothing remembered, another
-    /// background, another number of commands, or a changed clip or dim. Empty when nothing changed.
+    /// <paramref name="measurer"/>). With another number of commands (a pour's stream appears, a segment
+    /// goes), the commands both frames begin and end with alike are kept and those between them, before and
+    /// after, make the area. False when the whole frame must be drawn: nothing remembered, another background,
+    /// or a changed clip or dim. Empty when nothing changed.
     /// </summary>
     public bool TryChangedArea(DrawList list, ITextMeasurer measurer, out CanvasArea area)
     {
         area = CanvasArea.Empty;
-        if (_count != list.Count || list.Background != _background) return false;
+        if (_count < 0 || list.Background != _background) return false;
         var items = list.Items;
+        if (_count != items.Length)
+        {
+            int n = items.Length, m = _count, head = 0, tail = 0;
+            while (head < n && head < m && Alike(in items[head], head)) head++;
+            while (tail < n - head && tail < m - head && Alike(in items[n - 1 - tail], m - 1 - tail)) tail++;
+            for (int i = head; i < n - tail; i++)
+            {
+                if (!Bounds(in items[i], measurer, out var a)) return false;
+                area = area.Union(a);
+            }
+            for (int i = head; i < m - tail; i++)
+            {
+                if (!Bounds(in _items[i], measurer, out var b)) return false;
+                area = area.Union(b);
+            }
+            return true;
+        }
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var now = ref items[i];
@@ -122,6 +141,10 @@ public sealed class FrameHistory
         _count = items.Length;
         _background = list.Background;
     }
+
+    /// <summary>The command is the one remembered at <paramref name="at"/>, its texture at the same version.</summary>
+    private bool Alike(in DrawCommand now, int at) =>
+        Same(in now, in _items[at]) && (now.Texture == null || now.Texture.Version == _versions[at]);
 
     private static bool Same(in DrawCommand a, in DrawCommand b) =>
         a.Kind == b.Kind && a.Corners == b.Corners && a.Transform == b.Transform && a.Color == b.Color

@@ -61,6 +61,24 @@ internal sealed class TweenManager
         Compact();
     }
 
+    /// <summary>Seconds of real time until a tween next changes something: 0 while one runs, the rest of the
+    /// shortest delay otherwise (a game-time delay never ends while the time scale is 0).</summary>
+    public double SecondsUntilDue(float timeScale)
+    {
+        double next = double.PositiveInfinity;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (!t.Alive) continue;
+            if (t.Target != null && t.Target.IsDestroyed) return 0;
+            double left = t.Delay - t.DelayElapsed;
+            if (left <= 0) return 0;
+            double rate = t.IgnoreTimeScale ? 1 : timeScale;
+            if (rate > 0 && left / rate < next) next = left / rate;
+        }
+        return next;
+    }
+
     private static void Advance(Tweener t, float dt)
     {
         if (t.Duration <= 0f) { Finish(t); return; }

@@ -55,6 +55,14 @@ public sealed class ParAttempt
     /// <summary>A fresh try at the same par (the level was set up again).</summary>
     public void restart() => begin(par);
 
+    /// <summary>A try taken up again where it was left: <paramref name="madePours"/> pours made so far, same par.</summary>
+    public void resume(int madePours)
+    {
+        pours = Math.Max(0, madePours);
+        endedBy = ParEnd.None;
+        Changed?.Invoke();
+    }
+
     /// <summary>A pour was made (by the player or the hint).</summary>
     public void countPour()
     {

@@ -152,6 +152,41 @@ public sealed class PuzzleBoard
         return new TapResult(TapKind.Deselected, tube, source: previous);
     }
 
+    /// <summary>
+    /// Puts a try left earlier back on the board set up for the same level: the tubes' contents, the undo record and
+    /// the pours made. Refused (false, nothing changed) unless it fits this board: as many tubes, at most four
+    /// segments each, the same colours in the same numbers, undo records that name its tubes.
+    /// </summary>
+    public bool resumeTry(IReadOnlyList<int[]> tubes, IReadOnlyList<undoDef> undo, int pours)
+    {
+        int n = currentTubeList.Count;
+        if (levelCompleted || tubes.Count != n || pours < 0) return false;
+        Span<int> counts = stackalloc int[64];
+        counts.Clear();
+        foreach (var t in currentTubeList)
+            foreach (var l in t.currentLiquidsList)
+                if (l.colorId >= 0 && l.colorId < counts.Length) counts[l.colorId]++;
+                else return false;
+        foreach (var t in tubes)
+        {
+            if (t == null || t.Length > Tube.Capacity) return false;
+            foreach (int c in t)
+                if (c < 0 || c >= counts.Length || --counts[c] < 0) return false;
+        }
+        foreach (int c in counts) if (c != 0) return false;
+        foreach (var u in undo)
+            if (u.sourceIndex < 0 || u.sourceIndex >= n || u.destIndex < 0 || u.destIndex >= n || u.sourceIndex == u.destIndex
+                || u.colorCount < 1 || u.colorCount > Tube.Capacity) return false;
+        for (int i = 0; i < n; i++) currentTubeList[i].initTube(tubes[i], i);
+        undoMoves.Clear();
+        undoMoves.AddRange(undo);
+        firstSelectedTube = secondSelectedTube = null;
+        isReshuffle = false;
+        inputsEnabled = true;
+        parAttempt.resume(pours);
+        return true;
+    }
+
     public void enableInputs() => inputsEnabled = true;
 
     /// <summary>Switches board input off; the caller (re)starts the <see cref="InputFailsafeSeconds"/> fail-safe.</summary>

@@ -40,6 +40,9 @@ public sealed class TutorialFlow
     public int levelNo { get; private set; }
     public int tubeCount { get; private set; }
 
+    /// <summary>The tube the player holds (picked as a source), or -1: judged again when a pour ends under it.</summary>
+    public int selectedTube { get; private set; } = -1;
+
     /// <summary>Whether the tutorial layer is enabled (from set-up until skip).</summary>
     public bool layerEnabled { get; private set; }
 
@@ -94,14 +97,26 @@ public sealed class TutorialFlow
     {
         levelNo = level;
         tubeCount = tubes;
+        selectedTube = -1;
         cue.clear();
         if (!isActive) return false;
         layerEnabled = true;
         cue.showLayer = true;
+        stepStart(setUp: true);
+        return true;
+    }
+
+    /// <summary>
+    /// What a step asks for with nothing held: at set-up, and again whenever the player puts a tube down or a pour is
+    /// refused, so that the hand always shows the way on (level 1: the left tube; level 2: tube 2, first under a cut-out
+    /// of its own, then with the whole board open).
+    /// </summary>
+    private void stepStart(bool setUp)
+    {
         switch (CurrentState)
         {
             case TutorialState.Step0:
-                SetMask(MaskCutout.WholeBoard(0.5f));
+                SetMask(MaskCutout.WholeBoard(setUp ? 0.5f : 0.7f));
                 Hand(0, +1);
                 cue.textIndex = 0;
                 break;
@@ -110,8 +125,15 @@ public sealed class TutorialFlow
                 Hand(2, -1);
                 cue.textIndex = 2;
                 break;
+            case TutorialState.Step2:
+                SetMask(MaskCutout.WholeBoard(0.7f));
+                Hand(2, -1);
+                cue.textIndex = 4;
+                break;
+            default:
+                if (!setUp) SetMask(MaskCutout.WholeBoard(0.7f));
+                break;
         }
-        return true;
     }
 
     /// <summary>
@@ -125,23 +147,33 @@ public sealed class TutorialFlow
 
     /// <summary>
     /// Every accepted tap: <paramref name="isFirstTube"/> is true when the tap picked a source (judged), false otherwise
-    /// (markers hidden, cut-out back over the whole board).
+    /// (markers hidden; with <paramref name="pourStarted"/> the cut-out goes back over the whole board and the pour's end
+    /// shows what follows, otherwise — a tube put down, a refused pour — the step shows again what it asks for).
     /// </summary>
-    public bool onMouseDownTube(int tubeIndex, bool isFirstTube)
+    public bool onMouseDownTube(int tubeIndex, bool isFirstTube, bool pourStarted = false)
     {
         cue.clear();
         if (!isActive) return false;
         cue.stopHand = true;
         if (isFirstTube)
         {
+            selectedTube = tubeIndex;
             validate(tubeIndex);
+            return true;
         }
-        else
-        {
-            cue.hideMarkers = true;
-            SetMask(MaskCutout.WholeBoard(0.7f));
-        }
+        selectedTube = -1;
+        cue.hideMarkers = true;
+        if (pourStarted) SetMask(MaskCutout.WholeBoard(0.7f));
+        else stepStart(setUp: false);
         return true;
+    }
+
+    /// <summary>A wrong source is held: crosses say why, and the hand shows how to put it down (the only tube the
+    /// cut-out leaves), after which the step shows again what it asks for.</summary>
+    private void putBack(int tube)
+    {
+        SetMask(MaskCutout.Around(tube, TargetCutoutSize, TargetCutoutSize, 0.7f));
+        Hand(tube, +1);
     }
 
     private void validate(int tube)
@@ -155,15 +187,18 @@ public sealed class TutorialFlow
                 break;
             case TutorialState.Step1:
                 cue.textIndex = 3;
-                SetMask(MaskCutout.Around(1, TargetCutoutSize, TargetCutoutSize, 0.7f));
-                if (tube == 2) { cue.tick0 = Tube(1); cue.cross0 = Tube(0); Hand(1, +1); }
-                else if (tube == 1) { cue.cross0 = Tube(0); cue.cross1 = Tube(2); }
-                else if (tube == 0) { cue.cross0 = Tube(1); cue.cross1 = Tube(2); }
+                if (tube == 2)
+                {
+                    SetMask(MaskCutout.Around(1, TargetCutoutSize, TargetCutoutSize, 0.7f));
+                    cue.tick0 = Tube(1); cue.cross0 = Tube(0); Hand(1, +1);
+                }
+                else if (tube == 1) { cue.cross0 = Tube(0); cue.cross1 = Tube(2); putBack(1); }
+                else if (tube == 0) { cue.cross0 = Tube(1); cue.cross1 = Tube(2); putBack(0); }
                 break;
             case TutorialState.Step2:
-                if (tube == 2) { cue.cross0 = Tube(1); cue.tick1 = Tube(0); Hand(0, +1); }
-                else if (tube == 1) { cue.cross0 = Tube(0); cue.cross1 = Tube(2); }
-                else if (tube == 0) { cue.cross0 = Tube(1); cue.tick0 = Tube(2); Hand(2, -1); }
+                if (tube == 2) { SetMask(MaskCutout.WholeBoard(0.7f)); cue.cross0 = Tube(1); cue.tick1 = Tube(0); Hand(0, +1); }
+                else if (tube == 1) { cue.cross0 = Tube(0); cue.cross1 = Tube(2); putBack(1); }
+                else if (tube == 0) { SetMask(MaskCutout.WholeBoard(0.7f)); cue.cross0 = Tube(1); cue.tick0 = Tube(2); Hand(2, -1); }
                 break;
             case TutorialState.Step3:
                 CurrentState = TutorialState.Phase1Finished;
@@ -183,11 +218,17 @@ public sealed class TutorialFlow
             TutorialState.Step2 or TutorialState.Step3 => TutorialState.Phase1Finished,
             var other => other,
         };
-        if (levelNo == 2)
+        if (levelNo != 2) return true;
+        if (selectedTube >= 0 && isActive)
         {
-            Hand(2, -1);
-            cue.textIndex = 4;
+            // a source picked while the pour ran: it is judged for the step that begins now
+            cue.hideMarkers = true;
+            validate(selectedTube);
+            return true;
         }
+        Hand(2, -1);
+        cue.textIndex = 4;
+        if (isActive) SetMask(MaskCutout.WholeBoard(0.7f));
         return true;
     }
 
@@ -206,6 +247,7 @@ public sealed class TutorialFlow
     private void SetMask(MaskCutout cut)
     {
         if (cut.kind == CutoutKind.AroundTube && Tube(cut.tubeIndex) < 0) return;
+        if (layerEnabled && cut.Equals(mask) && cue.showLayer == false) return; // already so: no new shrink-in
         mask = cut;
         cue.mask = cut;
         cue.maskChanged = true;

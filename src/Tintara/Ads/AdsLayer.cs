@@ -27,6 +27,8 @@ public static class AdsLayer
         AdHooks.consentChanged = static () => ApplovinManager.instance.updateApplovinConsent();
         AdHooks.rewardedVideoAvailable = static () => AdsManager.instance.isRewardedVideoAvailable();
         AdHooks.networkReachable = static () => ApplovinManager.instance.isNetworkReachable();
+        AdHooks.fullScreenAdShowing = static () => ApplovinManager.instance.isFullScreenAdShowing;
+        AdHooks.consentAnswerPending = static () => ApplovinManager.instance.consentAnswerPending;
         BannerAdHook.showBanner = static () => AdsManager.instance.showBanner();
         BannerAdHook.destroyBanner = static () => AdsManager.instance.destroyBanner();
         PlayAds.rewardedVideoAvailable = static () => AdsManager.instance.isRewardedVideoAvailable();

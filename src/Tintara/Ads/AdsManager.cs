@@ -5,6 +5,8 @@ using Tintara.Platform;
 using Tintara.Shell;
 using Tintara.Shell.Events;
 
+using Tintara.Shell.Privacy;
+
 namespace Tintara.Ads;
 
 /// <summary>
@@ -71,7 +73,7 @@ public sealed class AdsManager
     /// <summary>Shows an interstitial at <paramref name="placement"/> when the player is not ad-free and the pacing test passes.</summary>
     public void showInterstitial(string placement)
     {
-        if (IsAdFree) return;
+        if (IsAdFree || PrivacyNotice.holdsBack) return;
         if (doShowIntersialForGame(placement)) Adapter.showInterstitial(placement);
     }
 
@@ -125,7 +127,7 @@ public sealed class AdsManager
     /// <summary>Shows the banner (nothing for an ad-free player).</summary>
     public void showBanner()
     {
-        if (IsAdFree) return;
+        if (IsAdFree || PrivacyNotice.holdsBack) return;
         if (isBnrHidden)
         {
             Log.Info("Showing Banner");
@@ -167,7 +169,7 @@ public sealed class AdsManager
     public void showRewardBaseAd(StatusCallBackDelegate? callBack, string? placement)
     {
         statusCallBack = callBack;
-        if (Adapter.isRVLoaded())
+        if (Adapter.isRVLoaded() && !PrivacyNotice.holdsBack)
         {
             Adapter.showRV(placement ?? "");
             return;

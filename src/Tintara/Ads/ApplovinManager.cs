@@ -48,12 +48,18 @@ public sealed class ApplovinManager : IAdNetworkListener
     /// <summary>The current rewarded video has granted its reward.</summary>
     public bool isReward;
 
+    /// <summary>An interstitial or a rewarded video is on screen (from its display to its hiding).</summary>
+    public bool isFullScreenAdShowing { get; private set; }
+
     private bool _initRequested, _started;
     // the banner asked for before the network was up shows once it is
     private bool _bannerWanted;
     private bool? _mutedSent;
     private static AdsConfig Cfg => AdsConfig.Current;
     private static AdsManager Ads => AdsManager.instance;
+
+    /// <summary>The network was asked to start and has not answered yet (its answer says whether its consent rules apply).</summary>
+    public bool consentAnswerPending => _initRequested && !_started;
 
     /// <summary>The network has started.</summary>
     public bool IsStarted => _started && s_network is { IsInitialized: true };
@@ -82,6 +88,8 @@ public sealed class ApplovinManager : IAdNetworkListener
 
     private void onSdkInitialized(AdNetworkConfiguration config)
     {
+        // whether consent rules apply is known before anything else runs: the attribution start below records an event
+        if (config.consentDialogState == 1) Globals.isMaxConsentApply = true;
         _started = true;
         Log.Info("initAppLovin callback");
         try { Shell.Analytics.AppsFlyerInit.instance?.init(); }
@@ -93,6 +101,8 @@ public sealed class ApplovinManager : IAdNetworkListener
                 Globals.isMaxConsentApply = true;
                 if (Globals.prefs.HasKey("PrivacyDone")) updateApplovinConsent();
                 Log.Info("Show user consent dialog");
+                // before the splash has decided, the splash shows it; an answer that comes later brings it where the player is
+                if (SceneManager.CurrentSceneName != Shell.Splash.SplashScene.Name) Shell.Privacy.PrivacyNotice.ShowIfDue();
                 break;
             case 2:
                 Log.Info("Do Not Show user consent dialog");
@@ -268,6 +278,7 @@ public sealed class ApplovinManager : IAdNetworkListener
     public void OnAdDisplayFailed(AdFormat format, AdError error, AdInfo info)
     {
         showDebug(format + " failed to display: " + error.code + " " + error.message);
+        if (format is AdFormat.Interstitial or AdFormat.Rewarded) isFullScreenAdShowing = false;
         if (format == AdFormat.Interstitial)
         {
             Ads.onInterstitialFailedToLoad();
@@ -282,6 +293,7 @@ public sealed class ApplovinManager : IAdNetworkListener
 
     public void OnAdDisplayed(AdFormat format, AdInfo info)
     {
+        if (format is AdFormat.Interstitial or AdFormat.Rewarded) isFullScreenAdShowing = true;
         if (format == AdFormat.Rewarded) Ads.onRewardedVideoShown();
     }
 
@@ -289,6 +301,7 @@ public sealed class ApplovinManager : IAdNetworkListener
 
     public void OnAdHidden(AdFormat format, AdInfo info)
     {
+        if (format is AdFormat.Interstitial or AdFormat.Rewarded) isFullScreenAdShowing = false;
         if (format == AdFormat.Interstitial)
         {
             Ads.onInterstitialShown();

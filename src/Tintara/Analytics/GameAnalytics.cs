@@ -33,6 +33,14 @@ public static class GameAnalytics
     private static Func<bool> s_consent = static () => true;
     private static Func<IReadOnlyList<KeyValuePair<string, string>>>? s_user;
     private static double s_firstWaitingAt = -1;
+    private static Func<bool>? s_undecided;
+    private static readonly List<(string service, string name, IReadOnlyList<KeyValuePair<string, string>>? parameters)> s_held = new();
+
+    /// <summary>Most events kept while the consent rule is undecided; later ones are dropped.</summary>
+    public const int HeldLimit = 256;
+
+    /// <summary>Events kept until the consent rule is decided.</summary>
+    public static int HeldCount => s_held.Count;
 
     static GameAnalytics() => EngineStatics.Register(Close);
 
@@ -40,13 +48,17 @@ public static class GameAnalytics
     public static EventSink? Sink => s_sink;
 
     /// <summary>Opens the sink in <c>analytics/</c> of <paramref name="dataDir"/>. <paramref name="consent"/> is asked
-    /// before each event; <paramref name="userProperties"/> gives the user properties stored with each event.</summary>
-    public static void Open(string dataDir, string installId, Func<bool> consent, Func<IReadOnlyList<KeyValuePair<string, string>>>? userProperties)
+    /// before each event; <paramref name="userProperties"/> gives the user properties stored with each event.
+    /// While <paramref name="undecided"/> says so (the consent rule cannot be answered yet), events are kept in memory
+    /// and recorded or dropped once it is decided.</summary>
+    public static void Open(string dataDir, string installId, Func<bool> consent, Func<IReadOnlyList<KeyValuePair<string, string>>>? userProperties,
+        Func<bool>? undecided = null)
     {
         Close();
         s_dataDir = dataDir;
         s_consent = consent;
         s_user = userProperties;
+        s_undecided = undecided;
         s_sink = new EventSink(Path.Combine(dataDir, FolderName), installId, Guid.NewGuid().ToString("N"));
     }
 
@@ -58,7 +70,28 @@ public static class GameAnalytics
         s_dataDir = null;
         s_consent = static () => true;
         s_user = null;
+        s_undecided = null;
+        s_held.Clear();
         s_firstWaitingAt = -1;
+    }
+
+    private static bool Undecided()
+    {
+        try { return s_undecided?.Invoke() ?? false; }
+        catch (Exception e)
+        {
+            Log.Error("Analytics consent state unreadable: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Records or drops the kept events once the consent rule is decided.</summary>
+    private static void ReleaseHeld()
+    {
+        if (s_held.Count == 0 || Undecided()) return;
+        var held = s_held.ToArray();
+        s_held.Clear();
+        foreach (var e in held) Record(e.service, e.name, e.parameters);
     }
 
     /// <summary>Records one event. Events for the mobile analytics service are checked against its limits
@@ -67,6 +100,12 @@ public static class GameAnalytics
     {
         var sink = s_sink;
         if (sink == null) return;
+        if (Undecided())
+        {
+            if (s_held.Count < HeldLimit) s_held.Add((service, name, parameters));
+            return;
+        }
+        if (s_held.Count > 0) ReleaseHeld();
         bool allowed;
         try { allowed = s_consent(); }
         catch (Exception e)
@@ -98,8 +137,13 @@ public static class GameAnalytics
     }
 
     /// <summary>Called every frame: writes the waiting events once the batch is due.</summary>
+    /// <summary>Seconds of real time until the waiting events are written (infinite when none wait).</summary>
+    public static double SecondsUntilFlush =>
+        s_firstWaitingAt < 0 ? double.PositiveInfinity : Math.Max(0, s_firstWaitingAt + BatchSeconds - Time.unscaledTimeAsDouble);
+
     public static void Tick()
     {
+        if (s_held.Count > 0) ReleaseHeld();
         if (s_firstWaitingAt >= 0 && Time.unscaledTimeAsDouble - s_firstWaitingAt >= BatchSeconds) Flush();
     }
 
@@ -123,6 +167,8 @@ public static class GameAnalytics
 public sealed class AnalyticsFlusher : Behaviour
 {
     protected internal override void Update() => GameAnalytics.Tick();
+
+    protected internal override double SecondsUntilChange => GameAnalytics.SecondsUntilFlush;
 
     protected internal override void OnApplicationPause(bool paused)
     {

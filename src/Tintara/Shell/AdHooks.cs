@@ -15,8 +15,38 @@ public static class AdHooks
     public static Action? consentChanged;
     public static Func<bool>? rewardedVideoAvailable;
     public static Func<bool>? networkReachable;
+    /// <summary>Whether a full-screen ad (interstitial or rewarded video) covers the game now.</summary>
+    public static Func<bool>? fullScreenAdShowing;
+    /// <summary>Whether the ad network was started and has not yet said whether its consent rules apply.</summary>
+    public static Func<bool>? consentAnswerPending;
 
-    static AdHooks() => EngineStatics.Register(() => { startNetwork = consentChanged = null; rewardedVideoAvailable = networkReachable = null; });
+    static AdHooks() => EngineStatics.Register(() =>
+    {
+        startNetwork = consentChanged = null;
+        rewardedVideoAvailable = networkReachable = fullScreenAdShowing = consentAnswerPending = null;
+    });
+
+    /// <summary>The ad network's answer on its consent rules is on its way (without the ad layer: never).</summary>
+    public static bool ConsentAnswerPending()
+    {
+        try { return consentAnswerPending?.Invoke() ?? false; }
+        catch (Exception e)
+        {
+            Log.Exception(e, "asking for the ad network's consent answer");
+            return false;
+        }
+    }
+
+    /// <summary>A full-screen ad covers the game now (without the ad layer: never).</summary>
+    public static bool FullScreenAdShowing()
+    {
+        try { return fullScreenAdShowing?.Invoke() ?? false; }
+        catch (Exception e)
+        {
+            Log.Exception(e, "asking whether an ad covers the game");
+            return false;
+        }
+    }
 
     public static void StartNetwork() => Run(startNetwork, "starting the ad network");
 

@@ -96,7 +96,7 @@ public sealed partial class AppManager
             Globals.prefs.SetString("analyticsInstallId", installId);
             Globals.prefs.Save();
         }
-        GameAnalytics.Open(dataDir, installId, AnalyticsConsentGiven, UserProperties);
+        GameAnalytics.Open(dataDir, installId, AnalyticsConsentGiven, UserProperties, static () => Privacy.PrivacyNotice.isUndecided);
     }
 
     private static KeyValuePair<string, string>[] UserProperties()

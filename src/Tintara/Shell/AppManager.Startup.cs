@@ -29,7 +29,7 @@ public sealed partial class AppManager
 
     /// <summary>
     /// The start-up sequence: default settings, the profile, local configuration and its upload, the features'
-    /// profile step (<see cref="FeatureHooks.profileReady"/>: the day's quests), country detection, push token,
+    /// start of the ad network, profile step (<see cref="FeatureHooks.profileReady"/>: the day's quests), country detection, push token,
     /// ad-free expiry, the first session of the process, the device upload, the remote switches, the developer
     /// check, the features' cache trim (<see cref="FeatureHooks.trimCaches"/>, first start-up only) and the store's
     /// start. The features install these steps at start; the shell names none of them. Reports 100, or -100 when a
@@ -44,6 +44,9 @@ public sealed partial class AppManager
             EnsureCalendars();
             setupDefaultSettings();
             setupUserProfile();
+            // the ad network starts as soon as the player has an id: its answer says whether consent rules apply,
+            // and until it comes no analytics event is recorded (they wait for it)
+            AdHooks.StartNetwork();
             setupLocalConfigs();
             FeatureHooks.profileReady?.Invoke();
             var profile = Globals.userProfile!;
@@ -66,7 +69,6 @@ public sealed partial class AppManager
             }
             syncSystemInfoToCloud();
             setupRemoteConfigs();
-            AdHooks.StartNetwork();
             UIGlobals.isDeveloperUser = isDeveloper();
             if (!_picturesTrimmed)
             {

@@ -85,6 +85,9 @@ public sealed class AdPlacesPacingTests
         Globals.lastIntShownDT = Clock.Now.AddSeconds(-500);
         var ui = GameUIManager.instance!;
         var core = ui.board!;
+        core.onTubeClick(core.board.currentTubeList[0]); // the first pour of the level: a break may follow it
+        core.onTubeClick(core.board.currentTubeList[3]);
+        run.Host.StepSeconds(4);
         var source = core.board.currentTubeList.First(t => t.count > 0);
         core.onTubeClick(source); // the player is in the middle of a move
         run.Host.StepSeconds(0.3);
@@ -94,11 +97,13 @@ public sealed class AdPlacesPacingTests
         Assert.True(ui.doShowAdbreak);
         Assert.False(run.Net.Card.Showing);
 
-        core.onTubeClick(source); // put back: the next wake shows the break
-        run.Host.StepSeconds(2.1);
+        core.onTubeClick(source); // put back: once the board was left alone for 2 s, a wake shows the notice, then the break
+        run.Host.StepSeconds(1.5);
+        Assert.False(run.Net.Card.Showing);
+        run.Host.StepSeconds(3.7);
         Assert.True(run.Net.Card.Showing);
         Assert.False(ui.doShowAdbreak);
-        Assert.Equal(0, ui.adBreakTimeCounter, 1);
+        Assert.InRange(ui.adBreakTimeCounter, 0, 3); // counting again from the break's notice
     }
 
     [Theory]
@@ -110,9 +115,13 @@ public sealed class AdPlacesPacingTests
         run.WaitForAds();
         ToGame(run);
         run.InstalledAgo(10_000);
-        // the question comes at the wake after 15 s of counted play, 16 s from here
+        // the question comes at the wake after 15 s of counted play, 16 s from here, on a board poured on and left alone;
+        // the break follows its notice a second later
+        var core = GameUIManager.instance!.board!;
+        core.onTubeClick(core.board.currentTubeList[0]);
+        core.onTubeClick(core.board.currentTubeList[3]);
         Globals.lastIntShownDT = Clock.Now.AddSeconds(16 - secondsSinceLast);
-        run.Host.StepSeconds(16.1);
+        run.Host.StepSeconds(17.2);
         Assert.Equal(shown, run.Net.Card.Showing);
     }
 

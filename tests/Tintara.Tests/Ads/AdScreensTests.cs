@@ -24,8 +24,8 @@ public sealed class AdScreensTests
             if (interstitialShows) ApplovinManager.instance.showInterstitial(AdPlacements.OnAdBreak);
         }, () => pops++));
         var notice = run.Host.Get("AdBreakScreen").GetComponent<AdBreakScreen>()!;
-        Assert.Equal("+5", notice.amountText.Text);
-        Assert.Equal("Your Reward", notice.rewardText.Text);
+        Assert.False(notice.amountText.ActiveInHierarchy);              // it pays nothing and promises nothing
+        Assert.Equal(AdBreakScreen.NoticeText, notice.rewardText.Text);
         run.Host.StepSeconds(0.9);
         Assert.Equal(0, shows);
         run.Host.StepSeconds(0.2);

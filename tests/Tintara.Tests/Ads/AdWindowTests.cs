@@ -54,6 +54,9 @@ internal sealed class AdWindowGame : IHostedGame
     public void BackgroundChanged(bool b) => _inner.BackgroundChanged(b);
     public void QuitRequested() => _inner.QuitRequested();
     public bool WantsQuit => _inner.WantsQuit;
+    public double SecondsUntilChange() => _inner.SecondsUntilChange();
+    public void FramePresented() => _inner.FramePresented();
+    public Action? Wake { get => _inner.Wake; set => _inner.Wake = value; }
 }
 
 public sealed class AdWindowTests

@@ -34,5 +34,14 @@ internal sealed record StoredLine(long Seq, string Service, string Event, Dictio
         return ReadAll(Path.GetDirectoryName(sink.FilePath)!).Where(l => l.Session == sink.SessionId).ToList();
     }
 
+    /// <summary>As <see cref="OfThisRun"/>; nothing when the sink has written no file yet.</summary>
+    public static List<StoredLine> OfThisRunOrEmpty()
+    {
+        GameAnalytics.Flush();
+        var sink = GameAnalytics.Sink ?? throw new InvalidOperationException("the analytics sink is not open");
+        var folder = Path.GetDirectoryName(sink.FilePath)!;
+        return Directory.Exists(folder) ? ReadAll(folder).Where(l => l.Session == sink.SessionId).ToList() : new List<StoredLine>();
+    }
+
     private static Dictionary<string, string> Map(JsonElement e) => e.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!);
 }

@@ -18,6 +18,11 @@ internal sealed class FakeGame : IHostedGame
     /// <summary>Throws from Tick once this many ticks have run.</summary>
     public int? ThrowAfterTicks { get; init; }
     public bool WantsQuit { get; set; }
+    /// <summary>Frames the host reported shown.</summary>
+    public int Presented { get; private set; }
+    public double SecondsUntilChange() => 0;
+    public void FramePresented() => Presented++;
+    public Action? Wake { get; set; }
     /// <summary>Asks the host to close once this holds (checked every tick).</summary>
     public Func<FakeGame, bool>? QuitWhen { get; init; }
 

@@ -181,4 +181,15 @@ public sealed class FrameRateMeterTests
         Assert.Contains("slowest frame 40.0 ms, 1 frames over 25 ms", line);
         Assert.Null(meter.Add(1 / 60.0)); // a new period starts empty
     }
+
+    [Fact]
+    public void Counts_frames_drawn_and_not_passes_that_kept_the_picture()
+    {
+        var meter = new Tintara.Desktop.Hosting.FrameRateMeter();
+        string? line = null;
+        // ten seconds: a frame drawn each second, each after a rest of one second that drew nothing
+        for (int i = 0; i < 10 && line == null; i++) line = meter.Add(0.99, drawn: false) ?? meter.Add(0.01);
+        Assert.NotNull(line);
+        Assert.StartsWith("fps: 1.0 average, slowest frame 0.0 ms, 0 frames over 25 ms", line);
+    }
 }

@@ -115,6 +115,9 @@ public sealed class LeaderboardWindowTests : IDisposable
         public void BackgroundChanged(bool inBackground) => game.BackgroundChanged(inBackground);
         public void QuitRequested() => game.QuitRequested();
         public bool WantsQuit => game.WantsQuit;
+        public double SecondsUntilChange() => game.SecondsUntilChange();
+        public void FramePresented() => game.FramePresented();
+        public Action? Wake { get => game.Wake; set => game.Wake = value; }
     }
 
     private static bool Near(Color c, (int R, int G, int B) e) => Math.Abs(c.R - e.R) < 12 && Math.Abs(c.G - e.G) < 12 && Math.Abs(c.B - e.B) < 12;

@@ -102,6 +102,9 @@ public sealed class WindowInputTests : IDisposable
         /// <summary>The canvas points of the presses the game received.</summary>
         public List<Vector2> Presses { get; } = new();
         public bool WantsQuit => ThemesOpened || _ticks > 60 * 40 || _game.WantsQuit;
+        public double SecondsUntilChange() => _game.SecondsUntilChange();
+        public void FramePresented() => _game.FramePresented();
+        public Action? Wake { get => _game.Wake; set => _game.Wake = value; }
 
         public void Tick(double dt)
         {

@@ -89,7 +89,7 @@ public sealed class FrameHistoryTests
     }
 
     [Fact]
-    public void An_unchanged_frame_has_no_changed_area_and_a_clip_a_dim_or_a_new_count_ask_for_the_whole_frame()
+    public void An_unchanged_frame_has_no_changed_area_and_a_clip_or_a_dim_ask_for_the_whole_frame()
     {
         var history = new FrameHistory();
         var measurer = new ApproximateTextMeasurer();
@@ -106,5 +106,37 @@ public sealed class FrameHistoryTests
         var withDim = Frame(l => { ref var d = ref l.Add(DrawKind.DimWithHole); d.W = 10; d.H = 10; d.Color = Rgba.Black; });
         history.Remember(withDim);
         Assert.False(history.TryChangedArea(Frame(l => { ref var d = ref l.Add(DrawKind.DimWithHole); d.W = 20; d.H = 10; d.Color = Rgba.Black; }), measurer, out _));
+    }
+
+    /// <summary>A rect inserted between the first and the last command (a pour's stream), and one appended.</summary>
+    private static DrawList WithExtra(bool between, float x)
+    {
+        var l = new DrawList { Background = Rgba.Black };
+        var full = Frame();
+        for (int i = 0; i < full.Count; i++)
+        {
+            if (between && i == 1) { ref var s = ref l.Add(DrawKind.Rect); s.X = x; s.Y = 400; s.W = 20; s.H = 200; s.Color = Rgba.White; }
+            l.Add(full[i].Kind) = full[i];
+        }
+        if (!between) { ref var s = ref l.Add(DrawKind.Rect); s.X = x; s.Y = 400; s.W = 20; s.H = 200; s.Color = Rgba.White; }
+        return l;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_command_that_comes_or_goes_changes_only_its_own_area(bool between)
+    {
+        var history = new FrameHistory();
+        var measurer = new ApproximateTextMeasurer();
+        history.Remember(Frame());
+        Assert.True(history.TryChangedArea(WithExtra(between, 500), measurer, out var came));
+        Assert.Equal(new CanvasArea(500, 400, 520, 600), came);
+        history.Remember(WithExtra(between, 500));
+        Assert.True(history.TryChangedArea(Frame(), measurer, out var went));
+        Assert.Equal(new CanvasArea(500, 400, 520, 600), went);
+        // the same number of commands again, the extra rect moved: where it was and where it is
+        Assert.True(history.TryChangedArea(WithExtra(between, 700), measurer, out var moved));
+        Assert.Equal(new CanvasArea(500, 400, 720, 600), moved);
     }
 }

@@ -45,10 +45,11 @@ internal sealed class BoardFixture : IDisposable
     public Tube T(int i) => core.currentTubeList[i];
     public TubeView V(int i) => core.viewOf(T(i))!;
 
-    /// <summary>Clicks the mouse at the centre of tube <paramref name="i"/> (wherever it stands now).</summary>
+    /// <summary>Clicks the mouse at the centre of tube <paramref name="i"/> (where it stands now, or where it rests while
+    /// it pours out, as a player taps it).</summary>
     public void Click(int i)
     {
-        var p = V(i).TransformPoint(Vector2.Zero);
+        var p = V(i).tapPoint;
         host.TapAt(p.X, p.Y);
     }
 

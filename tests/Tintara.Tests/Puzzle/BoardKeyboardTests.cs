@@ -51,16 +51,17 @@ public class BoardKeyboardTests
     }
 
     [Fact]
-    public void A_key_cannot_tap_a_source_that_its_pour_has_parked()
+    public void A_key_on_a_source_that_its_pour_has_parked_waits_for_the_pour_and_then_picks_it_up()
     {
         using var b = new BoardFixture(Level);
         b.Pour(0, 3);
         Assert.Equal(BoardLayout.ParkPosition, b.V(0).LocalPosition);
-        Assert.False(b.core.keyTap(0));
-        b.host.Press(Key.D1);
+        b.host.Press(Key.D1);                        // reaches the tube where it rests, and is kept
         Assert.Null(b.core.firstSelectedTube);
-        Assert.True(b.core.keyTap(4));               // other tubes are still there
-        Assert.Same(b.T(4), b.core.firstSelectedTube);
+        Assert.Equal(1, b.core.heldTapCount);
+        b.Settle();
+        Assert.Same(b.T(0), b.core.firstSelectedTube);
+        Assert.Equal(0, b.core.heldTapCount);
     }
 
     [Fact]

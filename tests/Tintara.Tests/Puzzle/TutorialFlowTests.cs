@@ -89,10 +89,10 @@ public class TutorialFlowTests
     }
 
     [Theory]
-    // state, tapped tube, tick0, tick1, cross0, cross1, hand tube
-    [InlineData(1, 1, -1, -1, 0, 2, -1)]
-    [InlineData(1, 0, -1, -1, 1, 2, -1)]
-    [InlineData(2, 1, -1, -1, 0, 2, -1)]
+    // state, tapped tube, tick0, tick1, cross0, cross1, hand tube (a wrong source: the hand shows how to put it down)
+    [InlineData(1, 1, -1, -1, 0, 2, 1)]
+    [InlineData(1, 0, -1, -1, 1, 2, 0)]
+    [InlineData(2, 1, -1, -1, 0, 2, 1)]
     [InlineData(2, 0, 2, -1, 1, -1, 2)]
     [InlineData(1, 5, -1, -1, -1, -1, -1)]
     public void Judging_first_taps_on_level_two(int state, int tapped, int tick0, int tick1, int cross0, int cross1, int hand)

@@ -255,6 +255,22 @@ public sealed class HouseAdNetwork : Behaviour, IAdNetwork
 
     // ----- frame -----
 
+    /// <summary>Every frame while a card shows or a start or promotion is pending; else the next load to resolve
+    /// or banner refresh (the banner's place is fitted after the changes that move it).</summary>
+    protected internal override double SecondsUntilChange
+    {
+        get
+        {
+            if (_initPending || _promoToOpen != null || _card.Showing) return 0;
+            DateTime now = Clock.Now;
+            double next = double.PositiveInfinity;
+            if (_interstitial.state == SlotState.Loading) next = Math.Min(next, (_interstitial.due - now).TotalSeconds);
+            if (_rewarded.state == SlotState.Loading) next = Math.Min(next, (_rewarded.due - now).TotalSeconds);
+            if (_banner.Visible) next = Math.Min(next, (_bannerRefreshDue - now).TotalSeconds);
+            return Math.Max(0, next);
+        }
+    }
+
     protected internal override void Update()
     {
         if (_initPending)

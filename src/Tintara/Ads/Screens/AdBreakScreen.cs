@@ -13,13 +13,14 @@ using Tintara.Shell.UiKit;
 namespace Tintara.Ads.Screens;
 
 /// <summary>
-/// The ad-break notice around an interstitial: "+5" and "Your Reward"; after 1 s the opener shows its
-/// interstitial, and the notice closes when that interstitial closes, or after 3.4 s in any case. It pays
-/// nothing itself. Its OK and back buttons close it without telling the opener.
+/// The ad-break notice around an interstitial: it says that a short ad comes and the board follows (it pays
+/// nothing, so it promises nothing); after 1 s the opener shows its interstitial, and the notice closes when
+/// that interstitial closes, or after 3.4 s in any case. Its OK and back buttons close it without telling the opener.
 /// </summary>
 public sealed class AdBreakScreen : Behaviour, IScreen, IHasDefaultButton
 {
     public const float ShowAfter = 1f, CloseAfter = 3.4f;
+    public const string NoticeText = "A short ad, then your board is back.";
 
     public bool isLoaded;
     public KitText amountText = null!, rewardText = null!;
@@ -37,15 +38,16 @@ public sealed class AdBreakScreen : Behaviour, IScreen, IHasDefaultButton
         var box = Kit.Panel(root, "Box", Kit.DialogWidth, 700f);
         Kit.Title(box, "AD BREAK");
         var s = root.AddComponent<AdBreakScreen>();
-        new KitImage("Diamond", box, ImageShape.Texture, UiFill.None)
+        new KitImage("Icon", box, ImageShape.Texture, UiFill.None)
         {
             Size = new Vector2(150f, 150f),
-            LocalPosition = new Vector3(-110f, 80f, 0),
-            Texture = IconFactory.Get(IconKind.Diamond),
+            LocalPosition = new Vector3(0f, 110f, 0),
+            Texture = IconFactory.Get(IconKind.Video),
             BlocksRaycasts = false,
         };
-        s.amountText = Kit.Text(box, "Amount", "+5", 96f, UiRole.Title, new Vector2(260f, 140f), new Vector2(90f, 80f), wrap: false);
-        s.rewardText = Kit.Text(box, "RewardText", "Your Reward", Kit.BodyFontSize, UiRole.Body, new Vector2(700f, 80f), new Vector2(0, -60f));
+        s.amountText = Kit.Text(box, "Amount", "", 96f, UiRole.Title, new Vector2(260f, 140f), new Vector2(90f, 80f), wrap: false);
+        s.amountText.SetActive(false);
+        s.rewardText = Kit.Text(box, "RewardText", NoticeText, Kit.BodyFontSize, UiRole.Body, new Vector2(700f, 140f), new Vector2(0, -50f));
         s.okButton = Kit.Button(box, "BtnOk", Texts.ButtonsTexts.ok, ButtonColor.Green, Kit.ButtonSize, new Vector2(0, -220f));
         s.okButton.onClick.AddListener(s.onBtnOkClick);
         return root;
@@ -68,8 +70,7 @@ public sealed class AdBreakScreen : Behaviour, IScreen, IHasDefaultButton
         _showInterstitial = rec.showInterstial;
         _onPop = rec.onPop;
         if (Globals.gameSettings.sounds) SoundController.instance?.playDiamondSfx();
-        amountText.Text = "+5";
-        rewardText.Text = "Your Reward";
+        rewardText.Text = NoticeText;
         isLoaded = true;
         node.LocalPosition = new Vector3(0, 0, node.LocalPosition.Z);
         Tweens.Kill(_timers);

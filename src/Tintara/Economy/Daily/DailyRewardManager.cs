@@ -203,6 +203,9 @@ public sealed class DailyRewardManager : Behaviour, IScreen, IHasDefaultButton
         refreshX2();
     }
 
+    /// <summary>The countdown's next step, while it runs.</summary>
+    protected internal override double SecondsUntilChange => timerRun ? Math.Max(0, CountdownStep - _tick) : double.PositiveInfinity;
+
     protected internal override void Update()
     {
         if (!timerRun) return;

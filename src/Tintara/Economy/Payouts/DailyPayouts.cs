@@ -113,11 +113,35 @@ public static class DailyPayouts
         prefs.Save();
     }
 
-    /// <summary>Today's gift: one amount, put three times in the list (all boxes hold the same).</summary>
-    public static List<DailyGift> getDailyGifts(bool videoReady)
+    /// <summary>The stored draw of today's gift: the day it was drawn and the draw in millionths.</summary>
+    public const string GiftDrawDayKey = "DailyGiftDrawDay", GiftDrawKey = "DailyGiftDraw";
+
+    /// <summary>Today's gift: one amount, put three times in the list (all boxes hold the same). The amount is drawn
+    /// once per local day and stored, so closing and opening the screen again, or a restart, shows the same amount.</summary>
+    public static List<DailyGift> getDailyGifts(bool videoReady) => getDailyGifts(videoReady, Clock.Now);
+
+    public static List<DailyGift> getDailyGifts(bool videoReady, DateTime now)
     {
-        var gift = new DailyGift { type = 0, itemQty = DailyStreak.GiftAmount(videoReady, GameRandom.NextDouble()) };
+        var gift = new DailyGift { type = 0, itemQty = DailyStreak.GiftAmount(videoReady, TodaysGiftDraw(now)) };
         return new List<DailyGift> { gift, gift, gift };
+    }
+
+    /// <summary>Today's draw in [0, 1]: the stored one when it was drawn today, otherwise a new one, stored.</summary>
+    public static double TodaysGiftDraw(DateTime now)
+    {
+        var prefs = Globals.prefs;
+        string today = now.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        const int Scale = 1_000_000;
+        if (prefs.GetString(GiftDrawDayKey, "") == today)
+        {
+            int stored = prefs.GetInt(GiftDrawKey, -1);
+            if (stored is >= 0 and <= Scale) return stored / (double)Scale;
+        }
+        int draw = (int)Math.Round(GameRandom.NextDouble() * Scale);
+        prefs.SetString(GiftDrawDayKey, today);
+        prefs.SetInt(GiftDrawKey, draw);
+        prefs.Save();
+        return draw / (double)Scale;
     }
 
     /// <summary>Pays today's gift once: diamonds and one more claim on the profile, then the gift date. False when

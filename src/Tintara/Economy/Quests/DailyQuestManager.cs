@@ -27,8 +27,6 @@ public sealed class DailyQuestManager
     /// <summary>The current set, or null before <see cref="init"/>.</summary>
     public DailyQuest? currentQuest;
 
-    private static readonly JsonSerializerOptions s_json = new() { PropertyNameCaseInsensitive = true };
-
     /// <summary>Assigns today's set when the stored one is from an earlier day (or missing), else loads it.</summary>
     public void init(int maxBlockExp) => init(maxBlockExp, Clock.Now);
 
@@ -51,7 +49,7 @@ public sealed class DailyQuestManager
             {
                 string text = prefs.GetString(DailyQuestDataKey, "");
                 if (string.IsNullOrEmpty(text)) assignNewSet(maxBlockExp, now);
-                else currentQuest = JsonSerializer.Deserialize<DailyQuest>(text, s_json) ?? throw new JsonException("empty quest set");
+                else currentQuest = JsonSerializer.Deserialize(text, QuestJson.Default.DailyQuest) ?? throw new JsonException("empty quest set");
             }
         }
         catch (Exception e)
@@ -113,7 +111,7 @@ public sealed class DailyQuestManager
     public void saveDailyQuestData()
     {
         if (currentQuest == null) return;
-        Globals.prefs.SetString(DailyQuestDataKey, JsonSerializer.Serialize(currentQuest));
+        Globals.prefs.SetString(DailyQuestDataKey, JsonSerializer.Serialize(currentQuest, QuestJson.Default.DailyQuest));
         Globals.prefs.Save();
     }
 

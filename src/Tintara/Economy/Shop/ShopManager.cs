@@ -56,6 +56,9 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
     private InputRegistration? _up, _down;
     private int _focus;
     private ImageNode _focusRing = null!;
+    // the shop's own timers (the delayed store calls); the screen's node keeps its tweens for the stack's
+    // slide in and out
+    private Node _timers = null!;
 
     public IReadOnlyList<IAPProductDef> items => _items;
     public int focusIndex => _focus;
@@ -68,6 +71,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         Kit.FullScreenBackground(root);
         var s = root.AddComponent<ShopManager>();
         s._onVideoLoaded = s.onVideoLoaded;
+        s._timers = new Node("Timers", root);
         Kit.ScreenHeader(root, Lang.T("shop.title"), s.OnBtnBack);
         s.diaText = EconomyUi.Balance(root, new Vector2(0, 660));
         float top = 520f;
@@ -210,7 +214,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         }
         int before = EconomyUi.CurrentDiamonds();
         ScreensManager.instance?.pushScreen(ScreenType.Loader, new LoaderData(null));
-        Tweens.DelayedCall(0.3f, () => AppManager.instance.buyProduct(product, status => onBought(product, before, status))).SetTarget(node);
+        Tweens.DelayedCall(0.3f, () => AppManager.instance.buyProduct(product, status => onBought(product, before, status))).SetTarget(_timers);
     }
 
     /// <summary>Paid, kept by the store, not saved here: the device's storage is full.</summary>
@@ -246,7 +250,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
             ScreensManager.instance?.popScreen(ScreenType.Loader);
             bool adFree = (Globals.userProfile?.isAddFree ?? Status.NO) > 0;
             EconomyUi.Info(Lang.T("settings.restore"), adFree ? Lang.T("shop.restored") : Lang.T("shop.nothingToRestore"), 4, loadList);
-        })).SetTarget(node);
+        })).SetTarget(_timers);
     }
 
     public void showError(ErrorType type)
@@ -282,7 +286,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         _up?.Dispose();
         _down?.Dispose();
         _up = _down = null;
-        Tweens.Kill(node);
+        Tweens.Kill(_timers);
     }
 
     protected override void OnDestroy() => Listen(false);

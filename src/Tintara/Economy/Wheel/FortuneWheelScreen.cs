@@ -3,6 +3,7 @@ using System.Numerics;
 using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Platform.Rendering;
+using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
 using Tintara.Shell.Language;
 using Tintara.Shell;
@@ -140,6 +141,7 @@ public sealed class FortuneWheelScreen : Behaviour, IScreen, IHasDefaultButton
         speed = 120f;
         firstRangeCount = 0;
         useExtraLoop = false;
+        spinWaiting = false;
         isInfiniteLoop = true;
         _focus.Begin();
     }
@@ -166,6 +168,12 @@ public sealed class FortuneWheelScreen : Behaviour, IScreen, IHasDefaultButton
                     return;
                 }
             }
+        }
+        // the result is drawn and paid when the video ends; the wheel heads for it once the player sees the wheel again
+        if (spinWaiting && playerSeesWheel())
+        {
+            spinWaiting = false;
+            useExtraLoop = true;
         }
         if (isInfiniteLoop && !doStop)
         {
@@ -198,6 +206,18 @@ public sealed class FortuneWheelScreen : Behaviour, IScreen, IHasDefaultButton
         wheel.LocalEulerAngles = new Vector3(0, 0, a);
     }
 
+    /// <summary>A drawn result waits for the player to be back at the wheel before the wheel heads for it.</summary>
+    public bool spinWaiting { get; private set; }
+
+    /// <summary>The wheel is the top screen, standing on the canvas, and no ad covers it.</summary>
+    private bool playerSeesWheel()
+    {
+        var screens = ScreensManager.instance;
+        if (screens == null || screens.topScreen != node || Tweens.IsTweening(node)) return false;
+        if (MathF.Abs(node.LocalPosition.X) > 1f) return false;
+        return !AdHooks.FullScreenAdShowing();
+    }
+
     private bool Near() => MathF.Abs(wheel.LocalEulerAngles.Z - finalAngle) < 2f;
 
     public void onBtnSpinClick()
@@ -213,7 +233,7 @@ public sealed class FortuneWheelScreen : Behaviour, IScreen, IHasDefaultButton
         btnSpin.SetActive(false);
         int k = WheelRules.DrawSector(GameRandom.Next, sectorsAngles.Length);
         finalAngle = sectorsAngles[k];
-        useExtraLoop = true;
+        spinWaiting = true;
         int qty = WheelRules.AmountForAngle(finalAngle, rewardsList);
         // paid at once: leaving during the animation keeps the diamonds and uses up the day
         if (AppManager.instance.availWheelReward(qty)) rewardQty = qty;

@@ -83,6 +83,7 @@ public sealed class ColorPourAnim
             _sourceView.lift.Kill();
             _sourceView.wobble.Kill();
             _sourceView.LocalPosition = Layout.BoardLayout.ParkPosition;
+            _sourceView.pouringOut = true;
         }
         dummy.SetActive(true);
         dummy.SetAsLastSibling();
@@ -173,6 +174,7 @@ public sealed class ColorPourAnim
         {
             _sourceView.LocalPosition = firstTube.orgPos;
             _sourceView.LocalEulerAngles = Vector3.Zero;
+            _sourceView.pouringOut = false;
         }
         park();
         dest.checkAndShowCofetti();
@@ -198,6 +200,7 @@ public sealed class ColorPourAnim
     public void abort()
     {
         if (!isAnimRunning) return;
+        if (_sourceView != null) _sourceView.pouringOut = false;
         park();
         clearRun();
     }

@@ -48,6 +48,18 @@ public sealed class ColorPourAnimController : Behaviour
         return false;
     }
 
+    /// <summary>Segments that the running pours from <paramref name="source"/> have still to take out of it.</summary>
+    public int segmentsStillLeaving(Tube source)
+    {
+        int n = 0;
+        for (int i = 0; i < colorPourAnimObjsList.Count; i++)
+        {
+            var a = colorPourAnimObjsList[i];
+            if (a.isAnimRunning && a.firstTube == source) n += a.colorObjList.Count;
+        }
+        return n;
+    }
+
     public int runningCount
     {
         get
@@ -76,6 +88,9 @@ public sealed class ColorPourAnimController : Behaviour
     {
         for (int i = 0; i < colorPourAnimObjsList.Count; i++) colorPourAnimObjsList[i].abort();
     }
+
+    /// <summary>Every frame while a pour runs; nothing otherwise.</summary>
+    protected internal override double SecondsUntilChange => isAnyAnimRunning() ? 0 : double.PositiveInfinity;
 
     protected internal override void Update()
     {

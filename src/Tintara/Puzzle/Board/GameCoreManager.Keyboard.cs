@@ -2,13 +2,14 @@ using Tintara.Platform;
 using Tintara.Platform.Input;
 using Tintara.Platform.UI;
 using Tintara.Puzzle.Input;
+using Tintara.Puzzle.Rules;
 
 namespace Tintara.Puzzle.Board;
 
 /// <summary>
 /// Keyboard play: digits 1–9 and 0 tap tubes 1–10, arrows move a focus ring and Space or Enter taps the focused tube,
 /// Ctrl+Z undo, H hint, R restart, C the colour-blind symbols. A key tap reaches a tube only where a mouse tap at the tube's centre would
-/// (not a source parked by its pour, not outside the tutorial's cut-out, not under an overlay), and then takes the mouse's path.
+/// (where the tube rests, also while it pours out; not outside the tutorial's cut-out, not under an overlay), and then takes the mouse's path.
 /// </summary>
 public sealed partial class GameCoreManager
 {
@@ -96,7 +97,7 @@ public sealed partial class GameCoreManager
         var v = viewOf(board.currentTubeList[index]);
         var engine = Engine.Current;
         if (v == null || engine == null || !v.ActiveInHierarchy) return false;
-        var centre = v.TransformPoint(System.Numerics.Vector2.Zero);
+        var centre = v.tapPoint;
         if (MathF.Abs(centre.X) > Screen.CanvasWidth / 2f || MathF.Abs(centre.Y) > Screen.CanvasHeight / 2f) return false; // off the canvas
         var hit = engine.HitTest(centre);
         if (!reaches(hit, v)) return false;
@@ -132,6 +133,40 @@ public sealed partial class GameCoreManager
             if (v == null) continue;
             v.focused = _keyboardUsed && v.tube.tubeId >= 0 && v.tube.tubeId == focus.focused;
         }
+    }
+
+    /// <summary>The board as it stands once the pours running now have ended (bottom colour first, one array per tube),
+    /// with the undo record that goes with it: what a try left now is taken up again from.</summary>
+    public (int[][] tubes, undoDef[] undo) settledBoard()
+    {
+        var list = board.currentTubeList;
+        var tubes = new int[list.Count][];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            int keep = Math.Max(0, t.count - pourAnimController.segmentsStillLeaving(t));
+            tubes[i] = new int[keep];
+            for (int k = 0; k < keep; k++) tubes[i][k] = t.currentLiquidsList[k].colorId;
+        }
+        return (tubes, board.undoMoves.ToArray());
+    }
+
+    /// <summary>Takes a try left earlier up again on this board (see <see cref="PuzzleBoard.resumeTry"/>); false when
+    /// it does not fit, and the board stays as it was.</summary>
+    public bool resumeTry(IReadOnlyList<int[]> tubes, IReadOnlyList<undoDef> undo, int pours)
+    {
+        if (_setup == null || !_setup.IsOk || pourAnimController.isAnyAnimRunning()) return false;
+        if (!board.resumeTry(tubes, undo, pours)) return false;
+        clearHeldTaps();
+        for (int i = 0; i < board.currentTubeList.Count; i++)
+        {
+            var v = view(i);
+            resetView(v);
+            v.LocalPosition = board.currentTubeList[i].orgPos;
+        }
+        updateHintBtnStatus();
+        OnInputsEnabled?.Invoke();
+        return true;
     }
 
     /// <summary>

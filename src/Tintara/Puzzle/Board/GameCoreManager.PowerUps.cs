@@ -39,6 +39,7 @@ public sealed partial class GameCoreManager
     private bool powerUpGuard(int type, out int cost)
     {
         cost = 0;
+        secondsSinceTap = 0f;
         bool running = isPowerUpDisable();
         if (running || loadError != null) return false; // a pour runs, or there is no board to act on
         sounds.playClickEffects();
@@ -88,7 +89,11 @@ public sealed partial class GameCoreManager
     // ----- effects -----
 
     /// <summary>Puts a lifted source back at once and clears both selections.</summary>
-    public void powerupStartConfig() => putBack(board.powerupStartConfig());
+    public void powerupStartConfig()
+    {
+        clearHeldTaps();
+        putBack(board.powerupStartConfig());
+    }
 
     /// <summary>Takes back the newest pour by pouring it backwards; charged when something moved.</summary>
     public void applyPowerUpUndo(int cost)

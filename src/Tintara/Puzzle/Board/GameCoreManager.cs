@@ -256,6 +256,8 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
         _laidOutForView = Screen.viewStamp;
         board.setWideLayout(Screen.isWide);
         board.setUpLevel(_setup, levelNo, boardRect);
+        clearHeldTaps();
+        poursStarted = 0;
         _views.ParkAll();
         for (int i = 0; i < board.currentTubeList.Count; i++)
         {
@@ -316,13 +318,26 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
 
     // ----- per frame -----
 
+    /// <summary>Frames are needed while a segment grows or confetti flies; else only the input fail-safe is timed.</summary>
+    protected internal override double SecondsUntilChange
+    {
+        get
+        {
+            for (int i = 0; i < _views.Count; i++) if (_views[i] is { isAnimating: true }) return 0;
+            return _failsafeLeft > 0f ? _failsafeLeft : double.PositiveInfinity;
+        }
+    }
+
     protected internal override void Update()
     {
         float dt = Time.deltaTime;
+        if (secondsSinceTap < 3600f) secondsSinceTap += dt;
         if (_laidOutForView != Screen.viewStamp && _levelStarted) followView();
         // a switch on the pause or settings screen changes the setting; the board follows on the next frame
         if (Globals.gameSettings.colorSymbols != showSymbols) applySymbols(Globals.gameSettings.colorSymbols);
         for (int i = 0; i < _views.Count; i++) _views[i]?.Tick(dt);
+        // a destination's lock ends before its pour does, and an undo gives input back after its pour
+        if (_heldCount > 0) playHeldTaps();
         if (_failsafeLeft > 0f)
         {
             _failsafeLeft -= dt;
@@ -336,8 +351,104 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
 
     // ----- taps -----
 
-    /// <summary>A tap on a tube (each tube view forwards its taps here; the hint and the keyboard come this way too).</summary>
-    public void onTubeClick(Tube tube) => play(board.onTubeClick(tube));
+    /// <summary>Taps kept while a pour runs, oldest first (a ring; nothing is allocated while playing).</summary>
+    private readonly Tube[] _held = new Tube[HeldTapLimit];
+    private int _heldFirst, _heldCount;
+
+    /// <summary>How many taps the board keeps while pours run; more than a player can make in one pour.</summary>
+    public const int HeldTapLimit = 16;
+
+    /// <summary>Taps waiting for a running pour to allow them.</summary>
+    public int heldTapCount => _heldCount;
+
+    /// <summary>Seconds of game time since the player last tapped a tube or a power-up.</summary>
+    public float secondsSinceTap { get; private set; }
+
+    /// <summary>Pours the player started on this board since it was set up (a restart sets it up again).</summary>
+    public int poursStarted { get; private set; }
+
+    /// <summary>
+    /// The board is idle: the player has poured at least once on it, has not tapped for <paramref name="idleSeconds"/>,
+    /// holds no tube, has no tap waiting and no pour is running (an ad break may come now without taking a tap).
+    /// </summary>
+    public bool isIdle(float idleSeconds)
+    {
+        return poursStarted > 0 && secondsSinceTap >= idleSeconds && _heldCount == 0 && !board.levelCompleted
+            && board.inputsEnabled && board.firstSelectedTube == null && !board.isReshuffle
+            && !pourAnimController.isAnyAnimRunning();
+    }
+
+    /// <summary>
+    /// A tap on a tube (each tube view forwards its taps here; the keyboard comes this way too). A tap the running pours do
+    /// not allow yet (on a tube that is pouring out, on a tube being poured into when it would become the source, or any tap
+    /// while an undo pours back) is kept, and so is every tap after it: they are acted on in order as soon as the pours allow
+    /// them. None is dropped and none jumps the queue.
+    /// </summary>
+    public void onTubeClick(Tube tube)
+    {
+        secondsSinceTap = 0f;
+        if (tube.tubeId >= 0 && !board.levelCompleted && !board.isReshuffle && (_heldCount > 0 || mustWait(tube)))
+        {
+            holdTap(tube);
+            return;
+        }
+        play(board.onTubeClick(tube));
+    }
+
+    /// <summary>Whether a tap on <paramref name="tube"/> has to wait for a running pour.</summary>
+    private bool mustWait(Tube tube)
+    {
+        if (isPouringOut(tube)) return true;
+        if (board.firstSelectedTube == null && tube.isTubeLocked()) return true;
+        return !board.inputsEnabled && pourAnimController.isAnyAnimRunning();
+    }
+
+    private bool isPouringOut(Tube tube)
+    {
+        var pours = pourAnimController.colorPourAnimObjsList;
+        for (int i = 0; i < pours.Count; i++)
+            if (pours[i].isAnimRunning && pours[i].firstTube == tube) return true;
+        return false;
+    }
+
+    private void holdTap(Tube tube)
+    {
+        if (_heldCount == HeldTapLimit)
+        {
+            Log.Info("Board: more than " + HeldTapLimit + " taps wait for the pours; the newest is not kept");
+            return;
+        }
+        _held[(_heldFirst + _heldCount) % HeldTapLimit] = tube;
+        _heldCount++;
+    }
+
+    /// <summary>Acts on the kept taps, in order, as far as the pours allow them now.</summary>
+    private void playHeldTaps()
+    {
+        while (_heldCount > 0)
+        {
+            if (board.levelCompleted || board.isReshuffle) { clearHeldTaps(); return; }
+            var tube = _held[_heldFirst];
+            if (tube.tubeId < 0) { dropHeadTap(); continue; }
+            if (mustWait(tube)) return;
+            dropHeadTap();
+            play(board.onTubeClick(tube));
+        }
+    }
+
+    private void dropHeadTap()
+    {
+        _held[_heldFirst] = null!;
+        _heldFirst = (_heldFirst + 1) % HeldTapLimit;
+        _heldCount--;
+    }
+
+    /// <summary>Forgets the kept taps (a power-up or a restart changes the board under them).</summary>
+    private void clearHeldTaps()
+    {
+        while (_heldCount > 0) dropHeadTap();
+        _heldFirst = 0;
+    }
 
     /// <summary>Plays what a tap did.</summary>
     private void play(in TapResult r)
@@ -378,8 +489,9 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
                 OnInputsEnabled?.Invoke();
                 return;
             case TapKind.PourStarted:
+                poursStarted++;
                 inputsWentOff();
-                tutorialManager.onMouseDownTube(r.tube, false);
+                tutorialManager.onMouseDownTube(r.tube, false, pourStarted: true);
                 sounds.playTubeSelectSfx();
                 runPourAnim(r.source!, r.destination!, r.count, _onPourAnimCompleted);
                 OnInputsEnabled?.Invoke();
@@ -407,9 +519,12 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
         if (board.onPourAnimCompleted(pourAnimController.isAnyAnimRunning()))
         {
             Log.Info("Level " + levelNo.ToString(CultureInfo.InvariantCulture) + " solved");
+            clearHeldTaps();
             tutorialManager.onLevelSolved();
             LevelSolved?.Invoke();
+            return;
         }
+        playHeldTaps();
     }
 
     /// <summary>Puts a lifted tube back at its resting position at once.</summary>

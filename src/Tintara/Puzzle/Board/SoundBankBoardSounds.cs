@@ -28,11 +28,12 @@ public sealed class SoundBankBoardSounds : IBoardSounds
         _celebrations = audio.CreateChannel();
     }
 
-    /// <summary>The sounds for the running engine's audio device; silent ones when it has none.</summary>
+    /// <summary>The sounds for the running engine's audio device; silent ones when it has none or the game is muted
+    /// (then no sound is synthesised at all).</summary>
     public static IBoardSounds ForCurrentEngine()
     {
         var audio = Engine.Current?.Services.Audio;
-        if (audio == null || !audio.Available) return new SilentBoardSounds();
+        if (audio == null || !audio.Available || SoundController.Muted) return new SilentBoardSounds();
         if (s_shared == null || !ReferenceEquals(s_shared._audio, audio)) s_shared = new SoundBankBoardSounds(audio);
         return s_shared;
     }

@@ -69,10 +69,25 @@ public sealed class TubeView : Node, IPointerClickHandler
 
     public void OnPointerClick() => _clicked(this);
 
+    /// <summary>Set while this tube pours out: its picture is parked (the animation tube stands in for it) and a tap
+    /// where it rests still reaches it, so that the board can keep the tap until the pour is over.</summary>
+    public bool pouringOut;
+
+    /// <summary>Where a tap reaches this tube: its centre, or its resting place while it pours out.</summary>
+    public Vector2 tapPoint => pouringOut && Parent != null
+        ? Parent.TransformPoint(new Vector2(tube.orgPos.X, tube.orgPos.Y))
+        : TransformPoint(Vector2.Zero);
+
     public override bool HitTest(Vector2 canvasPoint)
     {
         if (tube.tubeId < 0) return false;
-        var p = InverseTransformPoint(canvasPoint);
+        Vector2 p;
+        if (pouringOut && Parent != null)
+        {
+            var q = Parent.InverseTransformPoint(canvasPoint);
+            p = new Vector2(q.X - tube.orgPos.X, q.Y - tube.orgPos.Y);
+        }
+        else p = InverseTransformPoint(canvasPoint);
         return MathF.Abs(p.X) <= TubeArt.Width / 2f + TapMarginX && MathF.Abs(p.Y) <= TubeArt.Height / 2f + TapMarginY;
     }
 
@@ -91,6 +106,16 @@ public sealed class TubeView : Node, IPointerClickHandler
     public void cancelGrowth()
     {
         for (int i = 0; i < _grow.Length; i++) _grow[i].active = false;
+    }
+
+    /// <summary>A segment grows or confetti flies: the next frame changes the picture.</summary>
+    public bool isAnimating
+    {
+        get
+        {
+            for (int i = 0; i < _grow.Length; i++) if (_grow[i].active) return true;
+            return confetti.ActiveSelf;
+        }
     }
 
     /// <summary>Frame step of the segment growth and the confetti.</summary>

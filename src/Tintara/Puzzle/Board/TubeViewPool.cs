@@ -55,6 +55,7 @@ public sealed class TubeViewPool
         v.cancelGrowth();
         v.LocalEulerAngles = System.Numerics.Vector3.Zero;
         v.streamColorId = Liquid.Free;
+        v.pouringOut = false;
         v.confetti.Stop();
     }
 

@@ -194,9 +194,9 @@ public sealed class TutorialManager : Behaviour
         skipButton.LocalScale = new Vector3(1f / scale, 1f / scale, 1f);
     }
 
-    public void onMouseDownTube(Tube tube, bool isFirstTube)
+    public void onMouseDownTube(Tube tube, bool isFirstTube, bool pourStarted = false)
     {
-        if (!_built || !flow.onMouseDownTube(tube.tubeId, isFirstTube)) return;
+        if (!_built || !flow.onMouseDownTube(tube.tubeId, isFirstTube, pourStarted)) return;
         play(flow.cue);
     }
 

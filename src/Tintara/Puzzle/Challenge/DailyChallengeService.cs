@@ -5,6 +5,8 @@ using Tintara.Platform;
 using Tintara.Puzzle.Daily;
 using Tintara.Shell;
 
+using Tintara.Puzzle.Rules;
+
 namespace Tintara.Puzzle.Challenge;
 
 /// <summary>One finished daily challenge: the date of the board, the pours and the seconds it took.</summary>
@@ -103,4 +105,81 @@ public static class DailyChallengeService
     }
 
     internal static string Json(DailyResult r) => JsonSerializer.Serialize(r);
+}
+
+/// <summary>
+/// A try at a day's challenge left before it was solved: the board as it stood (once its pours had ended), the undo
+/// record, the pours made and the seconds played. Kept in the setting <see cref="Key"/> for that day only, so that
+/// leaving the challenge (home, another scene, quitting) and coming back the same day goes on with the same try.
+/// </summary>
+public sealed record DailyTry(string day, int pours, int seconds, int[][] tubes, undoDef[] undo)
+{
+    public const string Key = "DailyTry";
+
+    /// <summary>The try left today, or null (none, another day's, or unreadable).</summary>
+    public static DailyTry? Load(string day)
+    {
+        string text = Globals.prefs.GetString(Key, "");
+        if (text.Length == 0) return null;
+        var t = Parse(text);
+        if (t == null) Log.Info("The stored daily try cannot be read; it is dropped");
+        return t != null && t.day == day ? t : null;
+    }
+
+    public void Save()
+    {
+        Globals.prefs.SetString(Key, Format());
+        Globals.prefs.Save();
+    }
+
+    /// <summary>Forgets the stored try (the challenge was solved).</summary>
+    public static void Clear()
+    {
+        if (!Globals.prefs.HasKey(Key)) return;
+        Globals.prefs.DeleteKey(Key);
+        Globals.prefs.Save();
+    }
+
+    // day|pours|seconds|1,2,2/3//4,4|0-1-2,4-3-2
+    public string Format()
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var tubeText = string.Join("/", tubes.Select(t => string.Join(",", t.Select(c => c.ToString(ci)))));
+        var undoText = string.Join(",", undo.Select(u => u.sourceIndex.ToString(ci) + "-" + u.destIndex.ToString(ci) + "-" + u.colorCount.ToString(ci)));
+        return day + "|" + pours.ToString(ci) + "|" + seconds.ToString(ci) + "|" + tubeText + "|" + undoText;
+    }
+
+    public static DailyTry? Parse(string text)
+    {
+        var parts = text.Split('|');
+        if (parts.Length != 5 || parts[3].Length > 4096 || parts[4].Length > 16384) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int pours)
+            || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int seconds)) return null;
+        var tubeParts = parts[3].Split('/');
+        if (tubeParts.Length > 18) return null;
+        var tubes = new int[tubeParts.Length][];
+        for (int i = 0; i < tubeParts.Length; i++)
+        {
+            if (tubeParts[i].Length == 0) { tubes[i] = Array.Empty<int>(); continue; }
+            var cs = tubeParts[i].Split(',');
+            if (cs.Length > 4) return null;
+            tubes[i] = new int[cs.Length];
+            for (int k = 0; k < cs.Length; k++)
+                if (!int.TryParse(cs[k], NumberStyles.None, CultureInfo.InvariantCulture, out tubes[i][k])) return null;
+        }
+        var undo = new List<undoDef>();
+        if (parts[4].Length > 0)
+        {
+            foreach (var u in parts[4].Split(','))
+            {
+                var f = u.Split('-');
+                if (f.Length != 3
+                    || !int.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a)
+                    || !int.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out int b)
+                    || !int.TryParse(f[2], NumberStyles.None, CultureInfo.InvariantCulture, out int c)) return null;
+                undo.Add(new undoDef(a, b, c));
+            }
+        }
+        return new DailyTry(parts[0], pours, seconds, tubes, undo.ToArray());
+    }
 }

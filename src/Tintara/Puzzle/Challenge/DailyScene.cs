@@ -134,13 +134,61 @@ public sealed class DailyChallengeScreen : Behaviour
         onBtnHomeClick();
     }, node);
 
-    protected override void OnDestroy() => _backKey?.Dispose();
+    protected override void OnDestroy()
+    {
+        keepTry();
+        _backKey?.Dispose();
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused) keepTry();
+    }
+
+    protected internal override void OnApplicationQuit() => keepTry();
+
+    /// <summary>The text under the board when a try left earlier today goes on.</summary>
+    public static string ResumedText => Lang.T("dc.resumed");
+
+    /// <summary>Whether this try was taken up again from one left earlier today.</summary>
+    public bool resumed { get; private set; }
+
+    /// <summary>Leaving keeps the try of the day (board, pours, time): coming back the same day goes on with it.
+    /// A solved board keeps nothing: the next visit is a fresh try.</summary>
+    private void keepTry()
+    {
+        // the board's model outlives its nodes: this also runs while the scene is being torn down
+        if (core == null || solved || core.loadError != null) return;
+        try
+        {
+            var (tubes, undo) = core.settledBoard();
+            new DailyTry(level.Day, pours, (int)seconds, tubes, undo).Save();
+        }
+        catch (Exception e) { Log.Exception(e, "keeping the daily try"); }
+    }
+
+    private void onBoardReady()
+    {
+        var kept = DailyTry.Load(level.Day);
+        if (kept == null) return;
+        if (!core.resumeTry(kept.tubes, kept.undo, kept.pours))
+        {
+            Log.Info("The daily try kept for " + level.Day + " does not fit the board; a fresh try begins");
+            DailyTry.Clear();
+            return;
+        }
+        resumed = true;
+        seconds = kept.seconds;
+        footText.Text = ResumedText;
+        refresh();
+    }
 
     public void bind(GameCoreManager board)
     {
         core = board;
         core.LevelSolved += onSolved;
         core.Restarted += onRestarted;
+        core.BoardReady += onBoardReady;
         core.UndoButtonChanged += on => btnUndo.Interactable = on;
         btnUndo.Interactable = false;
         dateText.Text = level.Date.ToString(Lang.T("date.long"), Lang.Culture);
@@ -203,6 +251,7 @@ public sealed class DailyChallengeScreen : Behaviour
     private void onSolved()
     {
         solved = true;
+        DailyTry.Clear();
         refresh();
         var result = new DailyResult(level.Day, pours, Math.Max(1, (int)Math.Round(seconds)));
         rewardPaid = DailyChallengeService.Complete(result);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
@@ -49,6 +50,8 @@ public sealed partial class GameUIManager
         parDivider.SetActive(a.hasPar);
         poursText.LocalPosition = new Vector3(a.hasPar ? ParView.PoursX : 0f, 0, 0);
         parText.Text = ParArt.parText(a.par);
+        if (poursText.Text != ParArt.poursText(a.pours) && (Log.Enabled || Log.KeepOn))
+            Log.Info("pour counter: " + ParArt.poursText(a.pours)); // what the probes check their pours against
         poursText.Text = ParArt.poursText(a.pours);
         poursText.Color = a.isOverPar ? PlayUi.Orange : PlayUi.Text;
 

@@ -57,6 +57,7 @@ public sealed partial class GameUIManager : Behaviour
 
     private readonly AdBreakTimer _timer = new();
     private readonly WaitForSeconds _wake = new(AdBreakTimer.WakeSeconds);
+    private static readonly Action _showAdBreak = showAdBreakInterstitial;
     private Coroutine? _timerLoop;
     private readonly Action _refreshVideo;
     private readonly Action _applyTheme;
@@ -222,28 +223,36 @@ public sealed partial class GameUIManager : Behaviour
         }
     }
 
-    /// <summary>A due ad break is shown only where it interrupts nothing: no overlay open, no tube lifted, no
-    /// pour in flight, no reshuffle being chosen and board input not held back.</summary>
+    /// <summary>How long the board must have been left alone before a due ad break comes.</summary>
+    public const float AdBreakIdleSeconds = 2f;
+
+    /// <summary>A due ad break is shown only where it takes nothing from the player: no overlay open, and the
+    /// board idle (poured on at least once, no tap for <see cref="AdBreakIdleSeconds"/>, no tube lifted, no tap
+    /// waiting, no pour in flight, no reshuffle being chosen, input not held back).</summary>
     public bool isQuietMoment()
     {
         if (gameCompleted || ScreensManager.instance is { stackCount: > 0 }) return false;
         var core = board;
-        if (core == null) return false;
-        var rules = core.board;
-        return rules.inputsEnabled && rules.firstSelectedTube == null && !rules.isReshuffle
-            && !core.pourAnimController.isAnyAnimRunning();
+        return core != null && core.isIdle(AdBreakIdleSeconds);
     }
 
     public void gamePaused() => _timer.gamePaused();
 
     public void gameResume() => _timer.gameResume(Clock.Now);
 
-    /// <summary>Shows the ad break that became due and starts counting again.</summary>
+    /// <summary>Shows the ad break that became due behind its notice (the notice covers the board, so no tap
+    /// reaches the board while the ad comes) and starts counting again.</summary>
     public void showIntersialInGamePlay()
     {
         _timer.breakShown(Clock.Now);
-        PlayAds.showInterstitial(AdBreakTimer.Placement);
+        var screens = ScreensManager.instance;
+        if (screens != null && screens.findTemplate(ScreenType.AdBreakScreen) != null)
+            screens.pushScreen(ScreenType.AdBreakScreen, new AdBreakScreenData(_showAdBreak, null));
+        else
+            PlayAds.showInterstitial(AdBreakTimer.Placement);
     }
+
+    private static void showAdBreakInterstitial() => PlayAds.showInterstitial(AdBreakTimer.Placement);
 
     // ----- the solved board -----
 

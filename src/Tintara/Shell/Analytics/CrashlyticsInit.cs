@@ -29,6 +29,8 @@ public sealed class CrashlyticsInit : Behaviour
 
     protected override void Start() => _asked = true;
 
+    protected internal override double SecondsUntilChange => _asked ? 0 : double.PositiveInfinity;
+
     protected internal override void Update()
     {
         if (!_asked) return;

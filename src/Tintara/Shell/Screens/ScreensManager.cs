@@ -314,6 +314,9 @@ public sealed class ScreensManager : Behaviour
     }
 
     /// <summary>A window resized to another view moves the hidden screens out of sight again.</summary>
+    /// <summary>Nothing to do until the view changes (a resize wakes the loop and runs the next frame).</summary>
+    protected internal override double SecondsUntilChange => _parkedForView == Screen.viewStamp ? double.PositiveInfinity : 0;
+
     protected internal override void LateUpdate()
     {
         if (_parkedForView == Screen.viewStamp) return;
@@ -369,6 +372,11 @@ public sealed class ScreensManager : Behaviour
 
         updateScreensPosition();
 
+        // the screen cleans up before it moves out, so that a clean-up that stops the screen's own tweens
+        // cannot stop its way off the canvas (it would stay drawn and keep taking taps)
+        try { iScreen.CleanUp(); }
+        catch (Exception e) { Log.Exception(e, screen + ".CleanUp"); }
+
         bool stillPushed = screenStack.Contains(obj);
         var template = findTemplate(screen);
         if (!stillPushed)
@@ -376,9 +384,6 @@ public sealed class ScreensManager : Behaviour
             if (template != null && (template.animationOff || template.isSmallScreen)) TransitionManager.setOffScreenPos(obj);
             else TransitionManager.popOut(obj);
         }
-
-        try { iScreen.CleanUp(); }
-        catch (Exception e) { Log.Exception(e, screen + ".CleanUp"); }
 
         if (template != null && template.destroyIt && !stillPushed)
         {

@@ -80,8 +80,13 @@ public sealed class SoundController : Behaviour
         diamondChannel = _audio.CreateChannel();
         for (int i = 0; i < PourChannelCount; i++) audioSourceList.Add(_audio.CreateChannel());
         _lookup = ClipLookup;
-        // the generated clips are made off the frame loop; the first sound that needs one waits only if it is not ready
-        if (s_clipLookup == null) SoundBank.PrepareInBackground();
+        // the generated clips are made off the frame loop once the first picture is on screen (none at all while
+        // muted: nothing is played); the first sound that needs one waits only if it is not ready
+        if (s_clipLookup == null && !Muted)
+        {
+            if (Engine.Current is { } engine) engine.WhenShown(static () => SoundBank.PrepareInBackground());
+            else SoundBank.PrepareInBackground();
+        }
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
 

@@ -5,6 +5,7 @@ using Tintara.Platform.Input;
 using Tintara.Platform.Services;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Privacy;
 using Tintara.Shell.Screens;
 
 using Tintara.Shell.Themes;
@@ -14,8 +15,8 @@ namespace Tintara.Shell.Splash;
 /// <summary>
 /// The splash controller: loads the device settings (the database is upgraded on the way), checks for a
 /// forced update — which stops the app here with the update panel — runs the start-up sequence, waits (only
-/// while a country lookup is on its way) up to 13 checks of 0.3 s for the country, shows the privacy notice (through the scene's screen manager) when
-/// its rules apply, then loads "Home".
+/// while a country lookup is on its way) up to 13 checks of 0.3 s for the country, shows the privacy
+/// notice (through the scene's screen manager) when its rules apply, whether or not the country is known, then loads "Home".
 /// </summary>
 public sealed class SplashScript : Behaviour
 {
@@ -31,7 +32,6 @@ public sealed class SplashScript : Behaviour
     private TextNode _message = null!;
     private ButtonNode _update = null!;
     private Node _loading = null!;
-    private bool _privacyAccepted;
 
     /// <summary>Country checks made so far.</summary>
     public int CountryChecks { get; private set; }
@@ -95,7 +95,8 @@ public sealed class SplashScript : Behaviour
     private IEnumerator WaitForCountryThenGo()
     {
         // Only a country lookup on its way is worth waiting for: a known country, or none asked for
-        // (offline, no lookup configured), goes on at once.
+        // (offline, no lookup configured), goes on at once. The ad network's word on its consent rules is not
+        // waited for: when it comes later, the notice comes where the player is (ads and events wait for it).
         while (Country == "UnKnown" && AppManager.instance.countryLookupPending && CountryChecks < MaxCountryChecks)
         {
             yield return _checkWait;
@@ -103,29 +104,15 @@ public sealed class SplashScript : Behaviour
             Log.Info("Country Fetch:" + Country + ", Time:" + CountryChecks);
         }
 
-        if (!Globals.prefs.HasKey("PrivacyDone") && Country != "UnKnown" && AppManager.instance.isPrivacyApplied())
+        // where rules apply the notice comes first, whether or not the country is known
+        if (PrivacyNotice.ShowIfDue())
         {
-            var screens = ScreensManager.instance;
-            if (screens == null)
-            {
-                Log.Error("The privacy notice cannot be shown: the splash has no screen manager");
-            }
-            else
-            {
-                _privacyAccepted = false;
-                screens.pushScreen(ScreenType.GDPRScreen, new GDPRScreenData(OnPrivacyAccepted));
-                StartupTimer.Report("privacy notice interactive");
-                yield return new WaitUntil(() => _privacyAccepted);
-                Globals.prefs.SetInt("PrivacyDone", Status.YES);
-                Globals.prefs.Save();
-                AdHooks.ConsentChanged();
-            }
+            StartupTimer.ReportWhenShown("privacy notice interactive");
+            yield return new WaitUntil(() => PrivacyNotice.isDone);
         }
         SceneManager.LoadScene(NextScene);
         if (!SceneManager.IsRegistered(NextScene)) StartupTimer.Report("splash finished (no home scene yet)");
     }
-
-    private void OnPrivacyAccepted() => _privacyAccepted = true;
 
     private static string Country => Globals.userProfile?.country ?? "UnKnown";
 }

@@ -24,8 +24,6 @@ public sealed class ThemeManager : Behaviour
 
     public const int ThumbnailWidth = 180, ThumbnailHeight = 320;
 
-    private static readonly JsonSerializerOptions s_json = new() { PropertyNameCaseInsensitive = true };
-
     static ThemeManager() => EngineStatics.Register(ResetState);
 
     /// <summary>The process-wide component, or null before <see cref="EnsureCreated"/>.</summary>
@@ -120,9 +118,11 @@ public sealed class ThemeManager : Behaviour
 
     private static Task? s_preparing;
 
-    /// <summary>Paints the chosen wallpaper and the list's thumbnails on a worker thread, so neither the home
-    /// screen nor the wallpaper list waits for them (they are plain pictures; whoever asks first for one
-    /// that is still being painted waits for it). Only for the game's own pictures, and only once.</summary>
+    /// <summary>Paints the chosen wallpaper on a worker thread, so the home screen need not wait for it, and once
+    /// the first picture is on screen the list's thumbnails and the first picture (which follows every theme
+    /// change), so the wallpaper list opens at once; nothing that is not on screen is painted before the first
+    /// picture. They are plain pictures: whoever asks first for one still being painted waits for it. Only for
+    /// the game's own pictures, and only once.</summary>
     public static void PrepareWallpapersInBackground()
     {
         if (s_customWallpapers || s_preparing != null) return;
@@ -131,14 +131,20 @@ public sealed class ThemeManager : Behaviour
         int chosen = CurrentWallpaperId;
         s_preparing = Task.Run(() =>
         {
+            try { if (chosen >= 0 && chosen < pictures.Count) _ = pictures[chosen]; }
+            catch (Exception e) { Log.Error("Wallpaper could not be prepared: " + e.Message); }
+        });
+        void Rest() => Task.Run(() =>
+        {
             try
             {
-                if (chosen >= 0 && chosen < pictures.Count) _ = pictures[chosen];
                 for (int i = 0; i < thumbnails.Count; i++) _ = thumbnails[i];
-                if (pictures.Count > 0) _ = pictures[0]; // the first picture follows every theme change
+                if (pictures.Count > 0) _ = pictures[0];
             }
             catch (Exception e) { Log.Error("Wallpapers could not be prepared: " + e.Message); }
         });
+        if (Engine.Current is { } engine) engine.WhenShown(Rest);
+        else Rest();
     }
 
     /// <summary>The player chose a theme: store it, load it, reset the wallpaper to the first picture,
@@ -181,21 +187,13 @@ public sealed class ThemeManager : Behaviour
 
     // ----- helpers -----
 
-    /// <summary>Builds the JSON reader of the theme list on a worker, so that reading the configured themes at
-    /// start-up does not pay for the serializer's first use (about 0.1 s) on the main thread.</summary>
-    public static void WarmThemeReader() => Task.Run(() =>
-    {
-        try { _ = JsonSerializer.Deserialize<ColorThemes>("{\"themes\":[{\"blockThemes\":[{}]}]}", s_json); }
-        catch (Exception e) when (e is JsonException or NotSupportedException) { }
-    });
-
     private static ColorThemes? ReadConfiguredThemes()
     {
         try
         {
             var row = DatabaseManager.instance.GetFeaturesConfig(FeaturesTypes.ColorThemes);
             if (row == null || !Utillites.IsJson(row.tag1)) return null;
-            var list = JsonSerializer.Deserialize<ColorThemes>(row.tag1, s_json);
+            var list = JsonSerializer.Deserialize(row.tag1, ThemeJson.Default.ColorThemes);
             if (list?.themes == null) return null;
             list.themes.RemoveAll(static t => t == null);
             foreach (var t in list.themes)

@@ -93,6 +93,10 @@ public sealed class FocusNavigator : Behaviour
 
     private static Node? TopLayer() => ScreensManager.instance?.topScreen;
 
+    /// <summary>The ring follows what other changes do (a screen opened or closed, a button moved), in the frames
+    /// those changes bring: it asks for none of its own.</summary>
+    protected internal override double SecondsUntilChange => double.PositiveInfinity;
+
     protected internal override void LateUpdate()
     {
         SyncLayer();

@@ -43,6 +43,9 @@ public sealed class WideArrangement : Behaviour
 
     protected internal override void Update() => Apply();
 
+    /// <summary>Nothing to do until the view changes (a resize wakes the loop and runs the next frame).</summary>
+    protected internal override double SecondsUntilChange => _stamp == Screen.viewStamp ? double.PositiveInfinity : 0;
+
     /// <summary>Lays the screen out for the view now (also run by the screen right after it is built).</summary>
     public void Apply()
     {

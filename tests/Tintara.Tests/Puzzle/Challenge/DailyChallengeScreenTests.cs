@@ -42,8 +42,7 @@ public sealed class DailyChallengeScreenTests
 
     private static void Tap(HeadlessHost host, GameCoreManager core, int tube)
     {
-        var v = core.viewOf(core.currentTubeList[tube])!;
-        var p = v.TransformPoint(Vector2.Zero);
+        var p = core.viewOf(core.currentTubeList[tube])!.tapPoint; // where the tube rests, also while it pours out
         host.TapAt(p.X, p.Y);
     }
 

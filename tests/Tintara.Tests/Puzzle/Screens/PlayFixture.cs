@@ -52,8 +52,7 @@ internal sealed class PlayFixture : IDisposable
     /// <summary>Clicks the mouse on tube <paramref name="i"/> where it stands.</summary>
     public void Click(int i)
     {
-        var v = core.viewOf(core.currentTubeList[i])!;
-        var p = v.TransformPoint(Vector2.Zero);
+        var p = core.viewOf(core.currentTubeList[i])!.tapPoint; // where the tube rests, also while it pours out
         host.TapAt(p.X, p.Y);
     }
 

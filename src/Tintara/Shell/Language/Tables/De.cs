@@ -253,5 +253,6 @@ internal static class De
         ["dc.overPar#other"] = "{0} Züge über Par",
         ["shop.storageFullKept"] = "Dein Kauf ist bezahlt und sicher verwahrt, aber der Gerätespeicher ist voll. Mach etwas Platz frei: Du bekommst ihn beim nächsten Spielstart.",
         ["shop.storageFullNotBought"] = "Der Kauf war nicht möglich, weil der Gerätespeicher voll ist. Es wurde nichts berechnet.",
+        ["dc.resumed"] = "Dein heutiger Versuch geht weiter. NEU STARTEN fängt von vorn an.",
     };
 }

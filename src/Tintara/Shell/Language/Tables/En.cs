@@ -254,5 +254,6 @@ internal static class En
         ["dc.overPar#other"] = "{0} pours over par",
         ["shop.storageFullKept"] = "Your purchase is paid and kept safe, but the device's storage is full. Free some space: it is delivered when the game starts again.",
         ["shop.storageFullNotBought"] = "The purchase could not be made because the device's storage is full. Nothing was charged.",
+        ["dc.resumed"] = "Your try of today goes on. RESTART begins again.",
     };
 }

@@ -253,5 +253,6 @@ internal static class Es
         ["dc.overPar#other"] = "{0} vertidos sobre el par",
         ["shop.storageFullKept"] = "Tu compra está pagada y a salvo, pero el almacenamiento del dispositivo está lleno. Libera espacio: la recibirás cuando el juego vuelva a arrancar.",
         ["shop.storageFullNotBought"] = "No se pudo hacer la compra porque el almacenamiento del dispositivo está lleno. No se ha cobrado nada.",
+        ["dc.resumed"] = "Tu intento de hoy sigue. REINICIAR empieza de nuevo.",
     };
 }

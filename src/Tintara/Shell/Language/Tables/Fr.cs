@@ -253,5 +253,6 @@ internal static class Fr
         ["dc.overPar#other"] = "{0} coups au-dessus du par",
         ["shop.storageFullKept"] = "Ton achat est payé et bien gardé, mais le stockage de l'appareil est plein. Libère de la place : il sera livré au prochain démarrage du jeu.",
         ["shop.storageFullNotBought"] = "L'achat n'a pas pu se faire car le stockage de l'appareil est plein. Rien n'a été facturé.",
+        ["dc.resumed"] = "Ton essai du jour continue. RECOMMENCER repart de zéro.",
     };
 }

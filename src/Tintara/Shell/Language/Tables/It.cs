@@ -253,5 +253,6 @@ internal static class It
         ["dc.overPar#other"] = "{0} mosse sopra il par",
         ["shop.storageFullKept"] = "L'acquisto è pagato e al sicuro, ma la memoria del dispositivo è piena. Libera spazio: lo riceverai al prossimo avvio del gioco.",
         ["shop.storageFullNotBought"] = "Non è stato possibile acquistare perché la memoria del dispositivo è piena. Non è stato addebitato nulla.",
+        ["dc.resumed"] = "Il tentativo di oggi continua. RICOMINCIA riparte da capo.",
     };
 }

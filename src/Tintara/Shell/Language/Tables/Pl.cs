@@ -255,5 +255,6 @@ internal static class Pl
         ["dc.overPar#many"] = "{0} ruchów ponad par",
         ["shop.storageFullKept"] = "Zakup jest opłacony i bezpieczny, ale pamięć urządzenia jest pełna. Zwolnij miejsce: otrzymasz go przy następnym uruchomieniu gry.",
         ["shop.storageFullNotBought"] = "Zakup się nie udał, bo pamięć urządzenia jest pełna. Nic nie pobrano.",
+        ["dc.resumed"] = "Dzisiejsza próba trwa dalej. OD NOWA zaczyna od początku.",
     };
 }

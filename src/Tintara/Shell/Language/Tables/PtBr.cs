@@ -253,5 +253,6 @@ internal static class PtBr
         ["dc.overPar#other"] = "{0} jogadas acima do par",
         ["shop.storageFullKept"] = "Sua compra está paga e guardada, mas o armazenamento do dispositivo está cheio. Libere espaço: ela será entregue quando o jogo abrir de novo.",
         ["shop.storageFullNotBought"] = "Não foi possível comprar porque o armazenamento do dispositivo está cheio. Nada foi cobrado.",
+        ["dc.resumed"] = "Sua tentativa de hoje continua. REINICIAR começa de novo.",
     };
 }

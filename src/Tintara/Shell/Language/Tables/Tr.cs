@@ -253,5 +253,6 @@ internal static class Tr
         ["dc.overPar#other"] = "Par'ın {0} döküş üstünde",
         ["shop.storageFullKept"] = "Satın alman ödendi ve güvende, ama cihazın depolama alanı dolu. Biraz yer aç: oyun yeniden başladığında teslim edilecek.",
         ["shop.storageFullNotBought"] = "Cihazın depolama alanı dolu olduğu için satın alma yapılamadı. Hiçbir ücret alınmadı.",
+        ["dc.resumed"] = "Bugünkü denemen sürüyor. YENİDEN baştan başlatır.",
     };
 }
