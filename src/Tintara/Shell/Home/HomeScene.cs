@@ -120,7 +120,12 @@ public static class HomeScene
         {
             Size = new Vector2(96, 96), LocalPosition = new Vector3(-130, 0, 0), Texture = IconFactory.Get(IconKind.Play), BlocksRaycasts = false,
         };
-        new TextNode("PlayText", play, Lang.T("home.play"), 96f) { Size = new Vector2(300, 120), LocalPosition = new Vector3(40, 0, 0), Color = Rgba.White, ShrinkToFit = true, MinFontSize = 60f };
+        var playText = new TextNode("PlayText", play, Lang.T("home.play"), 96f) { Size = new Vector2(330, 120), LocalPosition = new Vector3(40, 0, 0), Color = Rgba.White, ShrinkToFit = true, MinFontSize = 60f };
+        // the arrow and the word centred together, whatever the word's length in the player's language
+        float wordWidth = MathF.Min(playText.TextSize.Width, playText.Size.X);
+        float pair = ui.PlayIcon.Size.X + 24f + wordWidth;
+        ui.PlayIcon.LocalPosition = new Vector3(-pair / 2 + ui.PlayIcon.Size.X / 2, 0, 0);
+        playText.LocalPosition = new Vector3(pair / 2 - wordWidth / 2, 0, 0);
         ui.BtnPlay = play;
 
         // the daily challenge, under play

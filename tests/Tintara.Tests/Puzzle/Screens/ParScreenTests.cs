@@ -61,7 +61,7 @@ public class ParScreenTests
         f.Seconds(0.6);
         var profile = f.Screen<Profile>(ScreenType.Profile);
         Assert.True(profile.parMarks.ActiveInHierarchy);
-        Assert.Equal("1" + Profile.ParMarksSuffix, profile.parMarksText.Text);
+        Assert.Equal("1 solved in par", profile.parMarksText.Text);
     }
 
     [Fact]
