@@ -148,6 +148,12 @@ public sealed class LanguageLayoutTests
         run.Overlay(ScreenType.DailyQuestScreen, new DailyQuestScreenData(null));
         run.Overlay(ScreenType.LeaderBoard, new LeaderboardData(GameUIManager.GlobalLeaderboard, null));
         run.Overlay(ScreenType.PowerupsHelpScreen, new PowerupsHelpScreenData(null));
+        run.Overlay(ScreenType.ThemeSelector, new ThemeSelectorData(0, null));
+        run.Overlay(ScreenType.BackgroundSelectorScreen, new BackgroundSelectorData(null));
+        run.Overlay(ScreenType.Profile, new ProfileData(Globals.userProfile!.userId, null));
+        run.Overlay(ScreenType.NameChangeScreen, new NameChangeScreenData(Lang.T("lb.nickname"), 3, 25, null, null));
+        run.Overlay(ScreenType.AdFreeSubscriptionScreen, new AdFreeSubscriptionScreenData(null, false));
+        run.Overlay(ScreenType.SpecialOfferScreen, new SpecialOfferScreenData(null, 0));
         run.Overlay(ScreenType.GDPRScreen, new GDPRScreenData(() => ScreensManager.instance?.popScreen(ScreenType.GDPRScreen)), closeWith: "BtnAccept");
         AssertNoFaults(run);
     }
