@@ -17,15 +17,28 @@ using Tintara.Server.Storage;
 //   boards [--samples S] [--board global|daily] (--data-dir DIR | --postgres CONN)
 //          the board read of the leaderboard screen in the server: top 100 plus one random player's own
 //          row with its rank, S times; prints p50, p99 and max
+//   replay   the CPU cost of replaying a 40-pour solution (BenchmarkDotNet; budget 50 µs)
+//   posts  [--seconds T] [--connections C] [--players P] (--data-dir DIR | --postgres CONN)
+//          checked level-solution and daily-result posts per second against a server in this process on 127.0.0.1
 var argv = args.ToList();
 string Opt(string name, string fallback = "")
 {
     int i = argv.IndexOf(name);
     return i >= 0 && i + 1 < argv.Count ? argv[i + 1] : fallback;
 }
+if (argv.Count > 0 && argv[0] == "replay")
+{
+    // the rest of the command line goes to BenchmarkDotNet (e.g. --job short)
+    BenchmarkDotNet.Running.BenchmarkSwitcher.FromTypes(new[] { typeof(ReplayBench) }).Run(argv.Skip(1).Append("--filter").Append("*").ToArray());
+    return 0;
+}
+if (argv.Count > 0 && argv[0] == "posts")
+    return await PostsBench.RunAsync(Opt("--postgres") is { Length: > 0 } pc ? pc : null, Opt("--data-dir", Path.Combine(Path.GetTempPath(), "tintara-posts-" + Environment.ProcessId)),
+        int.Parse(Opt("--seconds", "10"), CultureInfo.InvariantCulture), int.Parse(Opt("--connections", "32"), CultureInfo.InvariantCulture),
+        int.Parse(Opt("--players", "2000"), CultureInfo.InvariantCulture));
 if (argv.Count == 0 || argv[0] is not ("seed" or "boards"))
 {
-    Console.Error.WriteLine("usage: seed --players N [--keys K --lua FILE] | boards [--samples S]; then --data-dir DIR or --postgres CONN");
+    Console.Error.WriteLine("usage: seed --players N [--keys K --lua FILE] | boards [--samples S] | replay | posts [--seconds T --connections C --players P]; then --data-dir DIR or --postgres CONN");
     return 2;
 }
 string? pg = Opt("--postgres") is { Length: > 0 } p ? p : null;

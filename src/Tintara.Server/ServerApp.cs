@@ -7,6 +7,8 @@ using Tintara.Server.Accounts;
 using Tintara.Server.Console;
 using Tintara.Server.Content;
 using Tintara.Server.Game;
+using Tintara.Server.Logging;
+using Tintara.Server.Checking;
 using Tintara.Server.Storage;
 
 namespace Tintara.Server;
@@ -59,12 +61,15 @@ public sealed class ServerApp : IAsyncDisposable
         using var bootLogs = LoggerFactory.Create(l => { l.AddConsole(); logging?.Invoke(l); });
         var dbLog = bootLogs.CreateLogger("Tintara.Server.Storage");
         Database db = options.Postgres != null
-            ? Database.OpenPostgres(options.Postgres, dbLog, time)
+            ? Database.OpenPostgres(options.Postgres, dbLog, time, options.MaxConnections)
             : Database.OpenSqlite(Path.Combine(options.DataDir, "tintara-server.sqlite"), dbLog, time);
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<ContentStore>();
         builder.Services.AddSingleton<GameProtocol>();
+        builder.Services.AddSingleton(LevelSet.Load(options.LevelsFile, bootLogs.CreateLogger("Tintara.Server.Levels")));
+        builder.Services.AddSingleton<DailyBoards>();
+        builder.Services.AddSingleton<RefusalLog>();
         builder.Services.AddSingleton(health);
         builder.Services.AddSingleton<OperatorStore>();
         builder.Services.AddSingleton<PlayerAdmin>();
@@ -87,8 +92,7 @@ public sealed class ServerApp : IAsyncDisposable
                     }));
                 r.OnRejected = (ctx, _) =>
                 {
-                    ctx.HttpContext.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tintara.Server.RateLimit")
-                        .LogWarning("Rate limit reached by {Client}", ctx.HttpContext.Connection.RemoteIpAddress);
+                    ctx.HttpContext.RequestServices.GetRequiredService<RefusalLog>().Count(ctx.HttpContext, "rate limit reached");
                     return ValueTask.CompletedTask;
                 };
             });
@@ -96,6 +100,7 @@ public sealed class ServerApp : IAsyncDisposable
 
         var app = builder.Build();
         app.Services.GetRequiredService<ContentStore>().Load(options.ContentDir);
+        app.Services.GetRequiredService<AccountService>().FoldOlderNames();
         app.Logger.LogInformation("Storage: {Store}; content from {Content}; {Ranges} address ranges", db.Kind, options.ContentDir, locator.Count);
         app.Use(health.Count);
         if (options.RateLimit > 0) app.UseRateLimiter();

@@ -22,6 +22,13 @@ public sealed class ServerOptions
     public string LocalRegion { get; set; } = "";
     /// <summary>Diamonds of the server gift, once per player and local day; 0 gives none.</summary>
     public int GiftDiamonds { get; set; } = 50;
+    /// <summary>The game's seed database, whose levels (table GameLevel) solutions are replayed on.</summary>
+    public string LevelsFile { get; set; } = Path.Combine(AppContext.BaseDirectory, "db.sqlite");
+    /// <summary>PostgreSQL connections this instance opens at most (writers and reads together); 0 takes the
+    /// connection string's Maximum Pool Size when it names one, else <see cref="DefaultMaxConnections"/>.</summary>
+    public int MaxConnections { get; set; }
+    /// <summary>12 per instance: 8 instances share a default PostgreSQL server (100 connections, 3 kept for the administrator).</summary>
+    public const int DefaultMaxConnections = 12;
     /// <summary>Arguments left for the web host (--urls and the other ASP.NET Core settings).</summary>
     public List<string> HostArgs { get; } = new();
 
@@ -53,6 +60,11 @@ public sealed class ServerOptions
           --local-country NAME  country answered for loopback and private addresses (default "United States")
           --local-region NAME   region answered with it (default empty)
           --gift N              diamonds of the daily server gift (default 50; 0 = no gift)
+          --levels FILE         the game's seed database, whose levels solutions are replayed on
+                                (default: db.sqlite beside the server)
+          --max-connections N   PostgreSQL connections of this instance, writers and reads together
+                                (default: the connection string's Maximum Pool Size, else 12, so that 8
+                                instances share a server of the default 100 connections)
           --help                show this text and exit
         """;
 
@@ -83,6 +95,8 @@ public sealed class ServerOptions
                 case "--local-country": o.LocalCountry = Value(); break;
                 case "--local-region": o.LocalRegion = Value(); break;
                 case "--gift": o.GiftDiamonds = Number(); break;
+                case "--levels": o.LevelsFile = Value(); break;
+                case "--max-connections": o.MaxConnections = Number(); break;
                 case "--urls": o.HostArgs.Add("--urls"); o.HostArgs.Add(Value()); break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal) && a.Contains('=')) { o.HostArgs.Add(a); break; }

@@ -105,7 +105,7 @@ public abstract class AccountTests : ServerTestBase
     }
 
     [SkippableFact]
-    public async Task Friends_are_added_by_name_both_ways()
+    public async Task Friends_need_both_sides_to_ask()
     {
         var s = await StartAsync();
         var raw = Raw(s);
@@ -117,8 +117,15 @@ public abstract class AccountTests : ServerTestBase
         var (st, added) = await raw.JsonAsync(HttpMethod.Post, "account/friends/add", new { name = "GUS" }, ta);
         Assert.Equal(200, st);
         Assert.Equal(b.GetProperty("accountId").GetString(), added.GetProperty("accountId").GetString());
+        Assert.Equal("asked", added.GetProperty("status").GetString());
 
+        // one side asking makes no friends, on either side
         static List<string?> Names(JsonElement e) => e.GetProperty("friends").EnumerateArray().Select(f => f.GetProperty("displayName").GetString()).ToList();
+        Assert.Empty(Names((await raw.JsonAsync(HttpMethod.Get, "account/friends", bearer: ta)).Body));
+        Assert.Empty(Names((await raw.JsonAsync(HttpMethod.Get, "account/friends", bearer: tb)).Body));
+        // the other side asking back does
+        var (_, back) = await raw.JsonAsync(HttpMethod.Post, "account/friends/add", new { name = "fay" }, tb);
+        Assert.Equal("friends", back.GetProperty("status").GetString());
         Assert.Equal(new[] { "gus" }, Names((await raw.JsonAsync(HttpMethod.Get, "account/friends", bearer: ta)).Body));
         Assert.Equal(new[] { "fay" }, Names((await raw.JsonAsync(HttpMethod.Get, "account/friends", bearer: tb)).Body));
     }
@@ -139,9 +146,7 @@ public abstract class AccountTests : ServerTestBase
         Assert.Equal("yes", Globals.prefs.GetString("isDeviceInfoSynced", ""));
         Assert.Equal(key, game.StoredKey);
 
-        // another client, without the key or with a wrong one, writes nothing for this player (past the
-        // start-up moments in which the game's own keyless uploads are still taken)
-        s.Time.Advance(Tintara.Server.Game.GameProtocol.StartupGrace);
+        // another client, without the key or with a wrong one, writes nothing for this player
         var raw = Raw(s);
         foreach (var k in new string?[] { null, "forged-key", key + "x" })
         {
@@ -155,33 +160,33 @@ public abstract class AccountTests : ServerTestBase
         Assert.Equal(100, (await raw.UploadAsync(game.UserId, 5, key)).Status);
     }
 
-    // module, operation, payload, whether a player id that holds no key yet may send it (the game sends its
-    // session and device at start-up alongside its first profile upload)
-    public static TheoryData<string, string, string, bool> Writes => new()
+    // module, operation, payload: every write for a player needs a known player and its key, at any time
+    public static TheoryData<string, string, string> Writes => new()
     {
-        { "analyticsMgr", "saveUserSession", "{\"time\":20,\"sDt\":\"10:00:00\",\"eDt\":\"10:00:20\"}", true },
-        { "analyticsMgr", "updateUserDeviceInfo", "{\"deviceModel\":\"x\"}", true },
-        { "IAPMgr", "SaveUserIAP", "{\"productId\":\"jupiter2\",\"name\":\"Handful of Diamonds\",\"price\":\"$0.99\"}", false },
-        { "miscMgr", "AvailSysGift", "", false },
-        { "userProfileMgr", "RemoveMyData", "{}", false },
+        { "analyticsMgr", "saveUserSession", "{\"time\":20,\"sDt\":\"10:00:00\",\"eDt\":\"10:00:20\"}" },
+        { "analyticsMgr", "updateUserDeviceInfo", "{\"deviceModel\":\"x\"}" },
+        { "IAPMgr", "SaveUserIAP", "{\"productId\":\"jupiter2\",\"name\":\"Handful of Diamonds\",\"price\":\"$0.99\"}" },
+        { "miscMgr", "AvailSysGift", "" },
+        { "userProfileMgr", "RemoveMyData", "{}" },
+        { "userProfileMgr", "SetHideMe", "{\"hideMe\":100}" },
+        { "leaderBoardMgr", "SaveLevelSolutions", Tintara.Tests.Online.TestSolutions.Payload(8, 8) },
     };
 
     [SkippableTheory]
     [MemberData(nameof(Writes))]
-    public async Task Writes_need_the_key_of_their_player(string module, string op, string data, bool unclaimedOk)
+    public async Task Writes_need_the_key_of_their_player(string module, string op, string data)
     {
         var s = await StartAsync();
         var raw = Raw(s);
         var owner = await raw.UploadAsync("owner-1", 7, null);
         Assert.Equal(100, owner.Status);
         string key = owner.PlayerKey!;
+        Assert.Equal(100, (await raw.SolveAsync("owner-1", key, 1, 7)).Status);
         var other = await raw.UploadAsync("other-1", 2, null);
 
         Assert.NotEqual(100, (await raw.CallAsync(module, op, "owner-1", data, other.PlayerKey)).Status);
-        Assert.Equal(unclaimedOk, (await raw.CallAsync(module, op, "never-uploaded", data)).Status == 100);
-        // at start-up the game sends its session and device before it holds its key; later they need it
-        Assert.Equal(unclaimedOk, (await raw.CallAsync(module, op, "owner-1", data)).Status == 100);
-        s.Time.Advance(Tintara.Server.Game.GameProtocol.StartupGrace);
+        Assert.NotEqual(100, (await raw.CallAsync(module, op, "never-uploaded", data)).Status);
+        Assert.NotEqual(100, (await raw.CallAsync(module, op, "never-uploaded", data, "a-key-made-by-whoever-sends-it-0123456789")).Status);
         Assert.NotEqual(100, (await raw.CallAsync(module, op, "owner-1", data)).Status);
         Assert.Equal(1L, await raw.RankAsync("owner-1", 10));
         var ok = await raw.CallAsync(module, op, "owner-1", data, key);

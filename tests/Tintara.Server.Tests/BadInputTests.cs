@@ -80,7 +80,9 @@ public abstract class BadInputTests : ServerTestBase
         var s = await StartAsync();
         var raw = Raw(s);
         var form = RawClient.Form("SaveUserProfile", "sql-1", RawClient.Profile("sql-1", 4, country: Injection, name: Injection), country: Injection);
-        Assert.Equal(100, (await raw.PostAsync("userProfileMgr", form)).Status);
+        var up = await raw.PostAsync("userProfileMgr", form);
+        Assert.Equal(100, up.Status);
+        Assert.Equal(100, (await raw.SolveAsync("sql-1", up.PlayerKey, 1, 4)).Status);
         var row = (await raw.BoardAsync("sql-1", 70, own: false)).Data[0];
         Assert.Equal(Injection, row.GetProperty("firstName").GetString());
         Assert.Equal(Injection, row.GetProperty("country").GetString());

@@ -10,16 +10,35 @@ public abstract class BoardTests : ServerTestBase
 {
     private const int Global = 10, Weekly = 50, Monthly = 60, Country = 70;
 
+    /// <summary>Players as their games make them: a profile upload, the hide-me choice as its own request when it
+    /// changes, and the solutions of the levels up to the one reached.</summary>
     private sealed class Players(RawClient raw)
     {
         public readonly Dictionary<string, string> Keys = new();
+        private readonly Dictionary<string, (int Solved, int HideMe)> _state = new();
 
         public async Task Reach(string id, int level, string country = "Brazil", int hideMe = -100)
         {
             Keys.TryGetValue(id, out var key);
             var a = await raw.UploadAsync(id, level, key, country, hideMe);
             Assert.True(a.Status == 100, a.Body);
-            if (a.PlayerKey != null) Keys[id] = a.PlayerKey;
+            if (a.PlayerKey != null) Keys[id] = key = a.PlayerKey;
+            bool known = _state.TryGetValue(id, out var st);
+            var (solved, hidden) = known ? st : (0, hideMe);
+            if (hidden != hideMe || (!known && a.PlayerKey == null)) Assert.Equal(100, (await raw.HideAsync(id, key, hideMe > 0)).Status);
+            if (level > solved)
+            {
+                var done = await raw.SolveAsync(id, key, solved + 1, level);
+                Assert.True(done.Status == 100, done.Body);
+                solved = level;
+            }
+            _state[id] = (solved, hideMe);
+        }
+
+        public void Forget(string id)
+        {
+            Keys.Remove(id);
+            _state.Remove(id);
         }
     }
 
@@ -178,6 +197,7 @@ public abstract class BoardTests : ServerTestBase
         var ned = await Account("ned");
         await Account("ozzy");
         await raw.JsonAsync(HttpMethod.Post, "account/friends/add", new { name = "ned" }, mia.Token);
+        await raw.JsonAsync(HttpMethod.Post, "account/friends/add", new { name = "mia" }, ned.Token); // friends need both sides
 
         async Task Linked(string userId, int level, (string Id, string Token) acc)
         {
@@ -186,6 +206,7 @@ public abstract class BoardTests : ServerTestBase
             var a = await raw.PostAsync("userProfileMgr", form, key);
             Assert.Equal(100, a.Status);
             if (a.PlayerKey != null) p.Keys[userId] = a.PlayerKey;
+            Assert.Equal(100, (await raw.SolveAsync(userId, p.Keys[userId], 1, level)).Status);
         }
         await Linked("mia-game", 4, mia);
         await Linked("ned-game", 9, ned);
@@ -211,10 +232,11 @@ public abstract class BoardTests : ServerTestBase
         var rawOne = Raw(one);
         var rawTwo = Raw(two);
         var first = await rawOne.UploadAsync("pat", 12, null);
+        Assert.Equal(100, (await rawOne.SolveAsync("pat", first.PlayerKey, 1, 12)).Status);
         Assert.Equal(new[] { "pat" }, await rawTwo.BoardIdsAsync("pat", Global));
         // the key issued by one server is good on the other
         Assert.Equal(100, (await rawTwo.UploadAsync("pat", 15, first.PlayerKey)).Status);
-        two.Time.Advance(Tintara.Server.Game.GameProtocol.StartupGrace);
+        Assert.Equal(100, (await rawTwo.SolveAsync("pat", first.PlayerKey, 13, 15)).Status);
         Assert.NotEqual(100, (await rawTwo.UploadAsync("pat", 99, null)).Status);
         Assert.Equal("15", await rawOne.ScoreAsync("pat", Global));
         // the game's own client, through the second server, sees it too

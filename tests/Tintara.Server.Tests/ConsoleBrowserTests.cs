@@ -52,12 +52,13 @@ public abstract class ConsoleBrowserTests : ConsoleTestBase
             var a = await raw.CallAsync("userProfileMgr", "SaveUserProfile", id, RawClient.Profile(id, level, country, name: name), null, country);
             Assert.Equal(100, a.Status);
             keys[id] = a.PlayerKey!;
+            // on the boards at that level without replaying hundreds of levels here (the replay has tests of its own)
+            await s.PlaceOnBoardsAsync(id, level);
         }
         Assert.Equal(100, (await raw.CallAsync("analyticsMgr", "saveUserSession", "p-mallory", "{\"time\":20,\"sDt\":\"10:00:00\",\"eDt\":\"10:00:20\"}", keys["p-mallory"])).Status);
         Assert.Equal(100, (await raw.CallAsync("IAPMgr", "SaveUserIAP", "p-mallory", "{\"productId\":\"jupiter3\"}", keys["p-mallory"])).Status);
         Assert.Equal(new[] { "p-mallory", "p-ann", "p-bob", "p-cy" }, await raw.BoardIdsAsync("p-ann", 10));
         // a write without the player's key, refused (it shows on the health page)
-        s.Time.Advance(Tintara.Server.Game.GameProtocol.StartupGrace);
         Assert.Equal(403, (await raw.UploadAsync("p-ann", 900, null)).HttpStatus);
 
         // the game, fetching its configuration before the change

@@ -43,7 +43,11 @@ public abstract class ConsoleTests : ConsoleTestBase
     {
         var a = await raw.CallAsync("userProfileMgr", "SaveUserProfile", id, RawClient.Profile(id, level, country, hideMe, name ?? ""), key, country);
         Assert.True(a.Status == 100, a.Body);
-        return a.PlayerKey ?? key!;
+        key = a.PlayerKey ?? key!;
+        // the boards rank the levels whose solutions the server replayed
+        var solved = await raw.SolveAsync(id, key, 1, level);
+        Assert.True(solved.Status == 100, solved.Body);
+        return key;
     }
 
     private long Count(TestServer s, string sql, object? args = null)
@@ -217,7 +221,8 @@ public abstract class ConsoleTests : ConsoleTestBase
         // the player's own uploads (not asking to be hidden) and daily results leave the hold as it is
         await Reach(raw, "ann", 12, ann);
         var day = s.Time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd");
-        Assert.Equal(100, (await raw.CallAsync("leaderBoardMgr", "SaveDailyResult", "ann", "{\"day\":\"" + day + "\",\"pours\":20,\"seconds\":30}", ann)).Status);
+        string steps = Tintara.Tests.Online.TestSolutions.DailySteps(DateOnly.FromDateTime(s.Time.GetUtcNow().UtcDateTime), 20);
+        Assert.Equal(100, (await raw.CallAsync("leaderBoardMgr", "SaveDailyResult", "ann", "{\"day\":\"" + day + "\",\"pours\":20,\"seconds\":30,\"steps\":" + steps + "}", ann)).Status);
         Assert.Equal(new[] { "bob" }, await raw.BoardIdsAsync("bob", Global));
         var daily = await raw.CallAsync("leaderBoardMgr", "GetDailyBoard", "bob", "{\"day\":\"" + day + "\"}");
         Assert.Empty(daily.Data.EnumerateArray());
@@ -371,7 +376,6 @@ public abstract class ConsoleTests : ConsoleTestBase
         var raw = Raw(s);
         string key = await Reach(raw, "ann", 3);
         await Reach(raw, "ann", 4, key);
-        s.Time.Advance(GameProtocol.StartupGrace);
         Assert.NotEqual(100, (await raw.UploadAsync("ann", 5, null)).Status);
         Assert.NotEqual(100, (await raw.CallAsync("IAPMgr", "NoSuchOperation", "ann", "")).Status);
         // requests of made-up methods and paths are counted under names of a fixed set

@@ -22,16 +22,27 @@ public abstract class DailyBoardTests : ServerTestBase
             var a = await raw.UploadAsync(id, 3, key, hideMe: hideMe);
             Assert.True(a.Status == 100, a.Body);
             if (a.PlayerKey != null) Keys[id] = a.PlayerKey;
+            // hide-me is its own request
+            Assert.Equal(100, (await raw.HideAsync(id, Keys[id], hideMe > 0)).Status);
         }
 
+        /// <summary>Posts a result with steps that solve the day's board in <paramref name="pours"/> pours (none below the par).</summary>
         public async Task<RawClient.Answer> Post(string id, int pours, int seconds, string? day = null, bool withKey = true)
-            => await raw.CallAsync("leaderBoardMgr", "SaveDailyResult", id,
-                "{\"day\":\"" + (day ?? Today) + "\",\"pours\":" + pours + ",\"seconds\":" + seconds + "}", withKey ? Keys[id] : null);
+        {
+            string text = day ?? Today;
+            var date = DateOnly.ParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture);
+            string steps = pours >= Par(date) ? Tintara.Tests.Online.TestSolutions.DailySteps(date, pours) : "[[0,0,1]]";
+            return await raw.CallAsync("leaderBoardMgr", "SaveDailyResult", id,
+                "{\"day\":\"" + text + "\",\"pours\":" + pours + ",\"seconds\":" + seconds + ",\"steps\":" + steps + "}", withKey ? Keys[id] : null);
+        }
 
-        public async Task Result(string id, int pours, int seconds)
+        /// <summary>Posts a result; the seconds it is ranked with (never fewer than its pours take to animate).</summary>
+        public async Task<int> Result(string id, int pours, int seconds)
         {
             var a = await Post(id, pours, seconds);
             Assert.True(a.Status == 100, a.Body);
+            var date = DateOnly.ParseExact(Today, "yyyy-MM-dd", CultureInfo.InvariantCulture);
+            return Tintara.Tests.Online.TestSolutions.DailySeconds(date, Tintara.Tests.Online.TestSolutions.DailySteps(date, pours), seconds);
         }
 
         public async Task<List<(string Id, int Pours, int Seconds, long Rank)>> Board(string viewer, string? day = null)
@@ -50,6 +61,8 @@ public abstract class DailyBoardTests : ServerTestBase
             return rows.Count == 0 ? null : rows[0].GetProperty("rank").GetInt64();
         }
     }
+
+    private static int Par(DateOnly day) => Tintara.Puzzle.Daily.DailyChallenge.For(day).Par;
 
     [SkippableFact]
     public async Task Fewest_pours_rank_first_then_fastest_then_first_to_post()
@@ -70,7 +83,8 @@ public abstract class DailyBoardTests : ServerTestBase
         Assert.Equal(new[] { "bob", "dan", "cat", "ann", "eve" }, board.Select(r => r.Id));
         Assert.Equal(new long[] { 1, 2, 3, 4, 5 }, board.Select(r => r.Rank));
         Assert.Equal((19, 400), (board[1].Pours, board[1].Seconds));
-        Assert.Equal((25, 10), (board[4].Pours, board[4].Seconds));
+        Assert.Equal(25, board[4].Pours);
+        Assert.True(board[4].Seconds > 10, "10 s is less than 25 pours take to animate");
         Assert.Equal(new long?[] { 1, 2, 3, 4, 5 }, new[] { await p.Rank("bob"), await p.Rank("dan"), await p.Rank("cat"), await p.Rank("ann"), await p.Rank("eve") });
         // another day's board is another board
         Assert.Empty(await p.Board("ann", TestServer.Start.UtcDateTime.AddDays(-1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)));
@@ -89,8 +103,7 @@ public abstract class DailyBoardTests : ServerTestBase
             await p.Join(id);
             // pours far apart (other super-groups), seconds within one group, and exact ties
             var r = i % 7 == 0 && i > 0 ? results["q" + (i - 7)] : (rnd.Next(20, 26), rnd.Next(3) == 0 ? rnd.Next(30, 34) : rnd.Next(0, 9000), i);
-            results[id] = (r.Item1, r.Item2, i);
-            await p.Result(id, r.Item1, r.Item2);
+            results[id] = (r.Item1, await p.Result(id, r.Item1, r.Item2), i);
         }
         var expected = results.OrderBy(kv => kv.Value.Pours).ThenBy(kv => kv.Value.Seconds).ThenBy(kv => kv.Value.Order).Select(kv => kv.Key).ToList();
         Assert.Equal(expected, (await p.Board("q0")).Select(r => r.Id));
@@ -113,7 +126,7 @@ public abstract class DailyBoardTests : ServerTestBase
         Assert.Equal(new[] { "bob", "cat" }, (await p.Board("bob")).Select(r => r.Id));
         Assert.Null(await p.Rank("ann"));
         Assert.Equal(2, await p.Rank("cat"));
-        await p.Result("ann", 10, 5);    // a hidden player's result is kept, not shown
+        await p.Result("ann", 18, 5);    // a hidden player's result is kept, not shown
         Assert.Equal(new[] { "bob", "cat" }, (await p.Board("bob")).Select(r => r.Id));
         await p.Join("ann");              // showing again restores the place, with the better result
         Assert.Equal(new[] { "ann", "bob", "cat" }, (await p.Board("bob")).Select(r => r.Id));
@@ -137,10 +150,12 @@ public abstract class DailyBoardTests : ServerTestBase
         Assert.NotEqual(100, forged.Status);
         var day = TestServer.Start.UtcDateTime.Date;
         string Day(int offset) => day.AddDays(offset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        Assert.NotEqual(100, (await p.Post("ann", 20, 50, Day(2))).Status);                      // not yet
-        Assert.NotEqual(100, (await p.Post("ann", 20, 50, Day(-DailyBoard.DaysBack - 1))).Status); // closed
-        Assert.Equal(100, (await p.Post("ann", 20, 50, Day(-DailyBoard.DaysBack))).Status);        // a late upload
+        // (60 pours: more than any of these days' boards needs)
+        Assert.NotEqual(100, (await p.Post("ann", 60, 50, Day(2))).Status);                      // not yet
+        Assert.NotEqual(100, (await p.Post("ann", 60, 50, Day(-DailyBoard.DaysBack - 1))).Status); // closed
+        Assert.Equal(100, (await p.Post("ann", 60, 50, Day(-DailyBoard.DaysBack))).Status);        // a late upload
         Assert.NotEqual(100, (await p.Post("ann", 0, 50)).Status);
+        Assert.NotEqual(100, (await p.Post("ann", 1, 0)).Status); // fewer pours than the board needs: no solution
         Assert.NotEqual(100, (await p.Post("ann", 20, -1)).Status);
         Assert.Empty(await p.Board("ann"));
         Assert.Equal(100, (await p.Post("ann", 20, 50)).Status);

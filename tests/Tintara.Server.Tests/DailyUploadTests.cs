@@ -19,7 +19,9 @@ public abstract class DailyUploadTests : ServerTestBase
         var raw = Raw(s);
 
         ServerReachability.Override = () => false; // no network
-        DailyChallengeService.Complete(new DailyResult(Today, 24, 80));
+        var date = DateOnly.ParseExact(Today, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        string steps = Tintara.Tests.Online.TestSolutions.DailySteps(date, 24);
+        DailyChallengeService.Complete(new DailyResult(Today, 24, 80, steps));
         bool done = false;
         DailyUploads.Flush(() => done = true);
         Assert.True(done);
@@ -36,7 +38,8 @@ public abstract class DailyUploadTests : ServerTestBase
         var row = Assert.Single(board.Data.EnumerateArray());
         Assert.Equal(game.UserId, row.GetProperty("userId").GetString());
         Assert.Equal(24, row.GetProperty("pours").GetInt32());
-        Assert.Equal(80, row.GetProperty("seconds").GetInt32());
+        int seconds = Tintara.Tests.Online.TestSolutions.DailySeconds(date, steps, 80);
+        Assert.Equal(seconds, row.GetProperty("seconds").GetInt32());
 
         // the day's board screen shows the row, and the player's own row under the list
         Tintara.Platform.SceneManager.LoadScene(DailyScene.Name);
@@ -47,7 +50,7 @@ public abstract class DailyUploadTests : ServerTestBase
         Assert.Equal(game.UserId, Assert.Single(screen.shown).userId);
         Assert.Equal("You", screen.rows[0].Name.Text);
         Assert.Equal("24", screen.rows[0].Pours.Text);
-        Assert.Equal("1:20", screen.rows[0].Time.Text);
+        Assert.Equal(DailyChallengeService.FormatSeconds(seconds), screen.rows[0].Time.Text);
         Assert.True(screen.ownPanel.ActiveSelf);
         Assert.Equal("#1", screen.ownRank.Text);
         Assert.False(screen.rows[1].Row.ActiveSelf);
@@ -59,8 +62,10 @@ public abstract class DailyUploadTests : ServerTestBase
         var s = await StartAsync();
         var game = Game(s);
         Assert.Equal(100, game.Upload().Status);
-        DailyUploads.Enqueue(new DailyResult("2020-01-01", 24, 80)); // a board long closed
-        DailyUploads.Enqueue(new DailyResult(Today, 30, 10));
+        var date = DateOnly.ParseExact(Today, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        DailyUploads.Enqueue(new DailyResult("2020-01-01", 24, 80, Tintara.Tests.Online.TestSolutions.DailySteps(new DateOnly(2020, 1, 1), 24))); // a board long closed
+        DailyUploads.Enqueue(new DailyResult(Today, 30, 10, "[[0,0,1]]")); // steps that do not solve the day's board
+        DailyUploads.Enqueue(new DailyResult(Today, 30, 10, Tintara.Tests.Online.TestSolutions.DailySteps(date, 30)));
         bool done = false;
         DailyUploads.Flush(() => done = true);
         Assert.True(game.Run.PumpUntil(() => done, 15));

@@ -34,14 +34,7 @@ public sealed class GameClient : IDisposable
     }
 
     /// <summary>The stored profile as the game uploads it.</summary>
-    public string ProfilePayload()
-    {
-        var stored = DatabaseManager.instance.GetUserProfile()!;
-        stored.currentOS = Globals.os;
-        stored.appVersion = Globals.AppVersionNumeric;
-        stored.fbAccessToken = FacebookSession.Active?.AccessToken ?? "";
-        return WireJson.Build(w => WireJson.WriteRecord(w, stored));
-    }
+    public string ProfilePayload() => AppManager.ProfileUploadPayload(DatabaseManager.instance.GetUserProfile()!);
 
     /// <summary>Changes the stored profile and uploads it the way the game does; the upload's outcome.</summary>
     public (int Status, object? Result) Upload(Action<UserProfile>? change = null)
@@ -52,7 +45,20 @@ public sealed class GameClient : IDisposable
         return Send(RequestCodes.SaveUserProfile, ProfilePayload());
     }
 
-    public (int Status, object? Result) CompleteLevel(int level) => Upload(p => p.maxScore = Level(level));
+    /// <summary>Completes the levels up to <paramref name="level"/>: the profile uploaded with it, and the solutions of
+    /// the levels not yet sent queued and sent the game's way (the boards rank only replayed levels).</summary>
+    public (int Status, object? Result) CompleteLevel(int level)
+    {
+        var up = Upload(p => p.maxScore = Level(level));
+        for (int l = _solved + 1; l <= level; l++) LevelSolutionUploads.Enqueue(new LevelSolution(l, Tintara.Tests.Online.TestSolutions.Steps(l)));
+        _solved = Math.Max(_solved, level);
+        bool done = false;
+        LevelSolutionUploads.Flush(() => done = true);
+        Assert.True(Run.PumpUntil(() => done, 15), "the solutions were not sent");
+        return up;
+    }
+
+    private int _solved;
 
     public static string Level(int level) => level.ToString(CultureInfo.InvariantCulture).PadLeft(128, '0');
 

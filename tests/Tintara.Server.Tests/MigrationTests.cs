@@ -50,9 +50,10 @@ public abstract class MigrationTests : ServerTestBase
 
         var s = await StartAsync(store: store);
         using (var c = Connect(store))
-            Assert.Equal(new long[] { 1, 2, 3, 5 }, c.Query<long>("SELECT version FROM schema_migrations ORDER BY version").ToArray());
+            Assert.Equal(new long[] { 1, 2, 3, 4, 5 }, c.Query<long>("SELECT version FROM schema_migrations ORDER BY version").ToArray());
         Assert.Contains(s.Log, l => l.Contains("Applied schema migration 002_level_sequences.sql"));
         Assert.Contains(s.Log, l => l.Contains("Applied schema migration 003_board_supergroups.sql"));
+        Assert.Contains(s.Log, l => l.Contains("Applied schema migration 004_checked_results.sql"));
         Assert.Contains(s.Log, l => l.Contains("Applied schema migration 005_console.sql"));
         Assert.DoesNotContain(s.Log, l => l.Contains("001_initial.sql"));
 
@@ -60,10 +61,15 @@ public abstract class MigrationTests : ServerTestBase
         Assert.Equal(1, await raw.RankAsync("old-b", 10));
         Assert.Equal(2, await raw.RankAsync("old-a", 10));
         Assert.Equal(3, await raw.RankAsync("old-c", 10));
-        // a newcomer on level 5 draws the next number of that level: after the players already there
-        Assert.Equal(100, (await raw.UploadAsync("new-d", 5, null)).Status);
+        // a newcomer on level 5 (its solutions replayed) draws the next number of that level: after the players already there
+        var d = await raw.UploadAsync("new-d", 5, null);
+        Assert.Equal(100, d.Status);
+        Assert.Equal(100, (await raw.SolveAsync("new-d", d.PlayerKey, 1, 5)).Status);
         Assert.Equal(4, await raw.RankAsync("new-d", 10));
         Assert.Equal(new[] { "old-b", "old-a", "old-c", "new-d" }, await raw.BoardIdsAsync("new-d", 10));
+        // the entries stored before results were checked keep their places, marked unchecked
+        var rows = (await raw.BoardAsync("new-d", 10, own: false)).Data.EnumerateArray().ToList();
+        Assert.Equal(new[] { false, false, false, true }, rows.Select(r => r.GetProperty("checked").GetBoolean()));
 
         // another start on the same store finds nothing to do
         var again = await StartAsync(store: store);

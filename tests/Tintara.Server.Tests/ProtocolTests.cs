@@ -113,7 +113,10 @@ public abstract class ProtocolTests : ServerTestBase
         var seen = Assert.IsType<UserProfile>(game.Send(RequestCodes.GetUserProfile, RequestPayloads.GetUserProfile("someone-else")).Result);
         Assert.Equal(GameClient.Level(40), seen.maxScore);
         Assert.Equal(0, seen.stars); // not shown to others
+        // hide-me is its own request; an upload that carries it changes nothing
         Assert.Equal(100, (await raw.UploadAsync("someone-else", 40, other.PlayerKey, hideMe: 100)).Status);
+        Assert.NotNull(game.Send(RequestCodes.GetUserProfile, RequestPayloads.GetUserProfile("someone-else")).Result);
+        Assert.Equal(100, (await raw.HideAsync("someone-else", other.PlayerKey, true)).Status);
         Assert.Null(game.Send(RequestCodes.GetUserProfile, RequestPayloads.GetUserProfile("someone-else")).Result);
         Assert.Null(game.Send(RequestCodes.GetUserProfile, RequestPayloads.GetUserProfile("nobody-at-all")).Result);
     }
@@ -154,7 +157,7 @@ public abstract class ProtocolTests : ServerTestBase
             statuses.Add((await raw.CallAsync("IAPMgr", "GetIAP", "u", "")).HttpStatus);
         Assert.Contains(200, statuses);
         Assert.Contains(429, statuses);
-        Assert.Contains(s.Log, l => l.Contains("Rate limit reached"));
+        Assert.Contains(s.Log, l => l.Contains("rate limit reached"));
     }
 }
 

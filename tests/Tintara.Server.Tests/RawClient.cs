@@ -41,6 +41,21 @@ public sealed class RawClient(string baseUrl) : IDisposable
     public Task<Answer> UploadAsync(string userId, int level, string? key, string country = "Brazil", int hideMe = -100)
         => CallAsync("userProfileMgr", "SaveUserProfile", userId, Profile(userId, level, country, hideMe), key, country);
 
+    /// <summary>Posts the solver's solutions of shipped levels <paramref name="from"/> to <paramref name="to"/> (50 a request).</summary>
+    public async Task<Answer> SolveAsync(string userId, string? key, int from, int to)
+    {
+        Answer? last = null;
+        for (int a = from; a <= to; a += 50)
+        {
+            last = await CallAsync("leaderBoardMgr", "SaveLevelSolutions", userId, Tintara.Tests.Online.TestSolutions.Payload(a, Math.Min(to, a + 49)), key);
+            if (last.Status != 100) return last;
+        }
+        return last ?? throw new ArgumentException("no levels to solve");
+    }
+
+    public Task<Answer> HideAsync(string userId, string? key, bool hidden)
+        => CallAsync("userProfileMgr", "SetHideMe", userId, "{\"hideMe\":" + (hidden ? 100 : -100) + "}", key);
+
     public Task<Answer> BoardAsync(string userId, int type, bool own, string? lbId = null)
         => CallAsync("leaderBoardMgr", own ? "GetOwnLeaderBoard" : "GetLeaderBoard", userId,
             "{\"lbId\":" + (lbId == null ? "null" : "\"" + lbId + "\"") + ",\"lbType\":" + type + "}");

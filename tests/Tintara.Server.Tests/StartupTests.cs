@@ -35,6 +35,9 @@ public abstract class StartupTests : ServerTestBase
             var p = Globals.userProfile!;
             p.maxScore = GameClient.Level(6);
             AppManager.instance.updateUserProfile(p, true);
+            // the boards take the levels whose solutions the server replayed: the game queues them as it solves them
+            for (int level = 1; level <= 6; level++) Tintara.Online.LevelSolutionUploads.Enqueue(new Tintara.Online.LevelSolution(level, Tintara.Tests.Online.TestSolutions.Steps(level)));
+            Tintara.Online.LevelSolutionUploads.Flush();
             Assert.True(run.PumpUntil(() => Count("SELECT COUNT(*) FROM board_entries WHERE user_id = '" + me + "' AND level = 6") == 4, 20), "the level is not on the boards");
             Assert.DoesNotContain(s.Log, l => l.Contains("Refused"));
         }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using Npgsql;
@@ -108,8 +109,21 @@ public sealed class TestServer : IAsyncDisposable
 
     private List<string> _sink = new();
 
-    /// <summary>What the server logged so far.</summary>
-    public List<string> Log { get { lock (_sink) return _sink.ToList(); } }
+    /// <summary>Raises a player's checked level straight in the store, as replayed solutions of every level up to
+    /// <paramref name="level"/> would: for tests about something else that need players high on the boards.</summary>
+    public Task PlaceOnBoardsAsync(string userId, long level)
+        => App.Database.WriteAsync((c, tx) => Tintara.Server.Checking.CheckedProgress.RaiseTo(c, tx, userId, level, Time.GetUtcNow()));
+
+    /// <summary>What the server logged so far, with the refusals counted so far written out (the server itself
+    /// writes them once a minute).</summary>
+    public List<string> Log
+    {
+        get
+        {
+            App.App.Services.GetRequiredService<Tintara.Server.Logging.RefusalLog>().Flush();
+            lock (_sink) return _sink.ToList();
+        }
+    }
 
     public async ValueTask DisposeAsync()
     {

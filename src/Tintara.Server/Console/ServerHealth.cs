@@ -143,6 +143,8 @@ public sealed class ServerHealth(TimeProvider time)
                     return;
                 }
                 if (logLevel != LogLevel.Warning || !category.StartsWith("Tintara.", StringComparison.Ordinal)) return;
+                // refusals reach the health counts one by one from the refusal log; its summary lines are not refusals
+                if (category == Tintara.Server.Logging.RefusalLog.Category) return;
                 // the reason a refusal names, else the text the line was written from (a fixed set, whatever the input)
                 string? reason = null, template = null;
                 if (state is IReadOnlyList<KeyValuePair<string, object?>> values)

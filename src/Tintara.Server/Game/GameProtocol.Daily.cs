@@ -4,6 +4,8 @@ using System.Text.Json;
 using Dapper;
 using Tintara.Server.Boards;
 using Tintara.Server.Daily;
+using Tintara.Server.Checking;
+using Tintara.Server.Storage;
 
 namespace Tintara.Server.Game;
 
@@ -28,16 +30,27 @@ public sealed partial class GameProtocol
         return n;
     }
 
-    /// <summary>{"day":"yyyy-MM-dd","pours":n,"seconds":n}: the player's result of that day's challenge. A worse
-    /// result than the one on the board changes nothing; answers the player's row.</summary>
+    /// <summary>{"day":"yyyy-MM-dd","pours":n,"seconds":n,"steps":[…]}: the player's result of that day's challenge.
+    /// The server makes the day's board from the date with the game's own generator and replays the steps; what
+    /// ranks is the replayed number of pours (every pour started counts, as in the game) and the posted seconds, but
+    /// never fewer than the replayed pours take to animate. A result without steps that solve the board is refused.
+    /// A worse result than the one on the board changes nothing; answers the player's row.</summary>
     private async Task<string> SaveDailyResult(Call call)
     {
         string userId = call.RequireUser();
         var p = call.PayloadObject();
         var day = ReadDay(p, forPost: true);
-        int pours = ReadInt(p, "pours", 1, DailyBoard.MaxPours);
+        ReadInt(p, "pours", 1, DailyBoard.MaxPours);
         int seconds = ReadInt(p, "seconds", 0, int.MaxValue);
+        var steps = Solution.Read(p.TryGetProperty("steps", out var st) ? st : default, out string? why) ?? throw Bad("the result has no solution: " + why);
+        var replay = Solution.Replay(dailyBoards.Board(day), steps);
+        if (!replay.Solved) throw Bad("the solution does not solve the day's board: " + replay.Why);
+        if (replay.Pours > DailyBoard.MaxPours) throw Bad("pours is out of range");
+        int pours = replay.Pours;
+        seconds = Math.Max(seconds, (int)Math.Ceiling(replay.AnimationSeconds));
         string board = DailyBoard.Key(day);
+        string dayText = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        long now = NowMs;
         await Write(db.WriteAsync((c, tx) =>
         {
             RequireKey(c, tx, userId, call.PlayerKey);
@@ -45,7 +58,10 @@ public sealed partial class GameProtocol
             long? hidden = c.QuerySingleOrDefault<long?>("SELECT hidden FROM profiles WHERE user_id = @userId" + ForUpdate, new { userId }, tx);
             if (hidden == null) throw Forbidden("the player has no profile on this server");
             var changes = new BoardStore.Changes();
-            BoardStore.Raise(c, tx, changes, board, userId, DailyBoard.Score(pours, seconds), hidden.Value == 0);
+            if (BoardStore.Raise(c, tx, changes, board, userId, DailyBoard.Score(pours, seconds), hidden.Value == 0))
+                Sql.Execute(c, tx, @"INSERT INTO daily_results (user_id, day, pours, seconds, verified_at) VALUES (@userId, @day, @pours, @seconds, @now)
+                    ON CONFLICT (user_id, day) DO UPDATE SET pours = excluded.pours, seconds = excluded.seconds, verified_at = excluded.verified_at",
+                    ("userId", userId), ("day", dayText), ("pours", (long)pours), ("seconds", (long)Math.Min(seconds, DailyBoard.MaxSeconds)), ("now", now));
             BoardStore.Apply(c, tx, changes);
             return 0;
         }));
@@ -88,6 +104,7 @@ public sealed partial class GameProtocol
                 w.WriteNumber("seconds", seconds);
                 w.WriteNumber("rank", r.Rank);
                 w.WriteString("country", r.Country);
+                w.WriteBoolean("checked", r.Checked);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -9,6 +9,8 @@ using Microsoft.AspNetCore.Http.Features;
 using Tintara.Server.Accounts;
 using Tintara.Server.Boards;
 using Tintara.Server.Content;
+using Tintara.Server.Logging;
+using Tintara.Server.Checking;
 using Tintara.Server.Storage;
 
 namespace Tintara.Server.Game;
@@ -20,9 +22,10 @@ namespace Tintara.Server.Game;
 /// Writes for a player need the player key (header <see cref="PlayerKeyHeader"/>) that the first profile
 /// upload of that player id was answered with.
 /// </summary>
-public sealed partial class GameProtocol(Database db, AccountService accounts, ContentStore content, TimeProvider time, ServerOptions options, ILogger<GameProtocol> log)
+public sealed partial class GameProtocol(Database db, AccountService accounts, ContentStore content, TimeProvider time, ServerOptions options, LevelSet levels, DailyBoards dailyBoards, RefusalLog refusals, ILogger<GameProtocol> log)
 {
     public const string PlayerKeyHeader = "X-Player-Key";
+    public const string SetHideMeOp = "SetHideMe", SaveLevelSolutionsOp = "SaveLevelSolutions";
     /// <summary>The player's offset from UTC in minutes, for the gift's local day.</summary>
     public const string UtcOffsetHeader = "X-Utc-Offset";
 
@@ -35,10 +38,10 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
     {
         ["analyticsMgr"] = new[] { "saveUserSession", "updateUserDeviceInfo" },
         ["IAPMgr"] = new[] { "GetIAP", "SaveUserIAP" },
-        ["userProfileMgr"] = new[] { "SaveUserProfile", "GetUserProfile", "GetUserProfileByFBId", "GetUserProfileByAppleId", "RemoveMyData" },
+        ["userProfileMgr"] = new[] { "SaveUserProfile", "GetUserProfile", "GetUserProfileByFBId", "GetUserProfileByAppleId", "RemoveMyData", SetHideMeOp },
         ["configMgr"] = new[] { "GetConfigs" },
         ["miscMgr"] = new[] { "GetSqlsDef", "GetSysGift", "AvailSysGift" },
-        ["leaderBoardMgr"] = new[] { "GetLeaderBoard", "GetOwnLeaderBoard", SaveDailyResultOp, GetDailyBoardOp, GetOwnDailyBoardOp },
+        ["leaderBoardMgr"] = new[] { "GetLeaderBoard", "GetOwnLeaderBoard", SaveDailyResultOp, GetDailyBoardOp, GetOwnDailyBoardOp, SaveLevelSolutionsOp },
     };
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
@@ -101,7 +104,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
             catch (BadHttpRequestException e) { throw new Refusal(e.StatusCode, "the body is too large or malformed"); }
             op = form["apiSubType"].ToString();
             if (op.Length == 0) throw Bad("apiSubType is missing");
-            if (!ops.Contains(op)) { string bad = op; op = "?"; throw new Refusal(StatusCodes.Status404NotFound, "unknown operation for " + module + (bad.Length > 40 ? "" : ": " + bad)); }
+            if (!ops.Contains(op)) { op = "?"; throw new Refusal(StatusCodes.Status404NotFound, "unknown operation for " + module); }
             var call = new Call
             {
                 Http = http, Module = module, Op = op,
@@ -114,13 +117,13 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         }
         catch (Refusal r)
         {
-            log.LogWarning("Refused {Module}/{Op} from {Client}: {Reason}", module.Length > 40 ? "?" : module, op, http.Connection.RemoteIpAddress, r.Message);
+            refusals.Count(http, r.Message, RefusalLog.Safe(module) + "/" + RefusalLog.Safe(op));
             await Reply(http, r.HttpStatus, Refused, default, r.Message);
         }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested) { }
         catch (Exception e)
         {
-            log.LogError(e, "Failed {Module}/{Op}", module.Length > 40 ? "?" : module, op);
+            log.LogError(e, "Failed {Module}/{Op}", RefusalLog.Safe(module), RefusalLog.Safe(op));
             await Reply(http, StatusCodes.Status500InternalServerError, Refused, default, "the server could not answer this request");
         }
     }
@@ -162,6 +165,8 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         "GetUserProfile" => GetProfile(call),
         "GetUserProfileByFBId" or "GetUserProfileByAppleId" => GetLinkedProfile(call),
         "RemoveMyData" => RemoveData(call),
+        SetHideMeOp => SetHideMe(call),
+        SaveLevelSolutionsOp => SaveLevelSolutions(call),
         "GetSqlsDef" => Statements(call),
         "GetSysGift" => GiftQuantity(call),
         "AvailSysGift" => ClaimGift(call),
@@ -182,37 +187,36 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
     /// whose hash is @h is one of that player's.</summary>
     private string ProfileForUpdate => db.Kind == StoreKind.Postgres ? ProfileRowSql + " FOR UPDATE OF profiles" : ProfileRowSql;
     private const string ProfileRowSql = @"SELECT account_id, country, level, hidden,
-        (SELECT COUNT(*) FROM player_keys k WHERE k.user_id = profiles.user_id AND k.key_hash = @h)
+        (SELECT COUNT(*) FROM player_keys k WHERE k.user_id = profiles.user_id AND k.key_hash = @h), revision, checked_level, profile_json
         FROM profiles WHERE user_id = @userId";
 
-    private sealed record OldProfile(string? AccountId, string Country, long Level, long Hidden, bool KeyMatches);
+    private sealed record OldProfile(string? AccountId, string Country, long Level, long Hidden, bool KeyMatches, long Revision, long CheckedLevel, string Json);
 
     // ---- the player key ----
 
-    /// <summary>How long after a player's first key was issued a keyless profile, session or device upload is
-    /// still taken (a keyless profile upload then gets a key of its own): the game sends them at start-up
-    /// alongside its first profile upload, before it holds the key.</summary>
-    public static readonly TimeSpan StartupGrace = TimeSpan.FromSeconds(30);
+    /// <summary>A key the game made itself: URL-safe text of at least this many characters (the game sends 43).</summary>
+    public const int MinClientKey = 32;
 
-    /// <summary>Inside a write: refuses unless the request carries a key of this player. With
-    /// <paramref name="startup"/> (session and device uploads), a request without a key is taken for a player
-    /// id that holds no key yet or got its first one less than <see cref="StartupGrace"/> ago.</summary>
-    private void RequireKey(DbConnection c, DbTransaction tx, string userId, string? key, bool startup = false)
+    /// <summary>Inside a write: refuses unless the request carries a key of this player.</summary>
+    private static void RequireKey(DbConnection c, DbTransaction tx, string userId, string? key)
     {
-        if (startup && key == null && InStartupGrace(c, tx, userId)) return;
         if (key == null) throw Forbidden("the player key is missing");
         long n = Sql.Long(c, tx, "SELECT COUNT(*) FROM player_keys WHERE user_id = @userId AND key_hash = @h", 0, ("userId", userId), ("h", Secrets.Hash(key)));
         if (n == 0) throw Forbidden("the player key does not match");
     }
 
-    /// <summary>Whether <paramref name="userId"/> holds no key yet or got its first one less than <see cref="StartupGrace"/> ago.</summary>
-    private bool InStartupGrace(DbConnection c, DbTransaction tx, string userId)
+    /// <summary>Inside a write: refuses unless the player has a profile here and the request carries its key
+    /// (session, device and purchase uploads, hide-me, results).</summary>
+    private void RequirePlayer(DbConnection c, DbTransaction tx, string userId, string? key)
     {
-        long first = Sql.Long(c, tx, "SELECT MIN(created_at) FROM player_keys WHERE user_id = @userId", long.MinValue, ("userId", userId));
-        return first == long.MinValue || NowMs - first < (long)StartupGrace.TotalMilliseconds;
+        if (Sql.Long(c, tx, "SELECT COUNT(*) FROM profiles WHERE user_id = @userId", 0, ("userId", userId)) == 0) throw Forbidden("the player has no profile on this server");
+        RequireKey(c, tx, userId, key);
     }
 
-    /// <summary>Inside a write: a new key for <paramref name="userId"/> (older keys beyond the newest few are dropped).</summary>
+    private static bool IsClientKey(string? key) => key != null && key.Length >= MinClientKey && key.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_');
+
+    /// <summary>Inside a write: a new key for <paramref name="userId"/>. Only for a player id that holds no key yet
+    /// or for a caller the account service vouched for; the oldest keys beyond the newest few are dropped.</summary>
     private string IssueKey(DbConnection c, DbTransaction tx, string userId)
     {
         string key = Secrets.NewToken();
@@ -238,9 +242,21 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
 
     // ---- analytics, device, purchases ----
 
+    /// <summary>The largest session, device or purchase payload taken: the game sends well under 1 KB.</summary>
+    public const int MaxSmallPayload = 4096;
+    /// <summary>Rows kept per player: the newest sessions and purchases (a device has one row).</summary>
+    public const int MaxSessionsPerPlayer = 200, MaxPurchasesPerPlayer = 200;
+
+    private static string SmallPayload(Call call)
+    {
+        if (call.Data.Length > MaxSmallPayload) throw new Refusal(StatusCodes.Status413PayloadTooLarge, "the payload is larger than the game sends");
+        return call.Data;
+    }
+
     private async Task<string> SaveSession(Call call)
     {
         string userId = call.RequireUser();
+        SmallPayload(call);
         var p = call.PayloadObject();
         foreach (var prop in p.EnumerateObject())
             if (prop.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array) throw Bad("session field " + prop.Name + " is not a plain value");
@@ -248,8 +264,10 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         long now = NowMs;
         await Write(db.WriteAsync((c, tx) =>
         {
-            RequireKey(c, tx, userId, call.PlayerKey, startup: true);
-            return Sql.Execute(c, tx, "INSERT INTO sessions (user_id, received_at, payload) VALUES (@userId, @now, @payload)", ("userId", userId), ("now", now), ("payload", payload));
+            RequirePlayer(c, tx, userId, call.PlayerKey);
+            Sql.Execute(c, tx, "INSERT INTO sessions (user_id, received_at, payload) VALUES (@userId, @now, @payload)", ("userId", userId), ("now", now), ("payload", payload));
+            return Sql.Execute(c, tx, @"DELETE FROM sessions WHERE user_id = @userId AND id NOT IN
+                (SELECT id FROM sessions WHERE user_id = @userId ORDER BY id DESC LIMIT @max)", ("userId", userId), ("max", (long)MaxSessionsPerPlayer));
         }));
         return "[]";
     }
@@ -257,6 +275,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
     private async Task<string> SaveDevice(Call call)
     {
         string userId = call.RequireUser();
+        SmallPayload(call);
         var p = call.PayloadObject();
         foreach (var prop in p.EnumerateObject())
             if (prop.Value.ValueKind != JsonValueKind.String) throw Bad("device field " + prop.Name + " is not text");
@@ -264,7 +283,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         long now = NowMs;
         await Write(db.WriteAsync((c, tx) =>
         {
-            RequireKey(c, tx, userId, call.PlayerKey, startup: true);
+            RequirePlayer(c, tx, userId, call.PlayerKey);
             return Sql.Execute(c, tx, @"INSERT INTO devices (user_id, received_at, payload) VALUES (@userId, @now, @payload)
                                ON CONFLICT (user_id) DO UPDATE SET received_at = excluded.received_at, payload = excluded.payload", ("userId", userId), ("now", now), ("payload", payload));
         }));
@@ -276,6 +295,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
     private async Task<string> SavePurchase(Call call)
     {
         string userId = call.RequireUser();
+        SmallPayload(call);
         var p = call.PayloadObject();
         if (!p.TryGetProperty("productId", out var pid) || pid.ValueKind != JsonValueKind.String || pid.GetString()!.Length is 0 or > 100)
             throw Bad("productId is missing or not text");
@@ -285,9 +305,11 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         long now = NowMs;
         await Write(db.WriteAsync((c, tx) =>
         {
-            RequireKey(c, tx, userId, call.PlayerKey);
-            return c.Execute("INSERT INTO purchases (user_id, product_id, received_at, payload) VALUES (@userId, @productId, @now, @payload)",
+            RequirePlayer(c, tx, userId, call.PlayerKey);
+            c.Execute("INSERT INTO purchases (user_id, product_id, received_at, payload) VALUES (@userId, @productId, @now, @payload)",
                 new { userId, productId, now, payload }, tx);
+            return c.Execute(@"DELETE FROM purchases WHERE user_id = @userId AND id NOT IN
+                (SELECT id FROM purchases WHERE user_id = @userId ORDER BY id DESC LIMIT @max)", new { userId, max = (long)MaxPurchasesPerPlayer }, tx);
         }));
         return "[]";
     }
@@ -296,76 +318,119 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
 
     private sealed record StoredProfile(string user_id, string? account_id, string country, long level, long hidden, string profile_json);
 
+    /// <summary>
+    /// A profile upload. The key: a player id that holds no key yet takes the key the game made itself and sent
+    /// with it (or, from an older game that sends none, gets one in the answer); every other upload needs a key of
+    /// this player. Progress never goes back: the stored highest level is the higher of stored and uploaded, and an
+    /// upload whose revision (<c>rev</c>) is older than the stored one changes nothing (answered with the stored
+    /// profile); diamonds and the other numbers are those of the newest revision. Hide-me is not taken from here
+    /// (its own request sets it), and no upload raises a board: a board score comes from replayed solutions only.
+    /// </summary>
     private async Task<string> SaveProfile(Call call)
     {
         string userId = call.RequireUser();
+        if (call.Data.Length > MaxProfilePayload) throw new Refusal(StatusCodes.Status413PayloadTooLarge, "the profile is larger than the game sends");
         var profile = ProfileFields.Read(call.PayloadObject(), out string? why) ?? throw Bad(why!);
         if (profile.Values.TryGetValue("userId", out var pu) && (string)pu != userId) throw Bad("the profile's userId is not the sender's");
+        long maxLevel = levels.Count > 0 ? levels.Count : ProfileFields.MaxLevel;
+        if (profile.Level > maxLevel) throw Bad("maxScore is beyond the levels the game ships");
         // an account link needs a valid token of that account
         string? link = null;
         if (call.FacebookId.Length > 0 && await accounts.IsTokenOfAsync(call.FacebookId, call.FbToken)) link = call.FacebookId;
         string firstName = profile.Text("firstName");
         string country = profile.Text("country");
-        bool hidden = profile.Int("hideMe") > 0;
+        long revision = profile.Int("rev");
         long now = NowMs;
         var nowUtc = time.GetUtcNow();
-        string countryBoard = BoardKeys.CountryKey(country), weekBoard = BoardKeys.WeekKey(nowUtc), monthBoard = BoardKeys.MonthKey(nowUtc);
-        // worked out before the write, which runs on the store's writer: the hash of the key and the stored form
-        // of the profile for the usual case that its account link stays as it is (none, or the one given)
+        string countryBoard = BoardKeys.CountryKey(country);
         string keyHash = call.PlayerKey != null ? Secrets.Hash(call.PlayerKey) : "";
-        string preparedAccount = link ?? "";
-        string preparedJson = ProfileFields.Write(profile, userId, preparedAccount);
         var result = await Write(db.WriteAsync((c, tx) =>
         {
             string? newKey = null;
             // the player's row is held to the end, so that two writes of one player never interleave
             // (with it, whether the request's key is one of this player's)
-            var old = Sql.Row(c, tx, ProfileForUpdate, r => new OldProfile(r.TextOrNull(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4) > 0),
+            OldProfile? ReadOld() => Sql.Row(c, tx, ProfileForUpdate, r => new OldProfile(r.TextOrNull(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4) > 0, r.GetInt64(5), r.GetInt64(6), r.GetString(7)),
                 ("h", keyHash), ("userId", userId));
+            var old = ReadOld();
+            // a new player id: on PostgreSQL the first uploads of one id run one after the other (there is no row to
+            // hold yet), so that exactly one of them decides the id's key
+            if (old == null && db.Kind == StoreKind.Postgres)
+            {
+                Sql.Execute(c, tx, "SELECT pg_advisory_xact_lock(7291003, hashtext(@userId))", ("userId", userId));
+                old = ReadOld();
+            }
             if (old == null)
             {
                 long keys = Sql.Long(c, tx, "SELECT COUNT(*) FROM player_keys WHERE user_id = @userId", 0, ("userId", userId));
                 if (keys > 0) RequireKey(c, tx, userId, call.PlayerKey);
+                else if (call.PlayerKey != null)
+                {
+                    if (!IsClientKey(call.PlayerKey)) throw Forbidden("the player key is too short");
+                    Sql.Execute(c, tx, "INSERT INTO player_keys (user_id, key_hash, created_at) VALUES (@userId, @h, @now) ON CONFLICT (user_id, key_hash) DO NOTHING", ("userId", userId), ("h", keyHash), ("now", now));
+                }
                 else newKey = IssueKey(c, tx, userId);
             }
-            // the game may upload its new profile twice at start-up before the first answer brings the key
-            else if (call.PlayerKey == null && InStartupGrace(c, tx, userId)) newKey = IssueKey(c, tx, userId);
             else if (call.PlayerKey == null) throw Forbidden("the player key is missing");
             else if (!old.KeyMatches) throw Forbidden("the player key does not match");
-            // a player an operator took off the boards stays off them whatever the profile asks
-            if (!hidden && old?.Hidden == 1 && Console.PlayerHolds.IsHeld(c, tx, userId)) hidden = true;
+            // an older state than the stored one changes nothing
+            if (old != null && (revision < old.Revision || (revision == old.Revision && revision > 0))) return (old.Json, newKey);
 
             string account = link ?? old?.AccountId ?? "";
             if (link != null) Sql.Execute(c, tx, "UPDATE profiles SET account_id = NULL WHERE account_id = @link AND user_id <> @userId", ("link", link), ("userId", userId));
-            string json = account == preparedAccount ? preparedJson : ProfileFields.Write(profile, userId, account);
             long level = Math.Max(profile.Level, old?.Level ?? 0);
-            Sql.Execute(c, tx, @"INSERT INTO profiles (user_id, account_id, first_name, country, level, hidden, profile_json, created_at, updated_at)
-                        VALUES (@userId, @account, @firstName, @country, @level, @hidden, @json, @now, @now)
+            profile.Values["maxScore"] = level.ToString(CultureInfo.InvariantCulture).PadLeft(ProfileFields.MaxScoreDigits, '0');
+            // hide-me is the stored choice (a new player's first upload brings it): the player's own wish stays in the
+            // stored profile's hideMe (the console restores a player to it), the flag the boards follow in hidden
+            long hidden = old?.Hidden ?? (profile.Int("hideMe") > 0 ? 1 : 0);
+            if (old != null) profile.Values["hideMe"] = ProfileFields.NumberOf(old.Json, "hideMe") ?? (old.Hidden == 1 ? HiddenOn : HiddenOff);
+            string json = ProfileFields.Write(profile, userId, account);
+            Sql.Execute(c, tx, @"INSERT INTO profiles (user_id, account_id, first_name, country, level, hidden, profile_json, created_at, updated_at, revision)
+                        VALUES (@userId, @account, @firstName, @country, @level, @hidden, @json, @now, @now, @rev)
                         ON CONFLICT (user_id) DO UPDATE SET account_id = excluded.account_id, first_name = excluded.first_name, country = excluded.country,
-                          level = excluded.level, hidden = excluded.hidden, profile_json = excluded.profile_json, updated_at = excluded.updated_at",
+                          level = excluded.level, profile_json = excluded.profile_json, updated_at = excluded.updated_at, revision = excluded.revision",
                 ("userId", userId), ("account", account.Length == 0 ? null : account), ("firstName", firstName), ("country", country), ("level", level),
-                ("hidden", hidden ? 1L : 0L), ("json", json), ("now", now));
+                ("hidden", hidden), ("json", json), ("now", now), ("rev", revision));
 
-            var changes = new BoardStore.Changes();
-            if (old != null && old.Country != country) BoardStore.Remove(c, tx, changes, BoardKeys.CountryKey(old.Country), userId);
-            if (old != null && (old.Hidden == 1) != hidden) BoardStore.SetVisible(c, tx, changes, userId, !hidden);
-            if (profile.Level > 0)
+            // a move to another country takes the checked entry along
+            if (old != null && old.Country != country)
             {
-                // the entries as they are now (after the country change and the visibility above)
-                var entries = BoardStore.ReadEntries(c, tx, userId, BoardKeys.GlobalKey, countryBoard, weekBoard, monthBoard);
-                bool progressed = BoardStore.Raise(c, tx, changes, BoardKeys.GlobalKey, userId, profile.Level, !hidden, entries.GetValueOrDefault(BoardKeys.GlobalKey));
-                BoardStore.Raise(c, tx, changes, countryBoard, userId, profile.Level, !hidden, entries.GetValueOrDefault(countryBoard));
-                if (progressed)
-                {
-                    BoardStore.Raise(c, tx, changes, weekBoard, userId, profile.Level, !hidden, entries.GetValueOrDefault(weekBoard));
-                    BoardStore.Raise(c, tx, changes, monthBoard, userId, profile.Level, !hidden, entries.GetValueOrDefault(monthBoard));
-                }
+                var changes = new BoardStore.Changes();
+                BoardStore.Remove(c, tx, changes, BoardKeys.CountryKey(old.Country), userId);
+                if (old.CheckedLevel > 0) BoardStore.Raise(c, tx, changes, countryBoard, userId, old.CheckedLevel, old.Hidden == 0, isChecked: true);
+                BoardStore.Apply(c, tx, changes);
             }
-            BoardStore.Apply(c, tx, changes);
             return (json, newKey);
         }));
         if (result.newKey != null) call.Http.Response.Headers[PlayerKeyHeader] = result.newKey;
-        return result.json;
+        return result.Item1;
+    }
+
+    /// <summary>The largest profile upload taken (the game's fields are short texts and numbers).</summary>
+    public const int MaxProfilePayload = 32 * 1024;
+    private const long HiddenOn = 100, HiddenOff = -100;
+
+    /// <summary>{"hideMe":n}: the player's choice to be on no board (n &gt; 0) or back on them; the latest choice wins,
+    /// and profile uploads never change it.</summary>
+    private async Task<string> SetHideMe(Call call)
+    {
+        string userId = call.RequireUser();
+        var p = call.PayloadObject();
+        if (!p.TryGetProperty("hideMe", out var h) || h.ValueKind != JsonValueKind.Number || !h.TryGetInt32(out int hideMe)) throw Bad("hideMe is missing or not a whole number");
+        await Write(db.WriteAsync((c, tx) =>
+        {
+            RequireKey(c, tx, userId, call.PlayerKey);
+            // a player an operator took off the boards stays off them whatever the player asks
+            bool hidden = hideMe > 0 || Console.PlayerHolds.IsHeld(c, tx, userId);
+            var json = Sql.Row(c, tx, "SELECT profile_json FROM profiles WHERE user_id = @userId" + ForUpdate, r => r.GetString(0), ("userId", userId))
+                ?? throw Forbidden("the player has no profile on this server");
+            Sql.Execute(c, tx, "UPDATE profiles SET hidden = @hidden, profile_json = @json WHERE user_id = @userId",
+                ("hidden", hidden ? 1L : 0L), ("json", ProfileFields.WithNumber(json, "hideMe", hideMe > 0 ? HiddenOn : HiddenOff)), ("userId", userId));
+            var changes = new BoardStore.Changes();
+            BoardStore.SetVisible(c, tx, changes, userId, !hidden);
+            BoardStore.Apply(c, tx, changes);
+            return 0;
+        }));
+        return "[]";
     }
 
     private async Task<string> GetProfile(Call call)
@@ -395,6 +460,8 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         return "[" + stored.profile_json + "]";
     }
 
+    /// <summary>Removes everything of the player: boards, uploads, results, keys, the profile, and the account linked
+    /// to it (its row, tokens, friendships and sign-in counts), so the account no longer signs in.</summary>
     private async Task<string> RemoveData(Call call)
     {
         string userId = call.RequireUser();
@@ -411,10 +478,12 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
     /// The data removal the game asks for; the operator's console removes through it too.</summary>
     public static void RemovePlayerData(DbConnection c, DbTransaction tx, StoreKind kind, string userId)
     {
-        c.Execute("SELECT user_id FROM profiles WHERE user_id = @userId" + (kind == StoreKind.Postgres ? " FOR UPDATE" : ""), new { userId }, tx);
+        string? account = c.QuerySingleOrDefault<string?>("SELECT account_id FROM profiles WHERE user_id = @userId" + (kind == StoreKind.Postgres ? " FOR UPDATE" : ""), new { userId }, tx);
         BoardStore.RemoveEverywhere(c, tx, userId);
-        foreach (var table in new[] { "sessions", "devices", "purchases", "gift_claims", "profiles", "player_keys", "console_holds" })
+        foreach (var table in new[] { "sessions", "devices", "purchases", "gift_claims", "level_results", "daily_results", "profiles", "player_keys", "console_holds" })
             c.Execute("DELETE FROM " + table + " WHERE user_id = @userId", new { userId }, tx);
+        // the account linked to the profile goes too: its row, tokens, friendships and sign-in counts
+        if (!string.IsNullOrEmpty(account)) AccountService.RemoveAccount(c, tx, account);
     }
 
     // ---- configuration and statements ----
@@ -476,19 +545,19 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
         return state.LastDay != null && string.CompareOrdinal(state.LastDay, day) >= 0 ? "0" : options.GiftDiamonds.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>One conditional write: the claim is stored only when the stored day is before the player's local
+    /// day, so parallel claims pay once on every store.</summary>
     private async Task<string> ClaimGift(Call call)
     {
         string userId = call.RequireUser();
         string day = LocalDay(call.Http);
         bool paid = await Write(db.WriteAsync((c, tx) =>
         {
-            RequireKey(c, tx, userId, call.PlayerKey);
+            RequirePlayer(c, tx, userId, call.PlayerKey);
             if (options.GiftDiamonds <= 0) return false;
-            string? last = c.QuerySingleOrDefault<string>("SELECT last_day FROM gift_claims WHERE user_id = @userId", new { userId }, tx);
-            if (last != null && string.CompareOrdinal(last, day) >= 0) return false;
-            c.Execute(@"INSERT INTO gift_claims (user_id, last_day, claims) VALUES (@userId, @day, 1)
-                        ON CONFLICT (user_id) DO UPDATE SET last_day = excluded.last_day, claims = gift_claims.claims + 1", new { userId, day }, tx);
-            return true;
+            return c.Execute(@"INSERT INTO gift_claims (user_id, last_day, claims) VALUES (@userId, @day, 1)
+                        ON CONFLICT (user_id) DO UPDATE SET last_day = excluded.last_day, claims = gift_claims.claims + 1
+                        WHERE gift_claims.last_day < excluded.last_day", new { userId, day }, tx) > 0;
         }));
         return paid ? "100" : "-100";
     }
@@ -554,6 +623,7 @@ public sealed partial class GameProtocol(Database db, AccountService accounts, C
                 w.WriteNumber("rank", r.Rank);
                 w.WriteString("careerRank", "");
                 w.WriteString("country", r.Country);
+                w.WriteBoolean("checked", r.Checked);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -22,7 +22,22 @@ public static class ProfileFields
         ("network", Kind.Text), ("campaign", Kind.Text), ("siteId", Kind.Text), ("abTest", Kind.Text), ("abTestId", Kind.Text), ("adRev", Kind.Text),
         ("iapRev", Kind.Text), ("hammer", Kind.Int), ("swap", Kind.Int), ("undo", Kind.Int), ("exp", Kind.Int), ("maxExp", Kind.Int),
         ("installVersion", Kind.Int), ("installDt", Kind.Text),
+        // the game's revision of the uploaded state (milliseconds, so the one number that may pass the int range)
+        ("rev", Kind.Int),
     };
+
+    /// <summary>Numbers the game only ever holds from 0 up (diamonds, power-up stocks, counters, the revision):
+    /// anything below is refused, as are diamonds above <see cref="MaxDiamonds"/>.</summary>
+    public static readonly HashSet<string> NotNegative = new(StringComparer.Ordinal)
+    {
+        "stars", "hammer", "swap", "undo", "exp", "maxExp", "bnr", "ints", "rv", "userLevel", "appVersion", "installVersion", "rev",
+    };
+
+    /// <summary>The most diamonds a balance can hold.</summary>
+    public const long MaxDiamonds = 1_000_000_000;
+
+    /// <summary>maxScore is zero-padded decimal text of this many digits.</summary>
+    public const int MaxScoreDigits = 128;
 
     /// <summary>What other players may see of a profile.</summary>
     public static readonly HashSet<string> Public = new(StringComparer.Ordinal) { "userId", "firstName", "country", "facebookId", "score", "maxScore", "totScore", "userLevel" };
@@ -62,7 +77,9 @@ public static class ProfileFields
             }
             else
             {
-                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out long n) || n is < int.MinValue or > int.MaxValue) { why = "field " + prop.Name + " is not a whole number"; return null; }
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out long n) || (prop.Name != "rev" && n is < int.MinValue or > int.MaxValue)) { why = "field " + prop.Name + " is not a whole number"; return null; }
+                if (n < 0 && NotNegative.Contains(prop.Name)) { why = "field " + prop.Name + " is negative"; return null; }
+                if (prop.Name == "stars" && n > MaxDiamonds) { why = "stars is more than a balance holds"; return null; }
                 p.Values[prop.Name] = n;
             }
         }
@@ -95,6 +112,33 @@ public static class ProfileFields
                 if (!p.Values.TryGetValue(name, out var v)) continue;
                 if (v is string s) w.WriteString(name, s); else w.WriteNumber(name, (long)v);
             }
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>A number field of a stored profile; null when it has none.</summary>
+    public static long? NumberOf(string storedJson, string name)
+    {
+        using var doc = JsonDocument.Parse(storedJson);
+        return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n) ? n : null;
+    }
+
+    /// <summary>A stored profile with one number field set (added at the end when missing).</summary>
+    public static string WithNumber(string storedJson, string name, long value)
+    {
+        using var doc = JsonDocument.Parse(storedJson);
+        using var ms = new MemoryStream();
+        bool done = false;
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            foreach (var prop in doc.RootElement.EnumerateObject())
+            {
+                if (prop.Name == name) { w.WriteNumber(name, value); done = true; }
+                else prop.WriteTo(w);
+            }
+            if (!done) w.WriteNumber(name, value);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());

@@ -28,7 +28,7 @@ public sealed class Database : IAsyncDisposable
     private readonly int _maxBatch;
     private readonly TimeProvider _time;
 
-    private Database(StoreKind kind, string connectionString, ILogger log, int maxBatch, int writers, TimeProvider? time)
+    private Database(StoreKind kind, string connectionString, ILogger log, int maxBatch, int writers, TimeProvider? time, int maxConnections = 0)
     {
         Kind = kind;
         _time = time ?? TimeProvider.System;
@@ -40,6 +40,9 @@ public sealed class Database : IAsyncDisposable
             // the same few statements run all the time: let them be prepared once per connection
             var b = new NpgsqlConnectionStringBuilder(connectionString);
             if (b.MaxAutoPrepare == 0) { b.MaxAutoPrepare = 64; b.AutoPrepareMinUsages = 2; }
+            // the instance's connection budget: writers and reads share one pool of this size
+            b.MaxPoolSize = maxConnections;
+            if (b.MinPoolSize > maxConnections) b.MinPoolSize = 0;
             _pg = new NpgsqlDataSourceBuilder(b.ConnectionString).Build();
         }
         // each writer has a thread of its own: the statements block while they run (and on PostgreSQL while they
@@ -66,11 +69,22 @@ public sealed class Database : IAsyncDisposable
         return db;
     }
 
-    public static Database OpenPostgres(string connectionString, ILogger log, TimeProvider? time = null)
+    /// <summary>Opens the PostgreSQL store with a budget of <paramref name="maxConnections"/> connections (0: the
+    /// connection string's Maximum Pool Size when it names one, else <see cref="ServerOptions.DefaultMaxConnections"/>):
+    /// two thirds of them write, each writer holding one, and the rest serve reads.</summary>
+    public static Database OpenPostgres(string connectionString, ILogger log, TimeProvider? time = null, int maxConnections = 0)
     {
+        if (maxConnections <= 0)
+        {
+            var given = new NpgsqlConnectionStringBuilder(connectionString);
+            maxConnections = connectionString.Contains("Maximum Pool Size", StringComparison.OrdinalIgnoreCase) || connectionString.Contains("MaxPoolSize", StringComparison.OrdinalIgnoreCase)
+                ? given.MaxPoolSize : ServerOptions.DefaultMaxConnections;
+        }
+        maxConnections = Math.Max(2, maxConnections);
+        int writers = Math.Max(1, maxConnections * 2 / 3);
         // PostgreSQL takes many writers at once: one write per transaction on parallel connections, so that a
         // write holds its row locks briefly and commits overlap
-        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: 1, writers: 32, time);
+        var db = new Database(StoreKind.Postgres, connectionString, log, maxBatch: 1, writers: writers, time, maxConnections);
         db.Migrate();
         return db;
     }
@@ -147,6 +161,9 @@ public sealed class Database : IAsyncDisposable
         void Fail(Exception e);
         /// <summary>The write lost a deadlock or a serialization conflict and may run again.</summary>
         bool IsRetryable { get; }
+        /// <summary>The write failed because the connection was lost.</summary>
+        bool LostConnection { get; }
+        Exception? Error { get; }
     }
 
     private sealed class Work<T>(Func<DbConnection, DbTransaction, T> body) : IWork
@@ -165,6 +182,7 @@ public sealed class Database : IAsyncDisposable
         public void Complete() { if (_error != null) Done.TrySetException(_error); else Done.TrySetResult(_result!); }
         public void Fail(Exception e) => Done.TrySetException(e);
         public bool IsRetryable => _error is PostgresException { SqlState: "40P01" or "40001" };
+        public bool LostConnection => IsConnectionLost(_error);
     }
 
     /// <summary>Queues a write; it runs in the next batch and its task ends after that batch has committed.
@@ -176,6 +194,20 @@ public sealed class Database : IAsyncDisposable
         return w.Done.Task;
     }
 
+    /// <summary>Tries of a batch whose connection was lost before its commit was sent (a database restart): the
+    /// writer opens a new connection and runs the batch again, waiting 0.25 s, 0.5 s, 1 s, then 2 s between tries.</summary>
+    public const int LostConnectionRetries = 8;
+
+    private sealed class ConnectionLostException(Exception inner) : Exception("the connection to the database was lost", inner);
+
+    private static bool IsConnectionLost(Exception? e) => e switch
+    {
+        ConnectionLostException => true,
+        PostgresException pg => pg.SqlState.StartsWith("08", StringComparison.Ordinal) || pg.SqlState is "57P01" or "57P02" or "57P03",
+        NpgsqlException => true, // not an answer of the server: the connection itself failed
+        _ => false,
+    };
+
     private void WriteLoop()
     {
         var batch = new List<IWork>(_maxBatch);
@@ -185,32 +217,51 @@ public sealed class Database : IAsyncDisposable
             batch.Clear();
             while (batch.Count < _maxBatch && _writes.Reader.TryRead(out var w)) batch.Add(w);
             if (batch.Count == 0) continue;
-            try
+            for (int attempt = 0; ; attempt++)
             {
-                if (conn == null)
+                var state = new BatchState();
+                try
                 {
-                    conn = Open();
-                    // a commit is on disk before the writes it holds are answered
-                    // the writer keeps the pages it touches in a cache of its own (64 MB)
-                    if (Kind == StoreKind.Sqlite) conn.Execute("PRAGMA synchronous = FULL; PRAGMA cache_size = -65536; PRAGMA temp_store = MEMORY;");
+                    if (conn == null)
+                    {
+                        conn = Open();
+                        // a commit is on disk before the writes it holds are answered
+                        // the writer keeps the pages it touches in a cache of its own (64 MB)
+                        if (Kind == StoreKind.Sqlite) conn.Execute("PRAGMA synchronous = FULL; PRAGMA cache_size = -65536; PRAGMA temp_store = MEMORY;");
+                    }
+                    RunBatch(conn, batch, state);
+                    foreach (var w in batch) w.Complete();
+                    break;
                 }
-                RunBatch(conn, batch);
-                foreach (var w in batch) w.Complete();
-            }
-            catch (Exception e)
-            {
-                _log.LogError(e, "A batch of {Count} writes failed", batch.Count);
-                foreach (var w in batch) w.Fail(e);
-                try { conn?.Dispose(); } catch (Exception) { }
-                conn = null;
+                catch (Exception e)
+                {
+                    try { conn?.Dispose(); } catch (Exception) { }
+                    conn = null;
+                    // a write whose commit was never sent did not happen: run it again on a new connection
+                    if (Kind == StoreKind.Postgres && !state.Committing && IsConnectionLost(e) && attempt < LostConnectionRetries)
+                    {
+                        if (attempt == 0) _log.LogWarning("The database connection was lost ({Reason}); the writes are tried again", e.Message);
+                        Thread.Sleep(Math.Min(2000, 250 << attempt));
+                        continue;
+                    }
+                    _log.LogError(e, "A batch of {Count} writes failed", batch.Count);
+                    foreach (var w in batch) w.Fail(e);
+                    break;
+                }
             }
         }
         conn?.Dispose();
     }
 
-    private void RunBatch(DbConnection c, List<IWork> batch)
+    /// <summary>Whether the batch's commit has been sent (after that a lost connection leaves its outcome unknown).</summary>
+    private sealed class BatchState
     {
-        if (batch.Count == 1) { RunAlone(c, batch[0]); return; }
+        public bool Committing;
+    }
+
+    private static void RunBatch(DbConnection c, List<IWork> batch, BatchState state)
+    {
+        if (batch.Count == 1) { RunAlone(c, batch[0], state); return; }
         using var tx = c.BeginTransaction();
         for (int i = 0; i < batch.Count; i++)
         {
@@ -228,16 +279,23 @@ public sealed class Database : IAsyncDisposable
                 if (!w.IsRetryable || attempt >= 4) break;
             }
         }
+        state.Committing = true;
         tx.Commit();
     }
 
     /// <summary>A single write in a transaction of its own (rolled back when it fails, run again after a deadlock).</summary>
-    private static void RunAlone(DbConnection c, IWork w)
+    private static void RunAlone(DbConnection c, IWork w, BatchState state)
     {
         for (int attempt = 0; ; attempt++)
         {
             using var tx = c.BeginTransaction();
-            if (w.Run(c, tx)) { tx.Commit(); return; }
+            if (w.Run(c, tx))
+            {
+                state.Committing = true;
+                tx.Commit();
+                return;
+            }
+            if (w.LostConnection) throw new ConnectionLostException(w.Error!);
             tx.Rollback();
             if (!w.IsRetryable || attempt >= 4) return;
         }

@@ -33,6 +33,17 @@ public static class PlayerKeys
     public static string? For(string? userId)
         => string.IsNullOrEmpty(userId) ? null : Read().TryGetValue(userId, out var k) && k.Length > 0 ? k : null;
 
+    /// <summary>The key of <paramref name="userId"/>; a new random one (kept from now on) when this device holds
+    /// none. The game sends it with the player's very first request, so the server takes it as the player's key
+    /// and never has to hand one out to a request that carries none.</summary>
+    public static string ForOrNew(string userId)
+    {
+        if (For(userId) is { } key) return key;
+        key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        Remember(userId, key);
+        return key;
+    }
+
     public static void Remember(string userId, string key)
     {
         if (string.IsNullOrEmpty(userId) || string.IsNullOrEmpty(key)) return;

@@ -58,12 +58,12 @@ public sealed partial class QuabHttpRequest
         http.PostForm(APIName, BuildForm(APISubType, data), RequestTimeout, OnReply, BuildHeaders(_sentUserId));
     }
 
-    /// <summary>Request headers: the player key of <paramref name="userId"/> when this device holds one, and the
+    /// <summary>Request headers: the player key of <paramref name="userId"/> (made here on the player's first request), and the
     /// device's offset from UTC in minutes (the server's gift follows the player's local day).</summary>
     public static List<KeyValuePair<string, string>> BuildHeaders(string? userId)
     {
         var h = new List<KeyValuePair<string, string>>(2);
-        if (PlayerKeys.For(userId) is { } key) h.Add(new(PlayerKeys.Header, key));
+        if (!string.IsNullOrEmpty(userId) && userId != "NA") h.Add(new(PlayerKeys.Header, PlayerKeys.ForOrNew(userId)));
         var offset = TimeZoneInfo.Local.GetUtcOffset(Clock.Now);
         h.Add(new("X-Utc-Offset", ((int)offset.TotalMinutes).ToString(CultureInfo.InvariantCulture)));
         return h;
@@ -200,6 +200,8 @@ public sealed partial class QuabHttpRequest
                 break;
             case RequestCodes.SaveUserIAP:
             case RequestCodes.saveUserSession:
+            case RequestCodes.SaveLevelSolutions:
+            case RequestCodes.SetHideMe:
                 resObj = response;
                 break;
             case RequestCodes.updateUserDeviceInfo:

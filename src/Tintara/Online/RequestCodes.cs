@@ -24,6 +24,8 @@ public static class RequestCodes
     public const int SaveDailyResult = 1300;
     public const int GetDailyBoard = 1301;
     public const int GetOwnDailyBoard = 1302;
+    public const int SaveLevelSolutions = 1310;
+    public const int SetHideMe = 1320;
 
     /// <summary>Server modules (the path under the base address).</summary>
     public static class Modules
@@ -56,6 +58,8 @@ public static class RequestCodes
         [SaveDailyResult] = (nameof(SaveDailyResult), Modules.leaderBoardMgr),
         [GetDailyBoard] = (nameof(GetDailyBoard), Modules.leaderBoardMgr),
         [GetOwnDailyBoard] = (nameof(GetOwnDailyBoard), Modules.leaderBoardMgr),
+        [SaveLevelSolutions] = (nameof(SaveLevelSolutions), Modules.leaderBoardMgr),
+        [SetHideMe] = (nameof(SetHideMe), Modules.userProfileMgr),
     };
 
     /// <summary>The operation name of a code ("GetConfigs" for 1063); null for an unknown code.</summary>

@@ -32,12 +32,44 @@ public static class RequestPayloads
     });
 
     /// <summary>1300: a result of the daily challenge of <paramref name="day"/> ("yyyy-MM-dd").</summary>
-    public static string DailyResult(string day, int pours, int seconds) => WireJson.Build(w =>
+    /// <summary>A daily result with its solution (<paramref name="steps"/>: the steps array as JSON text, see
+    /// <c>SolutionLog</c>), which the server replays on the day's board.</summary>
+    public static string DailyResult(string day, int pours, int seconds, string? steps = null) => WireJson.Build(w =>
     {
         w.WriteStartObject();
         w.WriteString("day", day);
         w.WriteNumber("pours", pours);
         w.WriteNumber("seconds", seconds);
+        if (!string.IsNullOrEmpty(steps))
+        {
+            w.WritePropertyName("steps");
+            w.WriteRawValue(steps);
+        }
+        w.WriteEndObject();
+    });
+
+    /// <summary>{"solutions":[{"level":n,"steps":[…]},…]}: solved levels with what changed their boards.</summary>
+    public static string LevelSolutions(IEnumerable<(int level, string steps)> solutions) => WireJson.Build(w =>
+    {
+        w.WriteStartObject();
+        w.WriteStartArray("solutions");
+        foreach (var (level, steps) in solutions)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("level", level);
+            w.WritePropertyName("steps");
+            w.WriteRawValue(steps);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    });
+
+    /// <summary>{"hideMe":n}: the player's choice to be on no board (100) or on them (-100).</summary>
+    public static string HideMe(int hideMe) => WireJson.Build(w =>
+    {
+        w.WriteStartObject();
+        w.WriteNumber("hideMe", hideMe);
         w.WriteEndObject();
     });
 

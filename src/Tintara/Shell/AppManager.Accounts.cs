@@ -9,11 +9,11 @@ public sealed partial class AppManager
 {
     /// <summary>1058: the rows of a board (asked once the player's own uploads are in, so they show on it).</summary>
     public void getLeaderBoard(string? lbId, int type, CallBackDelegate callback)
-        => afterProfileUploads(() => QuabHttpRequest.Send(callback, RequestCodes.GetLeaderBoard, RequestPayloads.LeaderBoard(lbId, type)));
+        => afterProfileUploads(() => LevelSolutionUploads.Flush(() => QuabHttpRequest.Send(callback, RequestCodes.GetLeaderBoard, RequestPayloads.LeaderBoard(lbId, type))));
 
     /// <summary>1059: the player's own row on a board (asked once the player's own uploads are in).</summary>
     public void getOwnLeaderBoard(string? lbId, int type, CallBackDelegate callback)
-        => afterProfileUploads(() => QuabHttpRequest.Send(callback, RequestCodes.GetOwnLeaderBoard, RequestPayloads.LeaderBoard(lbId, type)));
+        => afterProfileUploads(() => LevelSolutionUploads.Flush(() => QuabHttpRequest.Send(callback, RequestCodes.GetOwnLeaderBoard, RequestPayloads.LeaderBoard(lbId, type))));
 
     /// <summary>1008: another player's profile.</summary>
     public void getPlayerProfile(string userId, CallBackDelegate callback)
@@ -51,6 +51,13 @@ public sealed partial class AppManager
         if (p == null) return;
         bool changed = p.hideMe != v;
         p.hideMe = v;
+        // the choice travels in a request of its own (the server takes it from nowhere else); the profile upload
+        // sends it once the upload is answered
+        if (changed)
+        {
+            Globals.prefs.SetInt(HideMePendingKey, v);
+            Globals.prefs.Save();
+        }
         updateUserProfile(p, changed);
         if (v > 0) logAnalyticsEvents("Hide_Me", false);
     }

@@ -12,7 +12,8 @@ public sealed partial class AppManager
     public void syncSystemInfoToCloud()
     {
         if (Globals.prefs.HasKey("isDeviceInfoSynced") || !Utillites.isInternetAvailable()) return;
-        QuabHttpRequest.Send(Ignore, RequestCodes.updateUserDeviceInfo, DeviceInfoPayload());
+        // the server takes a device of a player it knows: after the profile upload in flight (the first one makes the player)
+        afterProfileUploads(() => QuabHttpRequest.Send(Ignore, RequestCodes.updateUserDeviceInfo, DeviceInfoPayload()));
     }
 
     /// <summary>The device description: every member as text, in the order the server reads them.</summary>

@@ -56,10 +56,58 @@ public sealed partial class AppManager
         if (stored == null) return;
         stored.currentOS = Globals.os;
         stored.appVersion = Globals.AppVersionNumeric;
-        stored.fbAccessToken = FacebookSession.Active?.AccessToken ?? "";
-        string body = WireJson.Build(w => WireJson.WriteRecord(w, stored));
+        string body = ProfileUploadPayload(stored);
         _profileUploads++;
-        QuabHttpRequest.Send(onProfileUploaded, RequestCodes.SaveUserProfile, body);
+        QuabHttpRequest.Send((status, result) =>
+        {
+            // a hide-me choice goes once the server knows the player; waiting callers wait for its answer too
+            if (status == Constants.Success && result != null) sendPendingHideMe();
+            onProfileUploaded(status, result);
+        }, RequestCodes.SaveUserProfile, body);
+    }
+
+    /// <summary>The profile as it is uploaded: its fields with the running platform and version, the Facebook token
+    /// during a session, and <c>rev</c>, the revision of this state (<see cref="NextProfileRevision"/>).</summary>
+    public static string ProfileUploadPayload(UserProfile stored)
+    {
+        stored.currentOS = Globals.os;
+        stored.appVersion = Globals.AppVersionNumeric;
+        stored.fbAccessToken = FacebookSession.Active?.AccessToken ?? "";
+        long rev = NextProfileRevision();
+        return WireJson.Build(w => WireJson.WriteRecord(w, stored, extra: x => x.WriteNumber("rev", rev)));
+    }
+
+    public const string ProfileRevisionKey = "ProfileRevision";
+
+    /// <summary>The revision of the state being uploaded: the clock in milliseconds, and always above the last one this
+    /// device sent. The server keeps the newest revision it got and ignores older ones (an upload replayed or
+    /// delayed, or another device's older state), so the state of the latest upload stays.</summary>
+    public static long NextProfileRevision()
+    {
+        long last = long.TryParse(Globals.prefs.GetString(ProfileRevisionKey, "0"), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long l) ? l : 0;
+        long rev = Math.Max(last + 1, new DateTimeOffset(Clock.UtcNow).ToUnixTimeMilliseconds());
+        Globals.prefs.SetString(ProfileRevisionKey, rev.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return rev;
+    }
+
+    public const string HideMePendingKey = "HideMePending";
+
+    /// <summary>Sends the hide-me choice not yet confirmed by the server (kept in the settings until it is); counted
+    /// with the profile uploads, so a board asked for meanwhile waits for it.</summary>
+    private void sendPendingHideMe()
+    {
+        if (!Globals.prefs.HasKey(HideMePendingKey) || isDataRemoved()) return;
+        int v = Globals.prefs.GetInt(HideMePendingKey, 0);
+        _profileUploads++;
+        QuabHttpRequest.Send((status, result) =>
+        {
+            if (status == Constants.Success && result != null && Globals.prefs.HasKey(HideMePendingKey) && Globals.prefs.GetInt(HideMePendingKey, 0) == v)
+            {
+                Globals.prefs.DeleteKey(HideMePendingKey);
+                Globals.prefs.Save();
+            }
+            onProfileUploaded(status, result);
+        }, RequestCodes.SetHideMe, RequestPayloads.HideMe(v));
     }
 
     private int _profileUploads;

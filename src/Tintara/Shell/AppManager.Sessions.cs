@@ -36,7 +36,9 @@ public sealed partial class AppManager
         if (session == null || !isFeatureAvailable(FeaturesTypes.UserSession)) return;
         session.Close(Clock.Now);
         if (!session.ShouldSend) return;
-        QuabHttpRequest.Send(Ignore, RequestCodes.saveUserSession, SessionPayload(session));
+        // the server takes a session of a player it knows: after the profile upload in flight (the first one makes the player)
+        string payload = SessionPayload(session);
+        afterProfileUploads(() => QuabHttpRequest.Send(Ignore, RequestCodes.saveUserSession, payload));
         if (fromBG) updateUserProfileToCloud();
     }
 

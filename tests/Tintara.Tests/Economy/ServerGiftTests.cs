@@ -65,12 +65,12 @@ public sealed class ServerGiftTests : EconomyFixture
     {
         _server.Answer = r => new CannedReply(r.Field("apiSubType") == "GetSysGift" ? "{\"status\":100,\"data\":" + qty + "}" : "{\"status\":100,\"data\":100}");
         var m = GiftManager.Create(Host.Root, default);
-        Assert.True(PumpUntil(() => _server.CountOf("GetSysGift") > 0));
+        // the server's answer reaches the game on a worker: wait until the game has read and refused it
+        Assert.True(PumpUntil(() => Logged.Any(l => l.Contains("Server gift of " + qty))), "the amount was not refused");
         Host.StepSeconds(1);
         Assert.False(m.btnGift.ActiveSelf);
         Assert.False(GiftManager.giveGift(qty));
         Assert.Equal(300, Stars);
-        Assert.Contains(Logged, l => l.Contains("Server gift of " + qty));
     }
 
     [Fact]

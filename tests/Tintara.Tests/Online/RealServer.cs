@@ -43,6 +43,22 @@ public sealed class RealServer : IDisposable
         });
         using var reply = _http.PostAsync(BaseUrl + "userProfileMgr", form).GetAwaiter().GetResult();
         reply.EnsureSuccessStatusCode();
+        string key = reply.Headers.GetValues("X-Player-Key").First();
+        // the boards rank the levels whose solutions the server replayed
+        for (int from = 1; from <= maxLevel; from += 50)
+        {
+            using var post = new HttpRequestMessage(HttpMethod.Post, BaseUrl + "leaderBoardMgr")
+            {
+                Content = new FormUrlEncodedContent(new Dictionary<string, string>
+                {
+                    ["data"] = TestSolutions.Payload(from, Math.Min(maxLevel, from + 49)), ["apiSubType"] = "SaveLevelSolutions", ["userId"] = userId,
+                    ["firstName"] = name, ["country"] = country, ["appId"] = "tintara",
+                }),
+            };
+            post.Headers.Add("X-Player-Key", key);
+            using var solved = _http.SendAsync(post).GetAwaiter().GetResult();
+            solved.EnsureSuccessStatusCode();
+        }
     }
 
     /// <summary>Creates an account over the account service; its id and token.</summary>
@@ -52,6 +68,16 @@ public sealed class RealServer : IDisposable
         reply.EnsureSuccessStatusCode();
         var body = reply.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>().GetAwaiter().GetResult();
         return (body.GetProperty("accountId").GetString()!, body.GetProperty("token").GetString()!);
+    }
+
+    /// <summary>The account of <paramref name="token"/> asks the account named <paramref name="name"/> to be friends
+    /// (a friendship needs both to ask).</summary>
+    public void AskFriend(string token, string name)
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Post, BaseUrl + "account/friends/add") { Content = JsonContent.Create(new { name }) };
+        req.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var reply = _http.SendAsync(req).GetAwaiter().GetResult();
+        reply.EnsureSuccessStatusCode();
     }
 
     public void Dispose()

@@ -20,7 +20,11 @@ public sealed class ServerBoardsTests : IDisposable
         _server.UploadPlayer("hidden-d", "Dee", 50, "Germany", hideMe: 100);
         _run = new OnlineRun(_server.BaseUrl);
         _run.Change(p => { p.firstName = "Guest 1700005678"; p.country = "Germany"; });
-        for (int level = 1; level <= 3; level++) Assert.True(AppManager.instance.completeLevel(level, 20));
+        for (int level = 1; level <= 3; level++)
+        {
+            Assert.True(AppManager.instance.completeLevel(level, 20));
+            Tintara.Online.LevelSolutionUploads.Enqueue(new Tintara.Online.LevelSolution(level, TestSolutions.Steps(level)));
+        }
         AppManager.instance.updateUserProfile(Globals.userProfile!, true);
         _run.Until(() => _run.Host.Engine.Http.InFlight == 0, what: "the upload");
     }

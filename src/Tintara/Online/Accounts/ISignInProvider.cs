@@ -6,7 +6,9 @@ namespace Tintara.Online.Accounts;
 public sealed record AccountSession(string AccountId, string Token, string DisplayName);
 
 /// <summary>An account as a friend list names it.</summary>
-public sealed record AccountRef(string AccountId, string DisplayName);
+/// <summary>An account as the account service names it. <paramref name="Asked"/>: a friend request that waits for the
+/// other account to ask back (a friendship needs both).</summary>
+public sealed record AccountRef(string AccountId, string DisplayName, bool Asked = false);
 
 /// <summary>
 /// The identity service the account flows sign in with: on phones a social login, on the desktop the game

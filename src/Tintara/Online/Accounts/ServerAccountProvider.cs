@@ -125,7 +125,9 @@ public sealed class ServerAccountProvider : ISignInProvider
             try
             {
                 using var doc = JsonDocument.Parse(reply.Text);
-                done(ReadRef(doc.RootElement));
+                var r = ReadRef(doc.RootElement);
+                bool asked = doc.RootElement.TryGetProperty("status", out var st) && st.ValueKind == JsonValueKind.String && st.GetString() == "asked";
+                done(r == null ? null : r with { Asked = asked });
             }
             catch (JsonException) { done(null); }
         });

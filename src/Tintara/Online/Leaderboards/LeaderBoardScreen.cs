@@ -30,6 +30,7 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
     public static string AddFriendTitle => Lang.T("lb.addFriendTitle");
     public static string AddFriendPlaceholder => Lang.T("lb.addFriendHint");
     public static string FriendNotFound => Lang.T("lb.friendNotFound");
+    public static string FriendAsked => Lang.T("lb.friendAsked");
     public const float ListBottomRaised = 200f;
 
     public int m_leaderboardType = LeaderBoardTypes.GLOBAL;
@@ -318,7 +319,9 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
                     Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendNotFound));
                     return;
                 }
-                loadLeaderboard(LeaderBoardTypes.FRIENDS);
+                // a request that waits for the other side changes nothing on the board yet
+                if (added.Asked) Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(AddFriendTitle, FriendAsked));
+                else loadLeaderboard(LeaderBoardTypes.FRIENDS);
             });
         }));
     }

@@ -114,6 +114,7 @@ public sealed partial class GameCoreManager
             HeaderRefreshRequested?.Invoke();
             return;
         }
+        solution.undo();
         runPourAnim(move.source, move.destination, move.count, _onUndoAnimCompletion);
         charge(cost, PowerUpTypes.UNDO);
         updateHintBtnStatus();
@@ -171,7 +172,11 @@ public sealed partial class GameCoreManager
         _reshuffleTube = null;
         if (tube == null) return;
         bool charged = board.reshuffleChosenTube(tube, reshuffleRandom ?? GameRandom.Current);
-        if (charged) charge(_reshuffleCost, PowerUpTypes.SHUFFLE);
+        if (charged)
+        {
+            solution.reshuffle(tube);
+            charge(_reshuffleCost, PowerUpTypes.SHUFFLE);
+        }
         ReshufflePanelChanged?.Invoke(false);
         HeaderRefreshRequested?.Invoke();
         if (viewOf(tube) is { } v) v.LocalPosition = tube.orgPos;
@@ -187,6 +192,7 @@ public sealed partial class GameCoreManager
             HeaderRefreshRequested?.Invoke();
             return false;
         }
+        solution.extraTube();
         placeViews();
         tutorialManager.onBoardRefit();
         focus.reset(board.currentTubeList.Count);

@@ -108,6 +108,10 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     public event Action<string>? LevelLoadFailed;
     /// <summary>The board is solved (the screen runs its <c>onLevelCompletion</c>); raised once per level, after the last pour ended.</summary>
     public event Action? LevelSolved;
+
+    /// <summary>What changed the board since the level was set up (pours, undos, extra tubes, reshuffles), which the
+    /// server replays before a solved level or daily result counts on its boards.</summary>
+    public readonly SolutionLog solution = new();
     /// <summary>The undo button's enabled state (true exactly when the undo stack is not empty).</summary>
     public event Action<bool>? UndoButtonChanged;
     public bool btnUndoEnabled { get; private set; }
@@ -226,6 +230,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
         {
             loadError = _setup.Diagnostic;
             board.setUpLevel(_setup, levelNo, boardRect);
+            solution.clear();
             messageText.Text = _setup.PlayerMessage;
             messagePanel.SetActive(true);
             updateHintBtnStatus();
@@ -258,6 +263,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
         board.setUpLevel(_setup, levelNo, boardRect);
         clearHeldTaps();
         poursStarted = 0;
+        solution.clear();
         _views.ParkAll();
         for (int i = 0; i < board.currentTubeList.Count; i++)
         {
@@ -490,6 +496,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
                 return;
             case TapKind.PourStarted:
                 poursStarted++;
+                solution.pour(r.source!.tubeId, r.destination!.tubeId);
                 inputsWentOff();
                 tutorialManager.onMouseDownTube(r.tube, false, pourStarted: true);
                 sounds.playTubeSelectSfx();

@@ -9,8 +9,9 @@ using Tintara.Puzzle.Rules;
 
 namespace Tintara.Puzzle.Challenge;
 
-/// <summary>One finished daily challenge: the date of the board, the pours and the seconds it took.</summary>
-public sealed record DailyResult(string day, int pours, int seconds);
+/// <summary>One finished daily challenge: the date of the board, the pours and the seconds it took, and its steps
+/// (the JSON array of <c>SolutionLog</c>), which the server replays before the result counts.</summary>
+public sealed record DailyResult(string day, int pours, int seconds, string? steps = null);
 
 /// <summary>
 /// The daily challenge apart from its screens: which board today is (the UTC date of the game's clock), the

@@ -253,7 +253,7 @@ public sealed class DailyChallengeScreen : Behaviour
         solved = true;
         DailyTry.Clear();
         refresh();
-        var result = new DailyResult(level.Day, pours, Math.Max(1, (int)Math.Round(seconds)));
+        var result = new DailyResult(level.Day, pours, Math.Max(1, (int)Math.Round(seconds)), core.solution.ToJson());
         rewardPaid = DailyChallengeService.Complete(result);
         DailyUploads.Flush();
         ScreensManager.instance?.pushScreen(ScreenType.DailyCompletionScreen, new DailyCompletionData(level, result, rewardPaid));

@@ -73,7 +73,7 @@ public static class DailyUploads
             int i = now.FindIndex(r => r == next);
             if (i >= 0) { now.RemoveAt(i); Store(now); }
             SendNext();
-        }, RequestCodes.SaveDailyResult, RequestPayloads.DailyResult(next.day, next.pours, next.seconds));
+        }, RequestCodes.SaveDailyResult, RequestPayloads.DailyResult(next.day, next.pours, next.seconds, next.steps));
     }
 
     private static void Finish()

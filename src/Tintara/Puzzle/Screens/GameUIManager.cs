@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tintara.Data;
+using Tintara.Online;
 using Tintara.Platform;
 using Tintara.Platform.Input;
 using Tintara.Platform.Tweening;
@@ -282,6 +283,12 @@ public sealed partial class GameUIManager : Behaviour
         parResult = attempt == null ? default
             : (attempt.par, attempt.pours, saved && earned && DatabaseManager.EarnsParMark(levelNo, attempt.pours, attempt.par));
         initUserProgress();
+        // the server ranks a level once it has replayed how it was solved
+        if (levelNo > 0 && board is { solution.Count: > 0, solution.Overflowed: false } core)
+        {
+            LevelSolutionUploads.Enqueue(new LevelSolution(levelNo, core.solution.ToJson()));
+            LevelSolutionUploads.Flush();
+        }
 
         if (newBlockCelebration != null) newBlockCelebration.SetActive(true);
         SoundController.instance?.playConfettiSfx();

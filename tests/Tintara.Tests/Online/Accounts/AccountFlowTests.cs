@@ -90,8 +90,10 @@ public sealed class AccountFlowTests : IDisposable
         var p = second.Profile;
         Assert.Equal((firstId, 975, "37"), (p.userId, p.stars, p.maxScore.TrimStart('0')));
         Assert.Equal(1, ProfileRows());
-        // the restored player can write: a level completed here reaches the server's board
+        // the restored player can write: a level completed here reaches the server's board (with the solutions of
+        // every level up to it, which the boards rank by)
         Assert.True(AppManager.instance.completeLevel(38, 20));
+        for (int level = 1; level <= 38; level++) Tintara.Online.LevelSolutionUploads.Enqueue(new Tintara.Online.LevelSolution(level, TestSolutions.Steps(level)));
         AppManager.instance.updateUserProfile(Globals.userProfile!, true);
         second.Until(() => second.Host.Engine.Http.InFlight == 0, what: "the upload");
         var lb = second.OpenLeaderboard();
@@ -207,6 +209,8 @@ public sealed class AccountFlowTests : IDisposable
         Assert.True(lb.ui.addFriend.ActiveSelf);
         Assert.DoesNotContain(OnlineRun.Rows(lb), r => r.Name == "Pal Player");
 
+        // a friendship needs both sides: Pal has asked already, the player's own request completes it
+        _server.AskFriend(pal.Token, "Me Player");
         run.Host.Tap(lb.ui.addFriend);
         run.Host.Step(2);
         // the same dialog object as the sign-in's, back to its own label
@@ -215,6 +219,36 @@ public sealed class AccountFlowTests : IDisposable
         run.Host.Tap(run.Screen<InputDialogSmall>(ScreenType.InputDialogSmall).okButton);
         run.Until(() => OnlineRun.Rows(lb).Any(r => r.Name == "Pal Player"), what: "the friend on the board");
         Assert.DoesNotContain(OnlineRun.Rows(lb), r => r.Name == "Stranger");
+    }
+
+    [Fact]
+    public void A_friend_request_the_other_side_has_not_made_says_so_and_adds_nobody()
+    {
+        _server.Register("Far Player", "far-password");
+        var run = Start();
+        Assert.Equal("WELCOME", SignInWith(run, "Near Player", "my-password").title!.Text);
+        run.Host.Tap(run.Screen<InfoDialog>(ScreenType.InfoDialog).okButton);
+        run.Host.StepSeconds(1);
+        run.Screen<Profile>(ScreenType.Profile).OnBtnBack();
+        run.Host.StepSeconds(0.5);
+        // the player's first level (its solution goes up before the board is read), so the friends board holds its row
+        Assert.True(AppManager.instance.completeLevel(1, 20));
+        Tintara.Online.LevelSolutionUploads.Enqueue(new Tintara.Online.LevelSolution(1, TestSolutions.Steps(1)));
+
+        var lb = run.OpenLeaderboard();
+        run.Host.Tap(lb.ui.tabs[1]);
+        run.Until(() => lb.m_leaderboardType == Tintara.Online.Leaderboards.LeaderBoardTypes.FRIENDS && !run.Screens.isOnStack(ScreenType.Loader), what: "the friends board");
+        Assert.False(run.Screens.isOnStack(ScreenType.InfoDialog));
+        run.Host.Tap(lb.ui.addFriend);
+        run.Host.Step(2);
+        run.Host.Type("Far Player");
+        run.Host.Tap(run.Screen<InputDialogSmall>(ScreenType.InputDialogSmall).okButton);
+        run.Until(() => run.Screens.isOnStack(ScreenType.InfoDialog) && run.Screen<InfoDialog>(ScreenType.InfoDialog).text.Text == Tintara.Online.Leaderboards.LeaderBoardScreen.FriendAsked, what: "the answer");
+        run.Host.Tap(run.Screen<InfoDialog>(ScreenType.InfoDialog).okButton);
+        run.Host.StepSeconds(1);
+        Assert.False(run.Screens.isOnStack(ScreenType.InfoDialog));
+        Assert.True(run.Screens.isOnStack(ScreenType.LeaderBoard));
+        Assert.DoesNotContain(OnlineRun.Rows(lb), r => r.Name == "Far Player");
     }
 
     [Fact]

@@ -314,5 +314,6 @@ internal static class De
         ["quest.Watch 3 videos"] = "3 Videos ansehen",
         ["quest.Watch 2 videos"] = "2 Videos ansehen",
         ["quest.Watch a video"] = "Ein Video ansehen",
+        ["lb.friendAsked"] = "Anfrage gesendet.\nDein Freund erscheint hier, sobald er dich auch hinzufügt.",
     };
 }

@@ -315,5 +315,6 @@ internal static class En
         ["quest.Watch 3 videos"] = "Watch 3 videos",
         ["quest.Watch 2 videos"] = "Watch 2 videos",
         ["quest.Watch a video"] = "Watch a video",
+        ["lb.friendAsked"] = "Request sent.\nYour friend shows here once they add you too.",
     };
 }

@@ -314,5 +314,6 @@ internal static class Es
         ["quest.Watch 3 videos"] = "Mira 3 vídeos",
         ["quest.Watch 2 videos"] = "Mira 2 vídeos",
         ["quest.Watch a video"] = "Mira un vídeo",
+        ["lb.friendAsked"] = "Solicitud enviada.\nTu amigo aparecerá aquí cuando también te añada.",
     };
 }

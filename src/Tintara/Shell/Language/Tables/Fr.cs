@@ -314,5 +314,6 @@ internal static class Fr
         ["quest.Watch 3 videos"] = "Regarde 3 vidéos",
         ["quest.Watch 2 videos"] = "Regarde 2 vidéos",
         ["quest.Watch a video"] = "Regarde une vidéo",
+        ["lb.friendAsked"] = "Demande envoyée.\nTon ami apparaîtra ici dès qu'il t'ajoutera aussi.",
     };
 }

@@ -314,5 +314,6 @@ internal static class It
         ["quest.Watch 3 videos"] = "Guarda 3 video",
         ["quest.Watch 2 videos"] = "Guarda 2 video",
         ["quest.Watch a video"] = "Guarda un video",
+        ["lb.friendAsked"] = "Richiesta inviata.\nIl tuo amico comparirà qui quando ti aggiungerà anche lui.",
     };
 }

@@ -316,5 +316,6 @@ internal static class Pl
         ["quest.Watch 3 videos"] = "Obejrzyj 3 filmy",
         ["quest.Watch 2 videos"] = "Obejrzyj 2 filmy",
         ["quest.Watch a video"] = "Obejrzyj film",
+        ["lb.friendAsked"] = "Zaproszenie wysłane.\nZnajomy pojawi się tu, gdy też cię doda.",
     };
 }

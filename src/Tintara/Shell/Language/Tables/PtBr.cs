@@ -314,5 +314,6 @@ internal static class PtBr
         ["quest.Watch 3 videos"] = "Assista a 3 vídeos",
         ["quest.Watch 2 videos"] = "Assista a 2 vídeos",
         ["quest.Watch a video"] = "Assista a um vídeo",
+        ["lb.friendAsked"] = "Pedido enviado.\nSeu amigo aparece aqui quando também adicionar você.",
     };
 }

@@ -316,5 +316,6 @@ internal static class Ru
         ["quest.Watch 3 videos"] = "Посмотрите 3 видео",
         ["quest.Watch 2 videos"] = "Посмотрите 2 видео",
         ["quest.Watch a video"] = "Посмотрите видео",
+        ["lb.friendAsked"] = "Запрос отправлен.\nДруг появится здесь, когда тоже добавит вас.",
     };
 }

@@ -314,5 +314,6 @@ internal static class Tr
         ["quest.Watch 3 videos"] = "3 video izle",
         ["quest.Watch 2 videos"] = "2 video izle",
         ["quest.Watch a video"] = "Bir video izle",
+        ["lb.friendAsked"] = "İstek gönderildi.\nArkadaşın da seni eklediğinde burada görünür.",
     };
 }
