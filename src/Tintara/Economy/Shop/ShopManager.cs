@@ -178,7 +178,8 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
             r.root.SetActive(true);
             r.productId = p.productId;
             r.type = p.type;
-            r.title.Text = p.name;
+            // the catalogue's names come as the server sends them; the game's own video entry is translated
+            r.title.Text = p.type == IAPProductType.VIDEOAD ? Lang.T("shop.videoAd") : p.name;
             r.buy.text = p.type == IAPProductType.VIDEOAD ? Lang.T("shop.free") : p.localPrice;
             bool video = p.type == IAPProductType.VIDEOAD;
             bool adFree = p.type == IAPProductType.ADFREE;
@@ -186,7 +187,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
             r.image.Texture = IconFactory.Get(video ? IconKind.Video : adFree ? IconKind.AdFree : IconKind.Diamond);
             r.ribbon.SetActive(video || p.tag.Length > 0);
             r.ribbon.Color = video ? VideoRibbon : PaidRibbon;
-            r.ribbonText.Text = p.tag;
+            r.ribbonText.Text = video ? Lang.T("shop.freeTag") : p.tag;
             if (video) Kit.SetIcon(r.buy, IconKind.Video);
             r.buy.interactable = !video || EconomyUi.IsRewardedVideoAvailable();
         }

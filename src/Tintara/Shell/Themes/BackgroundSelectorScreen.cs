@@ -105,14 +105,14 @@ public sealed class BackgroundSelectorScreen : Behaviour, IScreen, IHasDefaultBu
             picture.Texture = i == 0 ? null : pictures[i - 1];
             picture.Shape = i == 0 ? ImageShape.RoundedRect : ImageShape.Texture;
             if (i == 0) picture.Color = ThemeManager.CurrentTheme.gameBgColor with { A = 255 };
-            ((TextNode)item.Find("Name")!).Text = i == 0 ? "NO WALLPAPER" : NameOf(i - 1);
+            ((TextNode)item.Find("Name")!).Text = i == 0 ? Lang.T("themes.noWallpaper") : NameOf(i - 1);
         }
         _list.ContentHeight = count * (ItemHeight + ItemSpacing) + ItemSpacing;
     }
 
     private static string NameOf(int picture)
     {
-        try { return WallpaperGenerator.Name(picture).ToUpperInvariant(); }
+        try { string name = WallpaperGenerator.Name(picture); return Lang.Or("wallpaper." + name, name.ToUpperInvariant()); }
         catch (ArgumentOutOfRangeException) { return Lang.F("themes.wallpaper", picture + 1); }
     }
 

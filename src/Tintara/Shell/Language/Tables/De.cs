@@ -315,5 +315,18 @@ internal static class De
         ["quest.Watch 2 videos"] = "2 Videos ansehen",
         ["quest.Watch a video"] = "Ein Video ansehen",
         ["lb.friendAsked"] = "Anfrage gesendet.\nDein Freund erscheint hier, sobald er dich auch hinzufügt.",
+        ["shop.videoAd"] = "Video",
+        ["shop.freeTag"] = "GRATIS!",
+        ["themes.noWallpaper"] = "KEIN HINTERGRUND",
+        ["wallpaper.Bokeh"] = "BOKEH",
+        ["wallpaper.Ocean Waves"] = "MEERESWELLEN",
+        ["wallpaper.Soft Stripes"] = "SANFTE STREIFEN",
+        ["wallpaper.Starry Night"] = "STERNENNACHT",
+        ["wallpaper.Aurora"] = "POLARLICHT",
+        ["wallpaper.Terrazzo"] = "TERRAZZO",
+        ["wallpaper.Low Poly"] = "LOW POLY",
+        ["wallpaper.Dunes"] = "DÜNEN",
+        ["wallpaper.Deep Sea"] = "TIEFSEE",
+        ["wallpaper.Twilight"] = "DÄMMERUNG",
     };
 }

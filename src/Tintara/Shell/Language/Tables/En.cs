@@ -316,5 +316,18 @@ internal static class En
         ["quest.Watch 2 videos"] = "Watch 2 videos",
         ["quest.Watch a video"] = "Watch a video",
         ["lb.friendAsked"] = "Request sent.\nYour friend shows here once they add you too.",
+        ["shop.videoAd"] = "Video Ad",
+        ["shop.freeTag"] = "FREE!",
+        ["themes.noWallpaper"] = "NO WALLPAPER",
+        ["wallpaper.Bokeh"] = "BOKEH",
+        ["wallpaper.Ocean Waves"] = "OCEAN WAVES",
+        ["wallpaper.Soft Stripes"] = "SOFT STRIPES",
+        ["wallpaper.Starry Night"] = "STARRY NIGHT",
+        ["wallpaper.Aurora"] = "AURORA",
+        ["wallpaper.Terrazzo"] = "TERRAZZO",
+        ["wallpaper.Low Poly"] = "LOW POLY",
+        ["wallpaper.Dunes"] = "DUNES",
+        ["wallpaper.Deep Sea"] = "DEEP SEA",
+        ["wallpaper.Twilight"] = "TWILIGHT",
     };
 }

@@ -315,5 +315,18 @@ internal static class Es
         ["quest.Watch 2 videos"] = "Mira 2 vídeos",
         ["quest.Watch a video"] = "Mira un vídeo",
         ["lb.friendAsked"] = "Solicitud enviada.\nTu amigo aparecerá aquí cuando también te añada.",
+        ["shop.videoAd"] = "Vídeo",
+        ["shop.freeTag"] = "¡GRATIS!",
+        ["themes.noWallpaper"] = "SIN FONDO",
+        ["wallpaper.Bokeh"] = "BOKEH",
+        ["wallpaper.Ocean Waves"] = "OLAS",
+        ["wallpaper.Soft Stripes"] = "RAYAS SUAVES",
+        ["wallpaper.Starry Night"] = "NOCHE ESTRELLADA",
+        ["wallpaper.Aurora"] = "AURORA",
+        ["wallpaper.Terrazzo"] = "TERRAZO",
+        ["wallpaper.Low Poly"] = "LOW POLY",
+        ["wallpaper.Dunes"] = "DUNAS",
+        ["wallpaper.Deep Sea"] = "MAR PROFUNDO",
+        ["wallpaper.Twilight"] = "CREPÚSCULO",
     };
 }

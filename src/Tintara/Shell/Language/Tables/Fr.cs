@@ -315,5 +315,18 @@ internal static class Fr
         ["quest.Watch 2 videos"] = "Regarde 2 vidéos",
         ["quest.Watch a video"] = "Regarde une vidéo",
         ["lb.friendAsked"] = "Demande envoyée.\nTon ami apparaîtra ici dès qu'il t'ajoutera aussi.",
+        ["shop.videoAd"] = "Vidéo",
+        ["shop.freeTag"] = "GRATUIT !",
+        ["themes.noWallpaper"] = "AUCUN FOND",
+        ["wallpaper.Bokeh"] = "BOKEH",
+        ["wallpaper.Ocean Waves"] = "VAGUES",
+        ["wallpaper.Soft Stripes"] = "RAYURES DOUCES",
+        ["wallpaper.Starry Night"] = "NUIT ÉTOILÉE",
+        ["wallpaper.Aurora"] = "AURORE",
+        ["wallpaper.Terrazzo"] = "TERRAZZO",
+        ["wallpaper.Low Poly"] = "LOW POLY",
+        ["wallpaper.Dunes"] = "DUNES",
+        ["wallpaper.Deep Sea"] = "GRANDS FONDS",
+        ["wallpaper.Twilight"] = "CRÉPUSCULE",
     };
 }

@@ -315,5 +315,18 @@ internal static class It
         ["quest.Watch 2 videos"] = "Guarda 2 video",
         ["quest.Watch a video"] = "Guarda un video",
         ["lb.friendAsked"] = "Richiesta inviata.\nIl tuo amico comparirà qui quando ti aggiungerà anche lui.",
+        ["shop.videoAd"] = "Video",
+        ["shop.freeTag"] = "GRATIS!",
+        ["themes.noWallpaper"] = "NESSUNO SFONDO",
+        ["wallpaper.Bokeh"] = "BOKEH",
+        ["wallpaper.Ocean Waves"] = "ONDE",
+        ["wallpaper.Soft Stripes"] = "RIGHE MORBIDE",
+        ["wallpaper.Starry Night"] = "NOTTE STELLATA",
+        ["wallpaper.Aurora"] = "AURORA",
+        ["wallpaper.Terrazzo"] = "TERRAZZO",
+        ["wallpaper.Low Poly"] = "LOW POLY",
+        ["wallpaper.Dunes"] = "DUNE",
+        ["wallpaper.Deep Sea"] = "ABISSI",
+        ["wallpaper.Twilight"] = "CREPUSCOLO",
     };
 }

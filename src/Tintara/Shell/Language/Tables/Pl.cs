@@ -317,5 +317,18 @@ internal static class Pl
         ["quest.Watch 2 videos"] = "Obejrzyj 2 filmy",
         ["quest.Watch a video"] = "Obejrzyj film",
         ["lb.friendAsked"] = "Zaproszenie wysłane.\nZnajomy pojawi się tu, gdy też cię doda.",
+        ["shop.videoAd"] = "Wideo",
+        ["shop.freeTag"] = "ZA DARMO!",
+        ["themes.noWallpaper"] = "BEZ TAPETY",
+        ["wallpaper.Bokeh"] = "BOKEH",
+        ["wallpaper.Ocean Waves"] = "FALE",
+        ["wallpaper.Soft Stripes"] = "MIĘKKIE PASY",
+        ["wallpaper.Starry Night"] = "GWIAŹDZISTA NOC",
+        ["wallpaper.Aurora"] = "ZORZA",
+        ["wallpaper.Terrazzo"] = "LASTRYKO",
+        ["wallpaper.Low Poly"] = "LOW POLY",
+        ["wallpaper.Dunes"] = "WYDMY",
+        ["wallpaper.Deep Sea"] = "GŁĘBINY",
+        ["wallpaper.Twilight"] = "ZMIERZCH",
     };
 }

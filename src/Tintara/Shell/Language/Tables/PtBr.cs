@@ -315,5 +315,18 @@ internal static class PtBr
         ["quest.Watch 2 videos"] = "Assista a 2 vídeos",
         ["quest.Watch a video"] = "Assista a um vídeo",
         ["lb.friendAsked"] = "Pedido enviado.\nSeu amigo aparece aqui quando também adicionar você.",
+        ["shop.videoAd"] = "Vídeo",
+        ["shop.freeTag"] = "GRÁTIS!",
+        ["themes.noWallpaper"] = "SEM FUNDO",
+        ["wallpaper.Bokeh"] = "BOKEH",
+        ["wallpaper.Ocean Waves"] = "ONDAS",
+        ["wallpaper.Soft Stripes"] = "LISTRAS SUAVES",
+        ["wallpaper.Starry Night"] = "NOITE ESTRELADA",
+        ["wallpaper.Aurora"] = "AURORA",
+        ["wallpaper.Terrazzo"] = "GRANILITE",
+        ["wallpaper.Low Poly"] = "LOW POLY",
+        ["wallpaper.Dunes"] = "DUNAS",
+        ["wallpaper.Deep Sea"] = "MAR PROFUNDO",
+        ["wallpaper.Twilight"] = "CREPÚSCULO",
     };
 }

@@ -317,5 +317,18 @@ internal static class Ru
         ["quest.Watch 2 videos"] = "Посмотрите 2 видео",
         ["quest.Watch a video"] = "Посмотрите видео",
         ["lb.friendAsked"] = "Запрос отправлен.\nДруг появится здесь, когда тоже добавит вас.",
+        ["shop.videoAd"] = "Видео",
+        ["shop.freeTag"] = "БЕСПЛАТНО!",
+        ["themes.noWallpaper"] = "БЕЗ ФОНА",
+        ["wallpaper.Bokeh"] = "БОКЕ",
+        ["wallpaper.Ocean Waves"] = "ВОЛНЫ",
+        ["wallpaper.Soft Stripes"] = "МЯГКИЕ ПОЛОСЫ",
+        ["wallpaper.Starry Night"] = "ЗВЁЗДНАЯ НОЧЬ",
+        ["wallpaper.Aurora"] = "СИЯНИЕ",
+        ["wallpaper.Terrazzo"] = "ТЕРРАЦЦО",
+        ["wallpaper.Low Poly"] = "ПОЛИГОНЫ",
+        ["wallpaper.Dunes"] = "ДЮНЫ",
+        ["wallpaper.Deep Sea"] = "ГЛУБИНА",
+        ["wallpaper.Twilight"] = "СУМЕРКИ",
     };
 }

@@ -315,5 +315,18 @@ internal static class Tr
         ["quest.Watch 2 videos"] = "2 video izle",
         ["quest.Watch a video"] = "Bir video izle",
         ["lb.friendAsked"] = "İstek gönderildi.\nArkadaşın da seni eklediğinde burada görünür.",
+        ["shop.videoAd"] = "Video",
+        ["shop.freeTag"] = "ÜCRETSİZ!",
+        ["themes.noWallpaper"] = "ARKA PLAN YOK",
+        ["wallpaper.Bokeh"] = "BOKEH",
+        ["wallpaper.Ocean Waves"] = "DALGALAR",
+        ["wallpaper.Soft Stripes"] = "YUMUŞAK ÇİZGİLER",
+        ["wallpaper.Starry Night"] = "YILDIZLI GECE",
+        ["wallpaper.Aurora"] = "KUTUP IŞIĞI",
+        ["wallpaper.Terrazzo"] = "MOZAİK",
+        ["wallpaper.Low Poly"] = "LOW POLY",
+        ["wallpaper.Dunes"] = "KUM TEPELERİ",
+        ["wallpaper.Deep Sea"] = "DERİN DENİZ",
+        ["wallpaper.Twilight"] = "ALACAKARANLIK",
     };
 }
