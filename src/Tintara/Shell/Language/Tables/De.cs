@@ -328,5 +328,11 @@ internal static class De
         ["wallpaper.Dunes"] = "DÜNEN",
         ["wallpaper.Deep Sea"] = "TIEFSEE",
         ["wallpaper.Twilight"] = "DÄMMERUNG",
+        ["splash.tagline"] = "sortiere die Farben",
+        ["splash.updateTitle"] = "Update verfügbar",
+        ["splash.update"] = "Aktualisieren",
+        ["prompt.rate"] = "5 Sterne geben",
+        ["prompt.share"] = "Jetzt teilen",
+        ["prompt.stopAds"] = "Werbung weg",
     };
 }

@@ -329,5 +329,11 @@ internal static class En
         ["wallpaper.Dunes"] = "DUNES",
         ["wallpaper.Deep Sea"] = "DEEP SEA",
         ["wallpaper.Twilight"] = "TWILIGHT",
+        ["splash.tagline"] = "sort the colours",
+        ["splash.updateTitle"] = "Update available",
+        ["splash.update"] = "Update",
+        ["prompt.rate"] = "Rate 5 Star",
+        ["prompt.share"] = "Share Now",
+        ["prompt.stopAds"] = "Stop Ads",
     };
 }

@@ -328,5 +328,11 @@ internal static class Es
         ["wallpaper.Dunes"] = "DUNAS",
         ["wallpaper.Deep Sea"] = "MAR PROFUNDO",
         ["wallpaper.Twilight"] = "CREPÚSCULO",
+        ["splash.tagline"] = "ordena los colores",
+        ["splash.updateTitle"] = "Actualización disponible",
+        ["splash.update"] = "Actualizar",
+        ["prompt.rate"] = "Dar 5 estrellas",
+        ["prompt.share"] = "Compartir ya",
+        ["prompt.stopAds"] = "Quitar anuncios",
     };
 }

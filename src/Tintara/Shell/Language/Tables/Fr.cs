@@ -328,5 +328,11 @@ internal static class Fr
         ["wallpaper.Dunes"] = "DUNES",
         ["wallpaper.Deep Sea"] = "GRANDS FONDS",
         ["wallpaper.Twilight"] = "CRÉPUSCULE",
+        ["splash.tagline"] = "trie les couleurs",
+        ["splash.updateTitle"] = "Mise à jour disponible",
+        ["splash.update"] = "Mettre à jour",
+        ["prompt.rate"] = "Noter 5 étoiles",
+        ["prompt.share"] = "Partager",
+        ["prompt.stopAds"] = "Stop aux pubs",
     };
 }

@@ -328,5 +328,11 @@ internal static class It
         ["wallpaper.Dunes"] = "DUNE",
         ["wallpaper.Deep Sea"] = "ABISSI",
         ["wallpaper.Twilight"] = "CREPUSCOLO",
+        ["splash.tagline"] = "ordina i colori",
+        ["splash.updateTitle"] = "Aggiornamento disponibile",
+        ["splash.update"] = "Aggiorna",
+        ["prompt.rate"] = "Dai 5 stelle",
+        ["prompt.share"] = "Condividi ora",
+        ["prompt.stopAds"] = "Via le pubblicità",
     };
 }

@@ -330,5 +330,11 @@ internal static class Pl
         ["wallpaper.Dunes"] = "WYDMY",
         ["wallpaper.Deep Sea"] = "GŁĘBINY",
         ["wallpaper.Twilight"] = "ZMIERZCH",
+        ["splash.tagline"] = "posortuj kolory",
+        ["splash.updateTitle"] = "Dostępna aktualizacja",
+        ["splash.update"] = "Aktualizuj",
+        ["prompt.rate"] = "Oceń na 5",
+        ["prompt.share"] = "Udostępnij",
+        ["prompt.stopAds"] = "Wyłącz reklamy",
     };
 }

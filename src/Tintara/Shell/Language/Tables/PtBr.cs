@@ -328,5 +328,11 @@ internal static class PtBr
         ["wallpaper.Dunes"] = "DUNAS",
         ["wallpaper.Deep Sea"] = "MAR PROFUNDO",
         ["wallpaper.Twilight"] = "CREPÚSCULO",
+        ["splash.tagline"] = "separe as cores",
+        ["splash.updateTitle"] = "Atualização disponível",
+        ["splash.update"] = "Atualizar",
+        ["prompt.rate"] = "Dar 5 estrelas",
+        ["prompt.share"] = "Compartilhar",
+        ["prompt.stopAds"] = "Tirar anúncios",
     };
 }

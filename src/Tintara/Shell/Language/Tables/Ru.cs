@@ -330,5 +330,11 @@ internal static class Ru
         ["wallpaper.Dunes"] = "ДЮНЫ",
         ["wallpaper.Deep Sea"] = "ГЛУБИНА",
         ["wallpaper.Twilight"] = "СУМЕРКИ",
+        ["splash.tagline"] = "рассортируйте цвета",
+        ["splash.updateTitle"] = "Доступно обновление",
+        ["splash.update"] = "Обновить",
+        ["prompt.rate"] = "Оценить на 5",
+        ["prompt.share"] = "Поделиться",
+        ["prompt.stopAds"] = "Убрать рекламу",
     };
 }

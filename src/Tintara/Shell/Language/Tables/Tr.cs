@@ -328,5 +328,11 @@ internal static class Tr
         ["wallpaper.Dunes"] = "KUM TEPELERİ",
         ["wallpaper.Deep Sea"] = "DERİN DENİZ",
         ["wallpaper.Twilight"] = "ALACAKARANLIK",
+        ["splash.tagline"] = "renkleri sırala",
+        ["splash.updateTitle"] = "Güncelleme var",
+        ["splash.update"] = "Güncelle",
+        ["prompt.rate"] = "5 yıldız ver",
+        ["prompt.share"] = "Şimdi paylaş",
+        ["prompt.stopAds"] = "Reklamları kapat",
     };
 }
