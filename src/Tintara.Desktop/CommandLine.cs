@@ -26,7 +26,7 @@ public static class CommandLine
         "  --data-dir DIR        keep the game's data (database, settings, logs) in DIR\n" +
         "  --store-dir DIR       keep the sandbox store's receipts in DIR (default: beside the data folder)\n" +
         "  --server URL          game-server base URL (http or https); without it the game runs offline\n" +
-        "  --window WxH          window size in pixels, e.g. 540x960 (the default)\n" +
+        "  --window WxH          window size in pixels, e.g. 540x960 (default: the last size, else 540x960; shrunk to fit the screen)\n" +
         "  --fullscreen          start in fullscreen (F11 toggles it while playing)\n" +
         "  --mute                start with sound and music off\n" +
         "  --log                 keep the diagnostic log on (it is off for players), e.g. to read the start-up time\n" +
@@ -102,7 +102,7 @@ public static class CommandLine
                 case "--window":
                     if (!TryParseSize(value, out int w, out int h))
                         return Fail($"--window needs WIDTHxHEIGHT between {MinWindowSide} and {MaxWindowSide} pixels, e.g. 540x960, not '{value}'");
-                    o = o with { WindowWidth = w, WindowHeight = h };
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowGiven = true };
                     break;
                 case "--screenshot":
                     if (value.Trim().Length == 0 || value.IndexOf('\0') >= 0) return Fail("--screenshot needs a file name");

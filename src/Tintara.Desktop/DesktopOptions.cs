@@ -13,6 +13,8 @@ public sealed record DesktopOptions
     public string? ServerUrl { get; init; }
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
+    /// <summary>The size came from the command line (--window): it wins over the remembered one.</summary>
+    public bool WindowGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
     /// <summary>Keep the diagnostic log on for this run.</summary>

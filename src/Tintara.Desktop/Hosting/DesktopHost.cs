@@ -141,6 +141,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            KeepPlace();
             // the loop may have changed the font (another language): the renderer holds the one in use
             var lastFont = renderer?.Font ?? font;
             renderer?.Dispose();
@@ -218,6 +219,7 @@ public sealed class DesktopHost
         if (GlfwEventSource.TryStartGlfw() == false) return false;
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Title);
         if (!Raylib.IsWindowReady()) return false;
+        PlaceWindow();
         string? gl = GlRenderer.Name();
         Log.Info("display: " + (gl ?? "unknown renderer") + (software ? ", no multisampling" : ""));
         if (!software && GlRenderer.IsSoftware(gl)) GlRenderer.DisableMultisample();
@@ -234,21 +236,51 @@ public sealed class DesktopHost
         return true;
     }
 
+    /// <summary>Where the window opened and whether it goes fullscreen: the command line, else the remembered place.</summary>
+    private WindowPlan _plan;
+    private readonly FullscreenToggle _fullscreen = new();
+
+    /// <summary>Screenshot runs open exactly as asked and keep nothing: their pictures depend neither on the screen
+    /// they run on nor on earlier runs.</summary>
+    private bool KeepsPlace => _options.ScreenshotPath == null;
+
+    private void PlaceWindow()
+    {
+        if (!KeepsPlace)
+        {
+            _plan = new WindowPlan(_options.WindowWidth, _options.WindowHeight, null, null, _options.Fullscreen);
+            return;
+        }
+        var saved = WindowPlacement.Load(DataDir);
+        _plan = WindowPlacement.Plan(_options, saved, WindowPlacement.Monitors(), WindowPlacement.Pointer());
+        WindowPlacement.Apply(_plan);
+        Log.Info("window: " + _plan.Width + "x" + _plan.Height + (_plan.X is { } x ? " at " + x + "," + _plan.Y : "")
+            + (saved != null && !_options.WindowGiven ? " (remembered)" : ""));
+    }
+
+    /// <summary>The window's place for the next start (at every way out of the frame loop).</summary>
+    private void KeepPlace()
+    {
+        if (!KeepsPlace || !Raylib.IsWindowReady()) return;
+        WindowPlacement.Save(DataDir, WindowPlacement.Current(_fullscreen));
+    }
+
     private int Loop(IHostedGame game, RaylibRenderer renderer, IAudioBackend audio)
     {
         var list = new DrawList();
         var events = GlfwEventSource.TryInstall(out string? unreachable);
         if (events == null) Log.Info("input: the window's events cannot be reached (" + unreachable + "); reading the polled state");
         var input = new InputPump(events ?? (IInputSource)new PolledInputSource());
+        var pads = new GamepadSource(new RaylibPads());
         var history = new FrameHistory();
         var part = new PartRedraw();
         bool focused = Raylib.IsWindowFocused(), minimised = Raylib.IsWindowMinimized();
         var background = new BackgroundTracker();
         var quit = new QuitHandshake();
-        var fullscreen = new FullscreenToggle();
+        var fullscreen = _fullscreen;
         bool screenshot = _options.ScreenshotPath != null;
 
-        if (_options.Fullscreen) fullscreen.Toggle();
+        if (_plan.Fullscreen) fullscreen.Toggle();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         game.Resize(width, height);
 
@@ -299,7 +331,8 @@ public sealed class DesktopHost
                 fullscreen.Toggle();
                 // the size change reaches the game next frame
             }
-            if (input.LastEventCount > 0) lastInput = start;
+            pads.Poll(game, start);
+            if (input.LastEventCount > 0 || pads.LastEventCount > 0) lastInput = start;
 
             bool? changed = background.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             if (changed.HasValue) game.BackgroundChanged(changed.Value);
@@ -345,7 +378,7 @@ public sealed class DesktopHost
                 {
                     double due = game.SecondsUntilChange();
                     if (audio is RaylibAudioBackend { Looping: true }) due = Math.Min(due, LoopCheckSeconds);
-                    if (AnyGamepad()) due = Math.Min(due, GamepadPollSeconds); // a gamepad sends no events: it is read
+                    if (pads.AnyConnected) due = Math.Min(due, GamepadPollSeconds); // a gamepad sends no events: it is read
                     if (due > wait) wait = due;
                 }
                 Rest(wait - (clock.Elapsed.TotalSeconds - start), events != null);
@@ -427,14 +460,9 @@ public sealed class DesktopHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { return null; }
     }
 
-    /// <summary>While a gamepad is connected, the longest sleep: its buttons are read, they wake nobody.</summary>
+    /// <summary>While a gamepad is connected, the longest sleep: its buttons and stick are read by polling (only its
+    /// plugging in or out wakes the window system's wait).</summary>
     public const double GamepadPollSeconds = 1.0 / 30.0;
-
-    private static bool AnyGamepad()
-    {
-        for (int i = 0; i < 4; i++) if (Raylib.IsGamepadAvailable(i)) return true;
-        return false;
-    }
 
     /// <summary>While a looping sound plays, the longest sleep: its restart comes from the loop.</summary>
     public const double LoopCheckSeconds = 0.05;

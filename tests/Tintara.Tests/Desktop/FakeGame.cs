@@ -56,6 +56,15 @@ internal sealed class FakeGame : IHostedGame
     public void Wheel(float delta) => Events.Add($"wheel {delta}");
     public void KeyDown(Key key, KeyModifiers modifiers) => Events.Add(modifiers == KeyModifiers.None ? $"key {key}" : $"key {key} {modifiers}");
     public void TextInput(char character) => Events.Add($"text {character}");
+    public int PadPresses { get; private set; }
+    /// <summary>False: pad presses are only counted (a frame loop that must not allocate).</summary>
+    public bool RecordPads { get; init; } = true;
+
+    public void PadButtonDown(PadButton button)
+    {
+        PadPresses++;
+        if (RecordPads) Events.Add($"pad {button}");
+    }
     public void BackgroundChanged(bool inBackground) { }
     public void QuitRequested() => WantsQuit = true;
 }

@@ -48,6 +48,14 @@ public sealed class ReadmeTests
         }
     }
 
+    [Fact]
+    public void The_readme_lists_the_keys_and_pad_buttons_as_the_help_screen_does()
+    {
+        string readme = Readme();
+        foreach (var (keys, action) in Tintara.Puzzle.Screens.ControlsGuide.Keyboard.Concat(Tintara.Puzzle.Screens.ControlsGuide.Gamepad))
+            Assert.Contains("| `" + keys + "` | " + action + " |", readme);
+    }
+
     private static string Shown(object? value) => value switch
     {
         string s => "`\"" + s + "\"",

@@ -98,7 +98,8 @@ public sealed partial class GameCoreManager
         var engine = Engine.Current;
         if (v == null || engine == null || !v.ActiveInHierarchy) return false;
         var centre = v.tapPoint;
-        if (MathF.Abs(centre.X) > Screen.CanvasWidth / 2f || MathF.Abs(centre.Y) > Screen.CanvasHeight / 2f) return false; // off the canvas
+        // off the view (a parked source); a wide window's view reaches past the portrait canvas, and so does its board
+        if (MathF.Abs(centre.X) > Screen.viewWidth / 2f || MathF.Abs(centre.Y) > Screen.viewHeight / 2f) return false;
         var hit = engine.HitTest(centre);
         if (!reaches(hit, v)) return false;
         return engine.Tap(v);

@@ -56,10 +56,26 @@ public static class GameScreenView
             {
                 bar?.SetActive(!on);
                 if (strip != null) strip.Size = on ? new Vector2(210, 1140) : new Vector2(1040, 176);
-                if (buttons != null) { buttons.Axis = on ? LayoutAxis.Vertical : LayoutAxis.Horizontal; buttons.Spacing = on ? 34 : 26; }
-                if (powerUps != null) { powerUps.Axis = on ? LayoutAxis.Vertical : LayoutAxis.Horizontal; powerUps.Spacing = on ? 100 : 64; }
+                Restack(buttons, on ? LayoutAxis.Vertical : LayoutAxis.Horizontal, on ? 34 : 26);
+                Restack(powerUps, on ? LayoutAxis.Vertical : LayoutAxis.Horizontal, on ? 100 : 64);
             });
         wide.Apply();
+    }
+
+    /// <summary>Turns a row of buttons into a column or back. A layout group places its children along its axis only, so
+    /// the other coordinate, left from the old axis, is set back to the line's middle: otherwise a live switch leaves the
+    /// buttons on a slant.</summary>
+    private static void Restack(LayoutGroupNode? group, LayoutAxis axis, float spacing)
+    {
+        if (group == null) return;
+        group.Axis = axis;
+        group.Spacing = spacing;
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            var c = group.GetChild(i);
+            var p = c.LocalPosition;
+            c.LocalPosition = axis == LayoutAxis.Horizontal ? new Vector3(p.X, 0f, p.Z) : new Vector3(0f, p.Y, p.Z);
+        }
     }
 
     private static void BuildHeader(Node screen, GameUIManager ui)

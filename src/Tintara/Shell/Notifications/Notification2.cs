@@ -23,7 +23,8 @@ public sealed class Notification2 : Behaviour
     /// <summary>Builds a hidden toast of <paramref name="width"/> × <paramref name="height"/> under <paramref name="parent"/>.</summary>
     public static Notification2 Create(Node parent, float width = 860f, float height = 180f)
     {
-        var panel = new PanelNode("Notification", parent) { Size = new Vector2(width, height), CornerRadius = 40f, ShadowOffset = 10f };
+        // a passing message: taps (and the keyboard's ring) go through it to the buttons it lies over
+        var panel = new PanelNode("Notification", parent) { Size = new Vector2(width, height), CornerRadius = 40f, ShadowOffset = 10f, BlocksRaycasts = false };
         var toast = panel.AddComponent<Notification2>();
         toast.panel = panel;
         toast.text = new KitText("Text", panel, "", 40f, UiRole.Body) { Size = new Vector2(width - 60f, height - 30f), Wrap = true };

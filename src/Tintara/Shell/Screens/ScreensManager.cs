@@ -233,6 +233,7 @@ public sealed class ScreensManager : Behaviour
         push(obj, screen);
         try { iScreen.Init(data); }
         catch (Exception e) { Log.Exception(e, screen + ".Init"); }
+        LogTop();
     }
 
     private void push(Node obj, ScreenType type)
@@ -305,12 +306,14 @@ public sealed class ScreensManager : Behaviour
     private int _parkedForView;
 
     /// <summary>Where hidden screens wait: 1800 on a window narrower than 1080 pixels, else 1200 x width / 1080, and
-    /// always clear of what a wide window shows beside the canvas.</summary>
+    /// always clear of what a wide window shows beside the canvas. A screen's dim or backdrop spans the whole view
+    /// around the screen, so a parked one stands a whole view's width away: its dim would otherwise still cover (and
+    /// take the taps of) the right of a wide window.</summary>
     public static float parkingX()
     {
         float ratio = Screen.width / 1080f;
         float x = ratio < 1f ? 1800f : 1200f * ratio;
-        return MathF.Max(x, Screen.viewWidth / 2f + Screen.CanvasWidth / 2f + 120f);
+        return MathF.Max(x, MathF.Max(Screen.viewWidth / 2f + Screen.CanvasWidth / 2f, Screen.viewWidth) + 120f);
     }
 
     /// <summary>A window resized to another view moves the hidden screens out of sight again.</summary>
@@ -385,6 +388,7 @@ public sealed class ScreensManager : Behaviour
             else TransitionManager.popOut(obj);
         }
 
+        LogTop();
         if (template != null && template.destroyIt && !stillPushed)
         {
             destroyScreenList.Add(obj);
@@ -392,6 +396,13 @@ public sealed class ScreensManager : Behaviour
             _typeOf.Remove(obj);
             Tweens.DelayedCall(DestroyDelay, _destroyPending!).SetTarget(node);
         }
+    }
+
+    /// <summary>The screen on top after a push or a pop, for the diagnostic log (window tests follow it).</summary>
+    private void LogTop()
+    {
+        if (!Log.Enabled && !Log.KeepOn) return;
+        Log.Info("screens: " + (topScreen is { } top && _typeOf.TryGetValue(top, out var t) ? t.ToString() : "none") + " on top");
     }
 
     private void destroyPendingScreens()

@@ -202,7 +202,9 @@ public sealed class FocusNavigator : Behaviour
         SyncLayer();
         var b = current;
         if (b == null || !b.ActiveInHierarchy || !b.Interactable) return false; // the default button, or the board's ring
-        if (_layer == null && !Reachable(b)) { Hide(); return false; }
+        // the ringed button itself, not whatever a click at its place would reach: something passing over it (a notice,
+        // a screen sliding away) does not take the press; a button that left the view drops the ring
+        if (_layer == null && !InView(b)) { Hide(); return false; }
         Engine.Current?.Tap(b);
         return true;
     }
@@ -279,13 +281,18 @@ public sealed class FocusNavigator : Behaviour
         return new Vector2((minX + maxX) / 2f, (minY + maxY) / 2f);
     }
 
+    private static bool InView(ButtonNode b)
+    {
+        var c = Centre(b);
+        return MathF.Abs(c.X) <= Screen.viewWidth / 2f && MathF.Abs(c.Y) <= Screen.viewHeight / 2f;
+    }
+
     /// <summary>A mouse click at the button's middle would reach it (in view, not covered, not under a mask).</summary>
     private static bool Reachable(ButtonNode b)
     {
         var engine = Engine.Current;
-        if (engine == null) return false;
+        if (engine == null || !InView(b)) return false;
         var c = Centre(b);
-        if (MathF.Abs(c.X) > Screen.viewWidth / 2f || MathF.Abs(c.Y) > Screen.viewHeight / 2f) return false;
         for (var hit = engine.HitTest(c); hit != null; hit = hit.Parent)
             if (hit == b) return true;
         return false;
@@ -302,6 +309,7 @@ public sealed class FocusNavigator : Behaviour
 
     private void Show(ButtonNode b)
     {
+        if (current != b) Log.Info("keys: ring on " + b.Name); // a key press, not a frame: what window tests follow
         current = b;
         ScrollIntoView(b);
         _ring.SetActive(true);
