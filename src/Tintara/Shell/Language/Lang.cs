@@ -21,7 +21,10 @@ public static class Lang
     /// <summary>The preference that remembers the player's choice.</summary>
     public const string PrefsKey = "language";
 
-    private static Dictionary<string, string> s_table = Tables.En.Build();
+    // built on first use, so a run in another language never builds the English table
+    private static Dictionary<string, string>? s_table;
+
+    private static Dictionary<string, string> Table => s_table ??= TableOf(Code)();
     private static Dictionary<string, string>? s_english;
 
     static Lang() => EngineStatics.Register(Reset);
@@ -168,7 +171,7 @@ public static class Lang
     /// English text (and the key itself when English lacks it too), so a missing entry never blanks a label.</summary>
     public static string T(string key)
     {
-        if (s_table.TryGetValue(key, out var text)) return text;
+        if (Table.TryGetValue(key, out var text)) return text;
         var en = s_english ??= Tables.En.Build();
         if (en.TryGetValue(key, out text)) return text;
         return key;
@@ -176,11 +179,7 @@ public static class Lang
 
     /// <summary>The text of <paramref name="key"/> when a table has it, else <paramref name="asItCame"/> (texts that
     /// come from data or the server and are translated only when the game knows them).</summary>
-    public static string Or(string key, string asItCame)
-    {
-        if (s_table.TryGetValue(key, out var text)) return text;
-        return (s_english ??= Tables.En.Build()).ContainsKey(key) ? T(key) : asItCame;
-    }
+    public static string Or(string key, string asItCame) => Table.TryGetValue(key, out var text) ? text : asItCame;
 
     /// <summary>The text of <paramref name="key"/> with {0}, {1}, ... filled in, numbers in the language's style.</summary>
     public static string F(string key, params object?[] args) => string.Format(Culture, T(key), args);
@@ -191,7 +190,7 @@ public static class Lang
     {
         string form = PluralRules.Category(Code, n);
         string full = key + "#" + form;
-        string text = s_table.TryGetValue(full, out var t) ? t : T(key + "#" + PluralRules.Other);
+        string text = Table.TryGetValue(full, out var t) ? t : T(key + "#" + PluralRules.Other);
         return string.Format(Culture, text, Number(n));
     }
 
