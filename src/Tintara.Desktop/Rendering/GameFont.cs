@@ -209,7 +209,7 @@ public sealed unsafe class GameFont : IDisposable
                 if (tex.Mipmaps <= 1) Raylib.GenTextureMipmaps(&tex);
                 f.Texture = tex;
                 Raylib.SetTextureFilter(f.Texture, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-                Log.Info("font: " + prepared.Path);
+                Log.Info("font: " + string.Join(" + ", prepared.Files.Length > 0 ? prepared.Files : new[] { prepared.Path }) + ", " + prepared.Count + " glyphs, atlas " + prepared.AtlasSize.Width + " x " + prepared.AtlasSize.Height);
                 return new GameFont(f, true, prepared.Path);
             }
             Raylib.UnloadFont(f);
