@@ -59,6 +59,7 @@ public static class TintaraGame
         ThemeScreens.Register();
         Online.OnlineScreens.Register();
         Economy.EconomyScreens.Register();
+        Shell.Dialogs.LinkNotices.Install();
         Economy.Store.SandboxStoreSetup.Use(
             options.StoreDir ?? Economy.Store.SandboxStoreSetup.DefaultFolder(dataDir),
             Economy.Store.SandboxStoreSetup.ParseOutcome(config.sandboxStore));

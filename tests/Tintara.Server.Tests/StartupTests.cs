@@ -39,7 +39,8 @@ public abstract class StartupTests : ServerTestBase
             for (int level = 1; level <= 6; level++) Tintara.Online.LevelSolutionUploads.Enqueue(new Tintara.Online.LevelSolution(level, Tintara.Tests.Online.TestSolutions.Steps(level)));
             Tintara.Online.LevelSolutionUploads.Flush();
             Assert.True(run.PumpUntil(() => Count("SELECT COUNT(*) FROM board_entries WHERE user_id = '" + me + "' AND level = 6") == 4, 20), "the level is not on the boards");
-            Assert.DoesNotContain(s.Log, l => l.Contains("Refused"));
+            var refused = s.Log.Where(l => l.Contains("Refused")).ToList();
+            Assert.True(refused.Count == 0, "the server refused some of the game's requests:\n" + string.Join("\n", refused));
         }
         finally { GameRun.DeleteFolder(dir); }
     }

@@ -98,7 +98,7 @@ public sealed class DesktopHost
         // a muted game opens none
         var audioWork = _options.Mute ? Task.FromResult<IAudioBackend>(new SilentAudioBackend()) : Task.Run(RaylibAudioBackend.Open);
         var clipboard = new RaylibClipboard();
-        var opener = new ExternalOpener();
+        var opener = new ExternalOpener(failed: Tintara.Platform.Services.UrlOpener.ReportFailure);
         _measurer = new SwitchableMeasurer(new PendingMeasurer(metrics.Task));
         var gameWork = Task.Run(() => Start(createGame, new HostServices(_measurer, audioWork.Result, clipboard, opener.Open)));
         if (!OpenWindow())

@@ -5,13 +5,22 @@ namespace Tintara.Desktop.Hosting;
 
 /// <summary>
 /// Opens a web or mail address in the system's handler. The address is checked again here (only
-/// http, https and mailto) and handed over as its own argument, never through a shell.
+/// http, https and mailto) and handed over as its own argument, never through a shell. A handler that
+/// cannot start, or that ends in failure (xdg-open without a browser), is reported to the failure callback.
 /// </summary>
 public sealed class ExternalOpener
 {
-    private readonly Func<ProcessStartInfo, bool> _start;
+    /// <summary>How long a handler is watched for a failed ending.</summary>
+    public static readonly TimeSpan WatchFor = TimeSpan.FromSeconds(20);
 
-    public ExternalOpener(Func<ProcessStartInfo, bool>? start = null) => _start = start ?? StartProcess;
+    private readonly Func<ProcessStartInfo, bool> _start;
+    private readonly Action<string>? _failed;
+
+    public ExternalOpener(Func<ProcessStartInfo, bool>? start = null, Action<string>? failed = null)
+    {
+        _failed = failed;
+        _start = start ?? (psi => StartProcess(psi, failed));
+    }
 
     public static bool IsAllowed(string? address)
     {
@@ -51,17 +60,36 @@ public sealed class ExternalOpener
         }
         try
         {
-            if (!_start(CommandFor(address))) Log.Error("open: no handler started for " + address);
+            if (_start(CommandFor(address))) return;
+            Log.Error("open: no handler started for " + address);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Error("open: " + e.Message);
         }
+        _failed?.Invoke(address);
     }
 
-    private static bool StartProcess(ProcessStartInfo psi)
+    private static bool StartProcess(ProcessStartInfo psi, Action<string>? failed)
     {
-        using var p = Process.Start(psi);
-        return p != null || psi.UseShellExecute;
+        var p = Process.Start(psi);
+        if (p == null) return psi.UseShellExecute;
+        string address = psi.ArgumentList.Count > 0 ? psi.ArgumentList[0] : psi.FileName;
+        // xdg-open and open end at once with a failure code when nothing can take the address
+        _ = Task.Run(async () =>
+        {
+            using (p)
+            {
+                try
+                {
+                    using var cts = new CancellationTokenSource(WatchFor);
+                    await p.WaitForExitAsync(cts.Token).ConfigureAwait(false);
+                    if (p.ExitCode != 0) failed?.Invoke(address); // (logged on the main thread by whoever hears it)
+                }
+                catch (OperationCanceledException) { } // still running: a browser took it
+                catch (InvalidOperationException) { }
+            }
+        });
+        return true;
     }
 }

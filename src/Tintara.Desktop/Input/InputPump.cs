@@ -15,6 +15,9 @@ public sealed class InputPump
     private readonly List<InputEvent> _events = new(64);
     private bool _down;
     private float _lastX, _lastY;
+    // where the mouse is in the window, pressed or not: the wheel turns the list under it
+    private bool _hover;
+    private float _hoverX, _hoverY;
 
     public InputPump(IInputSource source) => _source = source;
 
@@ -34,9 +37,11 @@ public sealed class InputPump
             switch (e.Kind)
             {
                 case InputEventKind.Move:
+                    (_hover, _hoverX, _hoverY) = (true, e.X, e.Y);
                     if (_down) MoveTo(game, box, e.X, e.Y);
                     break;
                 case InputEventKind.ButtonDown when e.Code == InputEvent.LeftButton:
+                    (_hover, _hoverX, _hoverY) = (true, e.X, e.Y);
                     // A press in the letterbox bars is not a tap on the canvas.
                     if (_down || !box.Contains(e.X, e.Y)) break;
                     _down = true;
@@ -53,6 +58,8 @@ public sealed class InputPump
                     game.KeyDown(Key.Escape, e.Modifiers);
                     break;
                 case InputEventKind.Wheel:
+                    // the game finds the list under the pointer, so it hears where the pointer is first
+                    if (!_down && _hover && box.Contains(_hoverX, _hoverY)) MoveTo(game, box, _hoverX, _hoverY);
                     game.Wheel(e.Wheel);
                     break;
                 case InputEventKind.KeyDown:

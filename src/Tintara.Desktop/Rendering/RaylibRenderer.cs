@@ -329,15 +329,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
             x = c.X; y = c.Y; w = MathF.Max(0f, c.W); h = MathF.Max(0f, c.H);
             r = Math.Clamp(c.Radius, 0f, MathF.Min(w, h) * 0.5f);
         }
-        // the dim covers the view: the canvas, and the window beyond it on a wide window
+        // the dimmed area: the command's outer rect, as far as it lies in the view (the canvas, and the window
+        // beyond it on a wide window)
         var v = _box.View;
-        float vx0 = v.ViewX, vy0 = v.ViewY, vx1 = v.ViewX + v.ViewWidth, vy1 = v.ViewY + v.ViewHeight;
-        float top = Math.Clamp(y, vy0, vy1), bottom = Math.Clamp(y + h, vy0, vy1);
-        float left = Math.Clamp(x, vx0, vx1), right = Math.Clamp(x + w, vx0, vx1);
-        Strip(vx0, vy0, vx1 - vx0, top - vy0, color);
-        Strip(vx0, bottom, vx1 - vx0, vy1 - bottom, color);
-        Strip(vx0, top, left - vx0, bottom - top, color);
-        Strip(right, top, vx1 - right, bottom - top, color);
+        float ax = v.ViewX, ay = v.ViewY, bx = v.ViewX + v.ViewWidth, by = v.ViewY + v.ViewHeight;
+        if (c.X2 != c.X3 || c.Y2 != c.Y3) // an outer rect given (a command without one dims the whole view)
+        {
+            ax = Math.Clamp(MathF.Min(c.X2, c.X3), v.ViewX, v.ViewX + v.ViewWidth); ay = Math.Clamp(MathF.Min(c.Y2, c.Y3), v.ViewY, v.ViewY + v.ViewHeight);
+            bx = Math.Clamp(MathF.Max(c.X2, c.X3), v.ViewX, v.ViewX + v.ViewWidth); by = Math.Clamp(MathF.Max(c.Y2, c.Y3), v.ViewY, v.ViewY + v.ViewHeight);
+        }
+        if (bx <= ax || by <= ay) return;
+        float top = Math.Clamp(y, ay, by), bottom = Math.Clamp(y + h, ay, by);
+        float left = Math.Clamp(x, ax, bx), right = Math.Clamp(x + w, ax, bx);
+        Strip(ax, ay, bx - ax, top - ay, color);
+        Strip(ax, bottom, bx - ax, by - bottom, color);
+        Strip(ax, top, left - ax, bottom - top, color);
+        Strip(right, top, bx - right, bottom - top, color);
         if (r <= 0f || w <= 0f || h <= 0f) return;
         int seg = Segments(r, 90f);
         CornerFan(x, y, x + r, y + r, r, 180f, seg, color);

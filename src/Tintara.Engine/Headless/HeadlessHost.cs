@@ -34,7 +34,11 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(DataDir);
         Audio = new SilentAudioBackend();
         Clipboard = new MemoryClipboard();
-        Services = new HostServices(measurer ?? new ApproximateTextMeasurer(), Audio, Clipboard, url => OpenedUrls.Add(url));
+        Services = new HostServices(measurer ?? new ApproximateTextMeasurer(), Audio, Clipboard, url =>
+        {
+            if (OpenFails) throw new InvalidOperationException("no program takes " + url);
+            OpenedUrls.Add(url);
+        });
         if (create == null)
         {
             Store = new JsonFileKeyValueStore(Path.Combine(DataDir, "prefs.json"));
@@ -69,6 +73,8 @@ public sealed class HeadlessHost : IDisposable
     public IKeyValueStore Store { get; }
     public string DataDir { get; }
     public List<string> OpenedUrls { get; } = new();
+    /// <summary>When set, opening an address fails as on a computer without a browser or mail program.</summary>
+    public bool OpenFails { get; set; }
     public Node Root => Engine.Root;
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each (a frame advances

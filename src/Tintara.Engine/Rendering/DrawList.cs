@@ -67,9 +67,10 @@ public enum DrawKind : byte
     /// Nested clips arrive already intersected.</summary>
     PushClip,
     PopClip,
-    /// <summary>Covers the whole canvas with <c>Color</c> except a hole: the canvas-space rect X,Y,W,H
-    /// (rounded by <c>Radius</c>), or, when <c>Corners</c> is <see cref="CornerFlags.CircleHole"/>,
-    /// the circle centred at X,Y with radius <c>Radius</c>.</summary>
+    /// <summary>Covers the canvas-space rect from (X2,Y2) to (X3,Y3) (its part in the view; the whole view when the
+    /// two corners are the same point) with <c>Color</c>
+    /// except a hole: the canvas-space rect X,Y,W,H (rounded by <c>Radius</c>), or, when <c>Corners</c> is
+    /// <see cref="CornerFlags.CircleHole"/>, the circle centred at X,Y with radius <c>Radius</c>.</summary>
     DimWithHole,
 }
 

@@ -68,6 +68,8 @@ public static class StoreFailure
     public const string DuplicateTransaction = "DuplicateTransaction";
     public const string PurchasingUnavailable = "PurchasingUnavailable";
     public const string ExistingPurchasePending = "ExistingPurchasePending";
+    /// <summary>The store could not be reached over the network.</summary>
+    public const string NetworkUnavailable = "NetworkUnavailable";
     /// <summary>The store could not record the purchase (its storage is full): nothing was paid.</summary>
     public const string StorageFull = "StorageFull";
 }

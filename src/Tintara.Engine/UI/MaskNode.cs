@@ -89,6 +89,10 @@ public class MaskNode : Node
         if (Color.A == 0 || !OnCanvas) return;
         ref var c = ref ctx.Add(DrawKind.DimWithHole, Color);
         c.Transform = Affine2D.Identity;
+        // the dimmed area is the mask's own rect, in canvas draw space (origin top-left, y down)
+        var (minX, minY, maxX, maxY) = WorldBounds;
+        c.X2 = minX + Screen.CanvasWidth / 2; c.Y2 = Screen.CanvasHeight / 2 - maxY;
+        c.X3 = maxX + Screen.CanvasWidth / 2; c.Y3 = Screen.CanvasHeight / 2 - minY;
         if (Hole == MaskHole.None || !Cutout.ActiveSelf)
         {
             c.X = -10; c.Y = -10; c.W = 0; c.H = 0; // an empty hole off the canvas

@@ -7,7 +7,7 @@ public static class TutorialTexts
 
     public static readonly string[] subTexts =
     [
-        "Tap to pick up the Left tube",
+        "Tap to pick up the left tube",
         "Tap to pour into the right tube",
         "Try this one",
         "Pour in same color tube",

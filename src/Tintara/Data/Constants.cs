@@ -13,6 +13,41 @@ public static class Constants
     public const int Failure = -100;
 }
 
+/// <summary>
+/// What a purchase's caller hears besides <see cref="Constants.Success"/> (granted) and <see cref="Constants.Failure"/>
+/// (failed for another reason): each tells the player something different, and every one of them means nothing was
+/// granted.
+/// </summary>
+public static class PurchaseStatus
+{
+    /// <summary>Waiting for approval outside the game.</summary>
+    public const int Pending = 200;
+    /// <summary>The player cancelled it: nothing to say.</summary>
+    public const int Cancelled = 210;
+    /// <summary>The store declined the payment.</summary>
+    public const int Declined = 220;
+    /// <summary>The store or the product is not available now.</summary>
+    public const int Unavailable = 230;
+    /// <summary>The store could not be reached over the network.</summary>
+    public const int NetworkFailed = 240;
+    /// <summary>Paid and kept by the store, but its grant could not be saved (the disk is full): delivered at a later start.</summary>
+    public const int NotSaved = 300;
+    /// <summary>The store could not record the purchase (its storage is full): nothing was paid.</summary>
+    public const int StorageFull = 310;
+
+    /// <summary>The status a store's failure reason stands for.</summary>
+    public static int ForReason(string reason) => reason switch
+    {
+        "UserCancelled" => Cancelled,
+        "PaymentDeclined" => Declined,
+        "ExistingPurchasePending" => Pending,
+        "PurchasingUnavailable" or "ProductUnavailable" => Unavailable,
+        "NetworkUnavailable" => NetworkFailed,
+        "StorageFull" => StorageFull,
+        _ => Constants.Failure,
+    };
+}
+
 /// <summary>Yes/no flags as stored in records and settings.</summary>
 public static class Status
 {

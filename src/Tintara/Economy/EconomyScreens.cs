@@ -31,6 +31,8 @@ public static class EconomyScreens
         Shell.Home.HomeHooks.addWidgets = static screen => GiftManager.Create(screen, new Vector2(316, 882));
         // each video watched to its reward counts towards the day's video quest
         Ads.AdsManager.dailyQuestProgress = (type, count) => DailyQuestManager.instance.updateDailyQuestData(type, count);
+        // pours, solved levels, power-ups and the daily challenge count towards the quests of their kind
+        Shell.Features.PlayerActions.done = static (action, count) => DailyQuestManager.instance.onPlayerAction(action, count);
         Online.ConfigRowStore.DailyRewardMonthHandler = DailyRewardCalendar.HandleDailyRewardResponseFromCloud;
         PlayStore.buyProduct = (product, onStatus) => AppManager.instance.buyProduct(product, s => onStatus(s));
     }

@@ -20,8 +20,8 @@ public sealed partial class AppManager
 
     /// <summary>
     /// Charges a power-up that had an effect: the cost leaves the diamond balance, the use counter of the type rises
-    /// (undo → <c>hammer</c>, hint → <c>swap</c>, reshuffle → <c>undo</c>, extra tube → none), the spend is logged and the
-    /// profile saved. A cost of 0 or less does nothing; an unknown type only saves the profile.
+    /// (undo → <c>hammer</c>, hint → <c>swap</c>, reshuffle → <c>undo</c>, extra tube → none), the day's quests hear of it,
+    /// the spend is logged and the profile saved. A cost of 0 or less does nothing; an unknown type only saves the profile.
     /// </summary>
     public void PowerUpUsed(int cost, int type)
     {
@@ -53,6 +53,13 @@ public sealed partial class AppManager
             case PowerUpTypes.HINT: profile.swap++; break;
             case PowerUpTypes.SHUFFLE: profile.undo++; break;
         }
+        Features.PlayerActions.Report(type switch
+        {
+            PowerUpTypes.UNDO => Features.PlayerAction.Undo,
+            PowerUpTypes.HINT => Features.PlayerAction.Hint,
+            PowerUpTypes.SHUFFLE => Features.PlayerAction.Reshuffle,
+            _ => Features.PlayerAction.ExtraTube,
+        });
         string c = cost.ToString(CultureInfo.InvariantCulture);
         logFirebaseEvent("spend_virtual_currency", new KeyValuePair<string, string>("item_name", item), new KeyValuePair<string, string>("value", c));
         var values = new List<KeyValuePair<string, string>>

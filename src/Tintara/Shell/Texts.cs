@@ -15,8 +15,11 @@ public static class Texts
     public static string welcome => Lang.T("welcome");
     public static string errorTitle => Lang.T("errorTitle");
     public static string noInternetMsg => Lang.T("noInternetMsg");
+    // the desktop's sign-in is the game's own account on the game server
     public static string fbLoginFailTitle => Lang.T("fbLoginFailTitle");
     public static string fbLoginFailMsg => Lang.T("fbLoginFailMsg");
+    public static string accountUnavailableTitle => Lang.T("accountUnavailableTitle");
+    public static string accountUnavailableMsg => Lang.T("accountUnavailableMsg");
     public static string shareTextGame => Lang.T("shareTextGame");
 
     /// <summary>Countries whose players get the privacy notice and the privacy actions, split at ",".</summary>
@@ -42,6 +45,8 @@ public static class Texts
         public static string syncYourProgress => Lang.T("ProfileTexts.syncYourProgress");
         public static string progressIsSynced => Lang.T("ProfileTexts.progressIsSynced");
         public static string nameTooShort => Lang.T("ProfileTexts.nameTooShort");
+        public static string noRank => Lang.T("ProfileTexts.noRank");
+        public static string ranksNeedServer => Lang.T("ProfileTexts.ranksNeedServer");
         public static string appleSignInTitle => Lang.T("ProfileTexts.appleSignInTitle");
         public static string appleSignInNotSupported => Lang.T("ProfileTexts.appleSignInNotSupported");
         public static string appleSignInSuccessTitle => Lang.T("ProfileTexts.appleSignInSuccessTitle");
@@ -60,6 +65,35 @@ public static class Texts
         public static string lostMsg => Lang.T("DataTexts.lostMsg");
         public static string saveFailedTitle => Lang.T("DataTexts.saveFailedTitle");
         public static string saveFailedMsg => Lang.T("DataTexts.saveFailedMsg");
+    }
+
+    /// <summary>What the player is told after a purchase or a restore.</summary>
+    public static class PurchaseTexts
+    {
+        public static string successTitle => Lang.T("PurchaseTexts.successTitle");
+        public static string adFreeSuccessMsg => Lang.T("PurchaseTexts.adFreeSuccessMsg");
+        public static string diamondsSuccessMsg => Lang.T("PurchaseTexts.diamondsSuccessMsg");
+        public static string pendingTitle => Lang.T("PurchaseTexts.pendingTitle");
+        public static string pendingMsg => Lang.T("PurchaseTexts.pendingMsg");
+        public static string declinedTitle => Lang.T("PurchaseTexts.declinedTitle");
+        public static string declinedMsg => Lang.T("PurchaseTexts.declinedMsg");
+        public static string unavailableTitle => Lang.T("PurchaseTexts.unavailableTitle");
+        public static string unavailableMsg => Lang.T("PurchaseTexts.unavailableMsg");
+        public static string storageFullKeptMsg => Lang.T("PurchaseTexts.storageFullKeptMsg");
+        public static string storageFullNotBoughtMsg => Lang.T("PurchaseTexts.storageFullNotBoughtMsg");
+        public static string failedTitle => Lang.T("PurchaseTexts.failedTitle");
+        public static string failedMsg => Lang.T("PurchaseTexts.failedMsg");
+        public static string restoreTitle => Lang.T("PurchaseTexts.restoreTitle");
+        public static string restoredAdFreeMsg => Lang.T("PurchaseTexts.restoredAdFreeMsg");
+        public static string nothingToRestoreMsg => Lang.T("PurchaseTexts.nothingToRestoreMsg");
+        public static string restoreUnavailableMsg => Lang.T("PurchaseTexts.restoreUnavailableMsg");
+    }
+
+    /// <summary>A web or mail address the computer could not open.</summary>
+    public static class LinkTexts
+    {
+        public static string title => Lang.T("LinkTexts.title");
+        public static string cannotOpenMsg => Lang.T("LinkTexts.cannotOpenMsg");
     }
 
     public static class SettingsTexts

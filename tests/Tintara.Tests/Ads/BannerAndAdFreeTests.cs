@@ -10,6 +10,29 @@ namespace Tintara.Tests.Ads;
 public sealed class BannerAndAdFreeTests
 {
     [Fact]
+    public void The_banner_and_the_tutorial_mask_stay_inside_the_game_column()
+    {
+        using (var run = new AdsRun())
+        {
+            var b = run.Host.Get("HouseBanner").WorldBounds;
+            Assert.InRange(b.MinX, -Screen.CanvasWidth / 2, Screen.CanvasWidth / 2);
+            Assert.InRange(b.MaxX, -Screen.CanvasWidth / 2, Screen.CanvasWidth / 2);
+        }
+        using var f = new Tintara.Tests.Puzzle.Screens.PlayFixture(completed: 0); // level 1: the tutorial's mask
+        f.Seconds(2);
+        var dims = f.host.BuildDrawList().Items.ToArray().Where(c => c.Kind == Tintara.Platform.Rendering.DrawKind.DimWithHole).ToList();
+        Assert.NotEmpty(dims);
+        // at 540 x 960 the view is the canvas: the mask dims it (a unit of slack at the edges) and nothing beyond
+        foreach (var d in dims)
+        {
+            Assert.InRange(MathF.Min(d.X2, d.X3), -2f, 0f);
+            Assert.InRange(MathF.Max(d.X2, d.X3), Screen.CanvasWidth, Screen.CanvasWidth + 2f);
+            Assert.InRange(MathF.Min(d.Y2, d.Y3), -2f, 0f);
+            Assert.InRange(MathF.Max(d.Y2, d.Y3), Screen.CanvasHeight, Screen.CanvasHeight + 2f);
+        }
+    }
+
+    [Fact]
     public void The_banner_shows_while_no_overlay_is_open_and_goes_with_any_overlay()
     {
         using var run = new AdsRun();

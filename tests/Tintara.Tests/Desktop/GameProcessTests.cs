@@ -108,11 +108,25 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal(0, third.WaitForExit());
     }
 
+    /// <summary>Whether this process ignores the signal (the SigIgn mask of /proc/self/status), which the game it
+    /// starts inherits.</summary>
+    private static bool IgnoredHere(string signal)
+    {
+        int number = signal switch { "INT" => 2, "TERM" => 15, _ => 0 };
+        string? line = File.Exists("/proc/self/status") ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
+        if (number == 0 || line == null) return false;
+        ulong mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+        return (mask & (1UL << (number - 1))) != 0;
+    }
+
     [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public void A_quit_signal_closes_the_game_with_every_commit_in_the_database_file(string signal)
     {
+        // a signal ignored by whoever started the tests (a shell's background job ignores SIGINT) stays ignored in
+        // the game it starts, as it does for any program: there is nothing of the game's to test then
+        Skip.If(IgnoredHere(signal), "SIG" + signal + " is ignored by the process that runs the tests");
         var game = Start();
         game.WaitForHome();
         game.Signal(signal);

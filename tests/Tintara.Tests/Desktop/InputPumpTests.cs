@@ -50,6 +50,17 @@ public sealed class InputPumpTests
     }
 
     [Fact]
+    public void The_wheel_turns_what_is_under_the_pointer_where_it_hovers_not_where_it_last_pressed()
+    {
+        var events = Pump(
+            new[] { Down(320, 100), Up(320, 100) },
+            new[] { InputEvent.Move(540, 700), InputEvent.Turn(-1f) }, // hovering, no button held
+            new[] { InputEvent.Turn(-1f) },                            // not moved since: no move again
+            new[] { InputEvent.Move(100, 700), InputEvent.Turn(1f) }); // over the bar: nothing there to scroll
+        Assert.Equal(new[] { "down 100,200", "up 100,200", "move 540,1400", "wheel -1", "wheel -1", "wheel 1" }, events);
+    }
+
+    [Fact]
     public void Presses_in_the_bars_are_ignored()
     {
         var events = Pump(new[] { Down(100, 100) }, new[] { InputEvent.Move(400, 100), Up(400, 100) });

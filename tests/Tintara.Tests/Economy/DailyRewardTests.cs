@@ -161,4 +161,23 @@ public sealed class DailyRewardTests : EconomyFixture
         NextDay();
         Assert.True(App.isDailyGiftsAvailable());
     }
+
+    [Fact]
+    public void The_opened_lid_falls_clear_of_the_diamond_counter_and_the_amount()
+    {
+        var s = Open<DailyGiftScreen>(ScreenType.DailyGiftScreen, new DailyGiftScreenData(null, null, null));
+        Host.Tap(s.gifts[1]);
+        Host.StepSeconds(1.2);
+        var lid = s.lids[1].WorldBounds;
+        foreach (var other in new[] { s.diaText.Parent!, s.rewardText, s.hintText, s.btnClaim })
+        {
+            if (!other.ActiveInHierarchy) continue;
+            var o = other.WorldBounds;
+            bool overlap = lid.MinX < o.MaxX && lid.MaxX > o.MinX && lid.MinY < o.MaxY && lid.MaxY > o.MinY;
+            Assert.False(overlap, "the lid " + lid + " covers " + other.Name + " " + o);
+        }
+        Host.Press(Tintara.Platform.Input.Key.Escape);
+        Host.StepSeconds(1);
+        Assert.False(Screens.isOnStack(ScreenType.DailyGiftScreen));
+    }
 }

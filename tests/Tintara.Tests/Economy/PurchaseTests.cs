@@ -25,8 +25,8 @@ public sealed class PurchaseTests : EconomyFixture
 
     [Theory]
     [InlineData(SandboxOutcome.Approve, true, 100, 800)]
-    [InlineData(SandboxOutcome.Approve, false, -100, 300)] // the player cancels in the dialog
-    [InlineData(SandboxOutcome.Decline, true, -100, 300)]
+    [InlineData(SandboxOutcome.Approve, false, PurchaseStatus.Cancelled, 300)] // the player cancels in the dialog
+    [InlineData(SandboxOutcome.Decline, true, PurchaseStatus.Declined, 300)]
     [InlineData(SandboxOutcome.Pending, true, IAPManager.PendingStatus, 300)]
     public void A_diamond_pack_is_paid_as_the_store_answers(SandboxOutcome outcome, bool confirm, int status, int stars)
     {

@@ -84,17 +84,47 @@ public sealed class WheelAndQuestTests : EconomyFixture
     }
 
     [Theory]
-    [InlineData(0, 5, 14, 100)] // Sunday: six quests besides Undo are active, the all-quests one among them
-    [InlineData(1, 4, 14, 100)] // Monday: Swap and Undo off
-    public void Each_weekday_has_its_set(int addDays, int allTarget, int blockTarget, int videoReward)
+    [InlineData(0, 60, 5, DailyQuestTypes.Reshuffle)] // Sunday
+    [InlineData(1, 40, 3, DailyQuestTypes.HintUsed)]  // Monday
+    [InlineData(6, 80, 6, DailyQuestTypes.ExtraTube)] // Saturday
+    public void Each_weekday_has_its_set_of_this_games_actions(int addDays, int pours, int levels, int offType)
     {
         var m = DailyQuestManager.instance;
         m.init(1, Noon.AddDays(addDays));
         var list = m.currentQuest!.DailyQuestDataList;
-        Assert.Equal(allTarget, list[0].target);
-        Assert.Equal(blockTarget, list.Find(q => q.type == DailyQuestTypes.Block)!.target);
-        Assert.Equal(videoReward, list.Find(q => q.type == DailyQuestTypes.Video)!.reward);
-        Assert.Equal(DailyQuestStatus.Disable, list.Find(q => q.type == DailyQuestTypes.Undo)!.status);
+        var offered = list.FindAll(q => q.status != DailyQuestStatus.Disable);
+        Assert.Equal(offered.Count - 1, list[0].target);
+        Assert.InRange(offered.Count, 2, DailyQuestScreen.MaxRows);
+        Assert.Equal((pours, "Make " + pours + " pours"), (list.Find(q => q.type == DailyQuestTypes.Pours)!.target, list.Find(q => q.type == DailyQuestTypes.Pours)!.title));
+        Assert.Equal("Solve " + levels + " levels", list.Find(q => q.type == DailyQuestTypes.Levels)!.title);
+        Assert.Equal(DailyQuestStatus.Disable, list.Find(q => q.type == offType)!.status);
+        Assert.Contains(offered, q => q.type == DailyQuestTypes.DailyChallenge);
+    }
+
+    [Fact]
+    public void A_set_stored_by_an_earlier_build_loads_with_this_games_quests_and_keeps_its_progress()
+    {
+        Host.AdvanceClock(Noon - Clock.Now);
+        Store.SetDateTime(DailyQuestManager.DailyQuestDtKey, Noon.Date);
+        Store.SetString(DailyQuestManager.DailyQuestDataKey, "{\"DailyQuestDataList\":["
+            + "{\"type\":10,\"target\":5,\"reward\":150,\"progress\":1,\"status\":0,\"title\":\"COMPLETE ALL QUESTS\"},"
+            + "{\"type\":20,\"target\":800,\"reward\":125,\"progress\":7,\"status\":0,\"title\":\"Merge 800 blocks\"},"
+            + "{\"type\":30,\"target\":14,\"reward\":100,\"progress\":0,\"status\":0,\"title\":\"Create the block\"},"
+            + "{\"type\":40,\"target\":2,\"reward\":100,\"progress\":1,\"status\":0,\"title\":\"Use Hammer 2 times\"},"
+            + "{\"type\":50,\"target\":2,\"reward\":75,\"progress\":0,\"status\":0,\"title\":\"Use Swap 2 times\"},"
+            + "{\"type\":60,\"target\":0,\"reward\":0,\"progress\":0,\"status\":-100,\"title\":\"Use Undo 1 time\"},"
+            + "{\"type\":70,\"target\":3,\"reward\":100,\"progress\":3,\"status\":100,\"title\":\"Watch 3 videos\"}]}");
+        Store.Save();
+        var m = new DailyQuestManager();
+        m.init(1, Noon);
+        var list = m.getToadayQuest();
+        Assert.DoesNotContain(list, q => q.title.Contains("Merge") || q.title.Contains("block") || q.title.Contains("Hammer") || q.title.Contains("Swap"));
+        var pours = list.Find(q => q.type == DailyQuestTypes.Pours)!;
+        Assert.Equal((7, 60, "Make 60 pours"), (pours.progress, pours.target, pours.title));
+        Assert.Equal((1, "Use Undo 2 times"), (list.Find(q => q.type == DailyQuestTypes.UndoUsed)!.progress, list.Find(q => q.type == DailyQuestTypes.UndoUsed)!.title));
+        Assert.Equal(DailyQuestStatus.Completed, list.Find(q => q.type == DailyQuestTypes.Video)!.status);
+        Assert.Equal(DailyQuestStatus.InProgress, list.Find(q => q.type == DailyQuestTypes.DailyChallenge)!.status);
+        Assert.Equal((1, 6), (list[0].progress, list[0].target));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class BoardTutorialTests
         var t = b.core.tutorialManager;
         Assert.True(t.tutorialCanvas.ActiveInHierarchy);
         Assert.Equal("Let's start!", t.headText.Text);
-        Assert.Equal("Tap to pick up the Left tube", t.subTextOne.Text);
+        Assert.Equal("Tap to pick up the left tube", t.subTextOne.Text);
         Assert.Equal(0, b.host.Store.GetInt(TutorialFlow.StateKey, -1));
         Assert.Single(Tintara.Tests.Analytics.StoredLine.OfThisRun(), l => l.Event == TutorialFlow.BeginEvent);
         Assert.Equal(new Vector2(960f, 468f), t.tutorialMask.cutout.Size);

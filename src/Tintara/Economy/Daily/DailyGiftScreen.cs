@@ -105,6 +105,7 @@ public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
             g.LocalPosition = new Vector3(s_boxPos[i], 0);
             g.LocalEulerAngles = Vector3.Zero;
             lids[i].LocalPosition = new Vector3(0, 100, 0);
+            lids[i].LocalEulerAngles = Vector3.Zero;
             _wobble.Add(g.DOPunchRotation(new Vector3(0, 0, 20f), 1f).SetLoops(-1, LoopType.Restart));
         }
         _focus.Begin();
@@ -144,7 +145,9 @@ public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
 
     private void Open(int i)
     {
-        lids[i].DOLocalMoveY(300f, 0.2f);
+        // the lid falls open beside its box, clear of the counter and the amount won above
+        lids[i].DOLocalMove(new Vector3(230f, 0f, 0f), 0.25f);
+        lids[i].DOLocalRotate(new Vector3(0f, 0f, -70f), 0.25f);
         rewardText.DOScale(1f, 0.3f);
         rewardText.DOLocalMoveY(150f, 0.3f);
     }

@@ -91,12 +91,12 @@ public sealed class DailyRewardManager : Behaviour, IScreen, IHasDefaultButton
         var slot = new Slot { root = root };
         slot.highlight = new KitImage("Highlight", root, ImageShape.Ring, UiFill.None)
         {
-            Size = new Vector2(220, 220), InnerRadius = 86, StartAngle = 0, EndAngle = 300, Color = EconomyUi.Gold,
+            Size = new Vector2(190, 190), InnerRadius = 74, StartAngle = 0, EndAngle = 300, Color = EconomyUi.Gold,
             LocalPosition = new Vector3(0, 10, 0),
         };
-        Kit.Text(root, "Day", Lang.F("daily.day", step.itemOrder), 40, UiRole.Title, new Vector2(220, 60), new Vector2(0, 110), wrap: false);
+        Kit.Text(root, "Day", Lang.F("daily.day", step.itemOrder), 40, UiRole.Title, new Vector2(220, 60), new Vector2(0, 118), wrap: false);
         EconomyUi.Icon(root, "Diamond", IconKind.Diamond, 96, new Vector2(0, 10));
-        slot.amount = Kit.Text(root, "Amount", EconomyUi.Int(step.itemQty), 46, UiRole.Title, new Vector2(220, 60), new Vector2(0, -100), wrap: false);
+        slot.amount = Kit.Text(root, "Amount", EconomyUi.Int(step.itemQty), 46, UiRole.Title, new Vector2(220, 60), new Vector2(0, -112), wrap: false);
         slot.dim = new KitImage("Dim", root, ImageShape.RoundedRect, UiFill.None) { Size = root.Size, CornerRadius = 34, Color = EconomyUi.Dim };
         slot.tick = EconomyUi.Icon(root, "Tick", IconKind.Check, 120, new Vector2(0, -10));
         return slot;

@@ -96,10 +96,10 @@ public sealed class AdFreeSubscriptionScreen : Behaviour, IScreen, IHasDefaultBu
         var product = _products[index];
         int before = EconomyUi.CurrentDiamonds();
         ScreensManager.instance?.pushScreen(ScreenType.Loader, new LoaderData(null));
-        Tweens.DelayedCall(0.3f, () => AppManager.instance.buyProduct(product, _ =>
+        Tweens.DelayedCall(0.3f, () => AppManager.instance.buyProduct(product, status =>
         {
             ScreensManager.instance?.popScreen(ScreenType.Loader);
-            if (!IsAdFree) EconomyUi.Info(Texts.errorTitle, Texts.noInternetMsg);
+            if (!IsAdFree) PurchaseNotices.Show(status == Constants.Success ? Constants.Failure : status, product);
             else if (EconomyUi.CurrentDiamonds() > before)
                 EconomyUi.Info(Lang.T("home.congratsTitle"), Lang.F("offer.vipWithBonus", EconomyUi.Int(product.discQty)), 4, Close);
             else
@@ -119,8 +119,8 @@ public sealed class AdFreeSubscriptionScreen : Behaviour, IScreen, IHasDefaultBu
         AppManager.instance.RestoreProducts(status =>
         {
             ScreensManager.instance?.popScreen(ScreenType.Loader);
-            if (status != Constants.Success && !IsAdFree) EconomyUi.Info(Lang.T("settings.restore"), Lang.T("shop.nothingToRestore"));
-            else EconomyUi.Info(Lang.T("settings.restore"), Lang.T("shop.restored"), 4, Close);
+            if (status != Constants.Success && !IsAdFree) PurchaseNotices.ShowRestore(status);
+            else PurchaseNotices.ShowRestore(Constants.Success, Close);
         });
     }
 

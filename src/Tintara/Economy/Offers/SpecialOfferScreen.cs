@@ -121,7 +121,7 @@ public sealed class SpecialOfferScreen : Behaviour, IScreen, IHasDefaultButton
         var product = _product;
         Globals.purchaseFromSpecialOffer = true;
         ScreensManager.instance?.pushScreen(ScreenType.Loader, new LoaderData(null));
-        AppManager.instance.buyProduct(product, _ =>
+        AppManager.instance.buyProduct(product, status =>
         {
             bool adFreeNow = (Globals.userProfile?.isAddFree ?? Status.NO) > 0;
             bool grew = EconomyUi.CurrentDiamonds() != before;
@@ -129,7 +129,9 @@ public sealed class SpecialOfferScreen : Behaviour, IScreen, IHasDefaultButton
             ScreensManager.instance?.popScreen(ScreenType.Loader);
             if (adFreeNow == wasAdFree && !grew)
             {
+                // nothing was bought: say why (a cancel says nothing)
                 Close();
+                PurchaseNotices.Show(status == Constants.Success ? Constants.Failure : status, product);
                 return;
             }
             if (adFreeNow != wasAdFree)

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Shell;
+using Tintara.Shell.Features;
 
 namespace Tintara.Economy.Quests;
 
@@ -49,7 +50,12 @@ public sealed class DailyQuestManager
             {
                 string text = prefs.GetString(DailyQuestDataKey, "");
                 if (string.IsNullOrEmpty(text)) assignNewSet(maxBlockExp, now);
-                else currentQuest = JsonSerializer.Deserialize(text, QuestJson.Default.DailyQuest) ?? throw new JsonException("empty quest set");
+                else
+                {
+                    var stored = JsonSerializer.Deserialize(text, QuestJson.Default.DailyQuest) ?? throw new JsonException("empty quest set");
+                    adoptStoredSet(stored, now);
+                    currentQuest = stored;
+                }
             }
         }
         catch (Exception e)
@@ -61,18 +67,55 @@ public sealed class DailyQuestManager
     private void assignNewSet(int maxBlock, DateTime now)
     {
         var set = dailyQuestList[(int)now.DayOfWeek];
-        foreach (var q in set.DailyQuestDataList)
-        {
-            if (q.type != DailyQuestTypes.Block) continue;
-            if (Math.Pow(2, maxBlock) < 512) q.target = 14;
-            else if (maxBlock + q.target >= 300) q.status = DailyQuestStatus.Disable;
-            else q.target += maxBlock;
-        }
-        var all = Find(set, DailyQuestTypes.All);
-        if (all != null) all.target = set.DailyQuestDataList.Count(q => q.status != DailyQuestStatus.Disable) - 1;
+        refreshAll(set);
         currentQuest = set;
         Globals.prefs.SetDateTime(DailyQuestDtKey, now.Date);
         saveDailyQuestData();
+    }
+
+    /// <summary>
+    /// A stored set of today takes today's titles, targets and rewards by type, keeping its progress and what was
+    /// claimed: a set stored by an earlier build (other titles, targets or fewer quests) still loads and reads true.
+    /// </summary>
+    private void adoptStoredSet(DailyQuest stored, DateTime now)
+    {
+        var today = BuildWeek()[(int)now.DayOfWeek];
+        var list = new List<DailyQuestData>(today.DailyQuestDataList.Count);
+        foreach (var t in today.DailyQuestDataList)
+        {
+            var q = t.Clone();
+            var old = Find(stored, t.type);
+            if (old != null && t.status != DailyQuestStatus.Disable && t.type != DailyQuestTypes.All)
+            {
+                q.progress = Math.Clamp(old.progress, 0, q.target);
+                if (old.status == DailyQuestStatus.Collected) q.status = DailyQuestStatus.Collected;
+                else if (q.progress >= q.target) q.status = DailyQuestStatus.Completed;
+            }
+            else if (old != null && t.type == DailyQuestTypes.All && old.status is DailyQuestStatus.Completed or DailyQuestStatus.Collected)
+            {
+                q.status = old.status;
+            }
+            list.Add(q);
+        }
+        stored.DailyQuestDataList = list;
+        refreshAll(stored);
+    }
+
+    /// <summary>The all-quests quest: its target is the number of the other quests offered today, its progress the
+    /// number of them done.</summary>
+    private static void refreshAll(DailyQuest set)
+    {
+        var all = Find(set, DailyQuestTypes.All);
+        if (all == null) return;
+        int offered = 0, done = 0;
+        foreach (var q in set.DailyQuestDataList)
+        {
+            if (q.type == DailyQuestTypes.All || q.status == DailyQuestStatus.Disable) continue;
+            offered++;
+            if (q.status is DailyQuestStatus.Completed or DailyQuestStatus.Collected) done++;
+        }
+        all.target = offered;
+        all.progress = Math.Min(done, offered);
     }
 
     /// <summary>The day's list; loads it first when nothing is loaded, then tests the all-quests quest.</summary>
@@ -83,29 +126,57 @@ public sealed class DailyQuestManager
         return currentQuest?.DailyQuestDataList ?? new List<DailyQuestData>();
     }
 
-    /// <summary>Adds progress to the quest of <paramref name="type"/> (for the block quest the count is the level
-    /// reached). A quest that reaches its target becomes claimable and counts one towards the all-quests quest.</summary>
+    /// <summary>Adds progress to the quest of <paramref name="type"/>. A quest that reaches its target becomes
+    /// claimable and counts one towards the all-quests quest. A type not offered today changes nothing.</summary>
     public void updateDailyQuestData(int type, int count)
     {
         try
         {
             if (currentQuest == null) init(1);
             var q = Find(currentQuest!, type) ?? throw new InvalidOperationException("no quest of type " + type + " today");
-            if (q.status != DailyQuestStatus.InProgress) return;
-            q.progress = type == DailyQuestTypes.Block ? count : q.progress + count;
-            if (q.progress >= q.target)
+            if (q.status != DailyQuestStatus.InProgress || type == DailyQuestTypes.All) return;
+            q.progress += count;
+            bool completed = q.progress >= q.target;
+            if (completed)
             {
                 q.progress = q.target;
                 q.status = DailyQuestStatus.Completed;
-                var all = Find(currentQuest!, DailyQuestTypes.All);
-                if (all != null && !ReferenceEquals(all, q)) all.progress += 1;
+                refreshAll(currentQuest!);
             }
-            if (type == DailyQuestTypes.Video) saveDailyQuestData();
+            // a pour is stored with the next change of state (a completed quest, a solved level); the rest at once
+            if (completed || type != DailyQuestTypes.Pours) saveDailyQuestData();
         }
         catch (Exception e)
         {
             Log.Error("Daily quest progress: " + e.Message);
         }
+    }
+
+    /// <summary>The quest type that counts a player action.</summary>
+    public static int TypeOf(PlayerAction action) => action switch
+    {
+        PlayerAction.Pour => DailyQuestTypes.Pours,
+        PlayerAction.LevelSolved => DailyQuestTypes.Levels,
+        PlayerAction.Undo => DailyQuestTypes.UndoUsed,
+        PlayerAction.Hint => DailyQuestTypes.HintUsed,
+        PlayerAction.Reshuffle => DailyQuestTypes.Reshuffle,
+        PlayerAction.ExtraTube => DailyQuestTypes.ExtraTube,
+        _ => DailyQuestTypes.DailyChallenge,
+    };
+
+    /// <summary>A player action: the quest of its type advances when it is offered today.</summary>
+    public void onPlayerAction(PlayerAction action, int count)
+    {
+        if (currentQuest == null) init(1);
+        int type = TypeOf(action);
+        var q = currentQuest == null ? null : Find(currentQuest, type);
+        if (q == null || q.status != DailyQuestStatus.InProgress)
+        {
+            // a solved level still writes the pours counted so far
+            if (action == PlayerAction.LevelSolved) saveDailyQuestData();
+            return;
+        }
+        updateDailyQuestData(type, count);
     }
 
     public void saveDailyQuestData()
@@ -158,45 +229,72 @@ public sealed class DailyQuestManager
         return paid;
     }
 
-    private static DailyQuestData? Find(DailyQuest set, int type) => set.DailyQuestDataList.Find(q => q.type == type);
-
-    private static DailyQuest Day(
-        (string t, int target, int reward) merge, (string t, int target, int reward) block, (string t, int target, int reward)? hammer,
-        (string t, int target, int reward)? swap, (string t, int target, int reward)? video,
-        string hammerTitle, string swapTitle, string videoTitle)
+    // a loop, not a predicate: a pour comes here during play and must not allocate
+    private static DailyQuestData? Find(DailyQuest set, int type)
     {
-        static DailyQuestData Q(int type, string title, (string t, int target, int reward)? c)
-            => c is { } v
-                ? new DailyQuestData { type = type, title = v.t, target = v.target, reward = v.reward }
-                : new DailyQuestData { type = type, title = title, status = DailyQuestStatus.Disable };
-        return new DailyQuest
+        var list = set.DailyQuestDataList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].type == type) return list[i];
+        return null;
+    }
+
+    /// <summary>The text a quest shows for its type and target.</summary>
+    public static string Title(int type, int target)
+    {
+        string n = target.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string times = target == 1 ? "once" : n + " times";
+        return type switch
         {
-            DailyQuestDataList = new List<DailyQuestData>
-            {
-                new() { type = DailyQuestTypes.All, title = AllTitle, reward = 150 },
-                Q(DailyQuestTypes.Merge, merge.t, merge),
-                Q(DailyQuestTypes.Block, block.t, block),
-                Q(DailyQuestTypes.Hammer, hammerTitle, hammer),
-                Q(DailyQuestTypes.Swap, swapTitle, swap),
-                Q(DailyQuestTypes.Undo, "Use Undo 1 time", null),
-                Q(DailyQuestTypes.Video, videoTitle, video),
-            },
+            DailyQuestTypes.All => AllTitle,
+            DailyQuestTypes.Pours => "Make " + n + (target == 1 ? " pour" : " pours"),
+            DailyQuestTypes.Levels => target == 1 ? "Solve a level" : "Solve " + n + " levels",
+            DailyQuestTypes.UndoUsed => "Use Undo " + times,
+            DailyQuestTypes.HintUsed => "Use a Hint " + times,
+            DailyQuestTypes.Reshuffle => target == 1 ? "Reshuffle a tube" : "Reshuffle " + n + " tubes",
+            DailyQuestTypes.Video => target == 1 ? "Watch a video" : "Watch " + n + " videos",
+            DailyQuestTypes.ExtraTube => target == 1 ? "Add an extra tube" : "Add " + n + " extra tubes",
+            DailyQuestTypes.DailyChallenge => "Solve the daily challenge",
+            _ => "",
         };
     }
 
-    /// <summary>The weekday table, Sunday first.</summary>
-    public static List<DailyQuest> BuildWeek()
+    /// <summary>The order of a day's quests; a set holds each type once.</summary>
+    public static readonly int[] Order =
     {
-        const string B = "Create the block";
-        return new List<DailyQuest>
+        DailyQuestTypes.All, DailyQuestTypes.Pours, DailyQuestTypes.Levels, DailyQuestTypes.UndoUsed, DailyQuestTypes.HintUsed,
+        DailyQuestTypes.Reshuffle, DailyQuestTypes.Video, DailyQuestTypes.ExtraTube, DailyQuestTypes.DailyChallenge,
+    };
+
+    /// <summary>One day: (target, reward) per type of <see cref="Order"/> after the all-quests quest; a target of 0 is
+    /// not offered that day.</summary>
+    private static DailyQuest Day(params (int target, int reward)[] cells)
+    {
+        var list = new List<DailyQuestData> { new() { type = DailyQuestTypes.All, title = AllTitle, reward = 150 } };
+        for (int i = 0; i < cells.Length; i++)
         {
-            Day(("Merge 800 blocks", 800, 125), (B, 6, 100), ("Use Hammer 2 times", 2, 100), ("Use Swap 2 times", 2, 75), ("Watch 3 videos", 3, 100), "", "", ""),
-            Day(("Merge 400 blocks", 400, 100), (B, 4, 100), ("Use Hammer 1 time", 1, 50), null, ("Watch 2 videos", 2, 100), "", "Use Swap 1 time", ""),
-            Day(("Merge 400 blocks", 400, 100), (B, 4, 100), null, ("Use Swap 2 times", 2, 75), ("Watch 3 videos", 3, 100), "Use Hammer 1 time", "", ""),
-            Day(("Merge 400 blocks", 400, 100), (B, 4, 100), null, ("Use Swap 1 time", 1, 40), ("Watch a video", 1, 50), "Use Hammer 1 time", "", ""),
-            Day(("Merge 400 blocks", 400, 100), (B, 4, 100), ("Use Hammer 2 times", 2, 100), null, ("Watch 3 videos", 3, 100), "", "Use Swap 1 time", ""),
-            Day(("Merge 400 blocks", 400, 100), (B, 4, 100), null, ("Use Swap 2 times", 2, 75), ("Watch 3 videos", 3, 100), "Use Hammer 1 time", "", ""),
-            Day(("Merge 400 blocks", 400, 150), (B, 6, 100), ("Use Hammer 2 times", 2, 100), ("Use Swap 1 time", 2, 100), ("Watch 3 videos", 3, 100), "", "", ""),
-        };
+            int type = Order[i + 1];
+            var (target, reward) = cells[i];
+            list.Add(target > 0
+                ? new DailyQuestData { type = type, title = Title(type, target), target = target, reward = reward }
+                : new DailyQuestData { type = type, title = Title(type, 1), status = DailyQuestStatus.Disable });
+        }
+        var set = new DailyQuest { DailyQuestDataList = list };
+        refreshAll(set);
+        return set;
     }
+
+    private static readonly (int, int) Off = (0, 0);
+
+    /// <summary>The weekday table, Sunday first: pours, levels, undo, hint, reshuffle, videos, extra tube, daily
+    /// challenge. Six quests a day besides the all-quests one; a paid power-up quest pays more than it costs.</summary>
+    public static List<DailyQuest> BuildWeek() => new()
+    {
+        Day((60, 125), (5, 100), (2, 120), (2, 120), Off, (3, 100), Off, (1, 100)),
+        Day((40, 100), (3, 100), (1, 60), Off, (1, 120), (2, 100), Off, (1, 75)),
+        Day((40, 100), (3, 100), Off, (2, 120), Off, (3, 100), (1, 120), (1, 75)),
+        Day((40, 100), (3, 100), Off, (1, 60), (1, 120), (1, 50), Off, (1, 75)),
+        Day((40, 100), (3, 100), (2, 120), Off, Off, (3, 100), (1, 120), (1, 75)),
+        Day((40, 100), (3, 100), Off, (2, 120), (1, 120), (3, 100), Off, (1, 75)),
+        Day((80, 150), (6, 100), (2, 120), (2, 120), Off, (3, 100), Off, (1, 100)),
+    };
 }

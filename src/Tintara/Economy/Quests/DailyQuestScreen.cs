@@ -20,7 +20,7 @@ public sealed class DailyQuestScreen : Behaviour, IScreen, IHasDefaultButton
     public sealed class Row
     {
         public KitImage root = null!, bar = null!, barFill = null!, collected = null!;
-        public KitText title = null!, reward = null!, progress = null!, pending = null!;
+        public KitText title = null!, reward = null!, progress = null!;
         public KitButton claim = null!;
         public DailyQuestData? quest;
     }
@@ -36,7 +36,7 @@ public sealed class DailyQuestScreen : Behaviour, IScreen, IHasDefaultButton
         get
         {
             foreach (var r in rows)
-                if (r.root.ActiveSelf && r.claim.ActiveSelf) return r.claim;
+                if (r.root.ActiveSelf && r.claim.ActiveSelf && r.claim.Interactable) return r.claim;
             return null;
         }
     }
@@ -68,7 +68,6 @@ public sealed class DailyQuestScreen : Behaviour, IScreen, IHasDefaultButton
         r.reward = Kit.Text(r.root, "Reward", "", 40, UiRole.Title, new Vector2(120, 50), new Vector2(190, -30), wrap: false);
         r.claim = Kit.Button(r.root, "BtnClaim", Lang.T("daily.claim"), ButtonColor.Green, new Vector2(180, 100), new Vector2(350, 0));
         r.collected = EconomyUi.Icon(r.root, "Collected", IconKind.Check, 90, new Vector2(350, 0));
-        r.pending = Kit.Text(r.root, "Pending", "...", 44, UiRole.Muted, new Vector2(160, 60), new Vector2(350, 0), wrap: false);
         r.claim.onClick.AddListener(() => onClaim(r));
         r.root.SetActive(false);
         return r;
@@ -103,15 +102,16 @@ public sealed class DailyQuestScreen : Behaviour, IScreen, IHasDefaultButton
             r.root.SetActive(true);
             r.title.Text = Lang.Or("quest." + q.title, q.title);
             r.reward.Text = EconomyUi.Int(q.reward);
-            bool block = q.type == DailyQuestTypes.Block;
             bool done = q.status is DailyQuestStatus.Completed or DailyQuestStatus.Collected;
-            float fill = block ? (done ? 1f : 0f) : q.target <= 0 || q.progress == q.target ? 1f : Math.Clamp((float)q.progress / q.target, 0f, 1f);
+            int progress = done ? q.target : Math.Clamp(q.progress, 0, q.target);
+            float fill = q.target <= 0 || progress == q.target ? 1f : (float)progress / q.target;
             r.barFill.Size = new Vector2(400 * fill, 34);
             r.barFill.SetActive(fill > 0f);
-            r.progress.Text = block ? (done ? "1/1" : "0/1") : EconomyUi.Int(q.progress) + "/" + EconomyUi.Int(q.target);
-            r.claim.SetActive(q.status == DailyQuestStatus.Completed);
+            r.progress.Text = EconomyUi.Int(progress) + "/" + EconomyUi.Int(q.target);
+            // the claim button stands on every quest still to claim, and takes a tap once the quest is done
+            r.claim.SetActive(q.status != DailyQuestStatus.Collected);
+            r.claim.Interactable = q.status == DailyQuestStatus.Completed;
             r.collected.SetActive(q.status == DailyQuestStatus.Collected);
-            r.pending.SetActive(q.status != DailyQuestStatus.Completed && q.status != DailyQuestStatus.Collected);
         }
     }
 

@@ -26,7 +26,8 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
     public const int MaxRows = 8;
     public const float RowHeight = 170f;
     public static readonly Rgba PaidRibbon = new(151, 92, 182, 255);
-    public static readonly Rgba VideoRibbon = new(253, 21, 21, 255);
+    // deep enough for its small white tag to read (4.5:1)
+    public static readonly Rgba VideoRibbon = new(200, 20, 20, 255);
 
     public enum ErrorType
     {
@@ -219,26 +220,17 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
     }
 
     /// <summary>Paid, kept by the store, not saved here: the device's storage is full.</summary>
-    public static string StorageFullKeptMsg => Lang.T("shop.storageFullKept");
+    public static string StorageFullKeptMsg => Texts.PurchaseTexts.storageFullKeptMsg;
     /// <summary>The store could not record the purchase: nothing was paid.</summary>
-    public static string StorageFullNotBoughtMsg => Lang.T("shop.storageFullNotBought");
+    public static string StorageFullNotBoughtMsg => Texts.PurchaseTexts.storageFullNotBoughtMsg;
 
     private void onBought(IAPProductDef product, int before, int status)
     {
         ScreensManager.instance?.popScreen(ScreenType.Loader);
+        // a purchase that paid although the store's answer says otherwise (a delivery of an earlier one) is a success
         bool grew = EconomyUi.CurrentDiamonds() > before;
-        if (status == IAPManager.PendingStatus)
-            EconomyUi.Info(Lang.T("shop.title"), Lang.T("shop.pending"));
-        else if (status == IAPManager.NotSavedStatus)
-            EconomyUi.Info(Lang.T("shop.title"), StorageFullKeptMsg);
-        else if (status == IAPManager.StorageFullStatus)
-            EconomyUi.Info(Lang.T("shop.title"), StorageFullNotBoughtMsg);
-        else if (status != Constants.Success && !grew)
-            EconomyUi.Info(Texts.errorTitle, Texts.noInternetMsg);
-        else if (product.type == IAPProductType.ADFREE)
-            EconomyUi.Info(Lang.T("home.congratsTitle"), Lang.T("home.vipBought"));
-        else
-            EconomyUi.Info(Lang.T("home.congratsTitle"), Lang.F("shop.bought", EconomyUi.Diamonds(product.qty)));
+        bool waiting = status is PurchaseStatus.Pending or PurchaseStatus.NotSaved or PurchaseStatus.StorageFull;
+        PurchaseNotices.Show(grew && !waiting ? Constants.Success : status, product);
         loadList();
     }
 
@@ -246,11 +238,10 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
     {
         UiSound.Click();
         ScreensManager.instance?.pushScreen(ScreenType.Loader, new LoaderData(null));
-        Tweens.DelayedCall(0.3f, () => AppManager.instance.RestoreProducts(_ =>
+        Tweens.DelayedCall(0.3f, () => AppManager.instance.RestoreProducts(status =>
         {
             ScreensManager.instance?.popScreen(ScreenType.Loader);
-            bool adFree = (Globals.userProfile?.isAddFree ?? Status.NO) > 0;
-            EconomyUi.Info(Lang.T("settings.restore"), adFree ? Lang.T("shop.restored") : Lang.T("shop.nothingToRestore"), 4, loadList);
+            PurchaseNotices.ShowRestore(status, loadList);
         })).SetTarget(_timers);
     }
 

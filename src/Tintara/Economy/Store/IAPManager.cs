@@ -17,12 +17,12 @@ namespace Tintara.Economy.Store;
 public sealed class IAPManager : IStoreListener
 {
     /// <summary>A purchase waits for approval outside the game (reported to the caller besides 100 and -100).</summary>
-    public const int PendingStatus = 200;
+    public const int PendingStatus = PurchaseStatus.Pending;
     /// <summary>The purchase is paid and kept by the store, but its grant could not be saved (the disk is full):
     /// it is delivered at a later start.</summary>
-    public const int NotSavedStatus = 300;
+    public const int NotSavedStatus = PurchaseStatus.NotSaved;
     /// <summary>The store could not record the purchase (its storage is full): nothing was paid.</summary>
-    public const int StorageFullStatus = 310;
+    public const int StorageFullStatus = PurchaseStatus.StorageFull;
 
     private static IAPManager? s_instance;
     static IAPManager() => EngineStatics.Register(() =>
@@ -128,7 +128,7 @@ public sealed class IAPManager : IStoreListener
     {
         Log.Error("PURCHASE FAILED" + reason);
         if (reason == StoreFailure.DuplicateTransaction) return;
-        FinishForCaller(reason == StoreFailure.StorageFull ? StorageFullStatus : Constants.Failure);
+        FinishForCaller(PurchaseStatus.ForReason(reason));
     }
 
     public void OnPurchaseDeferred(string productId)

@@ -19,8 +19,8 @@ public sealed class StorePurchases : IPurchaseFlows
     /// from the command line.</summary>
     public void initializeStore() => IAPManager.instance.InitializeIAP();
 
-    /// <summary>Starts a purchase; <paramref name="onStatus"/> hears 100 after the grant, -100 on failure, or
-    /// <see cref="IAPManager.PendingStatus"/> while the store waits for approval.</summary>
+    /// <summary>Starts a purchase; <paramref name="onStatus"/> hears 100 after the grant, or why not: a
+    /// <see cref="PurchaseStatus"/> (pending, cancelled, declined, unavailable, no network) or -100.</summary>
     public void buyProduct(AppManager app, IAPProductDef product, Action<int>? onStatus)
     {
         AppManager.logFirebaseEvent("add_to_cart", new KeyValuePair<string, string>("item_name", product.name), new KeyValuePair<string, string>("value", "1"));
@@ -33,14 +33,15 @@ public sealed class StorePurchases : IPurchaseFlows
         {
             app.currentIAPProductDef = null;
             app.iapStatusCallBack = null;
-            onStatus?.Invoke(Constants.Failure);
+            onStatus?.Invoke(PurchaseStatus.Unavailable);
             return;
         }
         var sp = iap.store!.Find(product.productId);
         if (sp == null || !sp.AvailableToPurchase)
         {
             app.currentIAPProductDef = null;
-            RestoreProducts(app, onStatus);
+            // an owned ad-free product is restored instead; anything else cannot be sold now
+            RestoreProducts(app, s => onStatus?.Invoke(s == Constants.Success ? s : PurchaseStatus.Unavailable));
             return;
         }
         iap.store.InitiatePurchase(product.productId);
@@ -48,12 +49,16 @@ public sealed class StorePurchases : IPurchaseFlows
             new KeyValuePair<string, string>("value", Math.Round(IAPManager.PriceNumber(product.price), MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
-    /// <summary>Re-applies earlier ad-free purchases; 100 when something was restored, else -100.</summary>
+    /// <summary>Re-applies earlier ad-free purchases; 100 when something was restored, -100 when there was nothing to
+    /// restore, <see cref="PurchaseStatus.Unavailable"/> when no store could be asked.</summary>
     public void RestoreProducts(AppManager app, Action<int>? onStatus)
     {
         app.iapStatusCallBack = null;
-        bool restored = IAPManager.instance.RestoreAdFreeSubscriptionsAndNonConsumable();
-        onStatus?.Invoke(restored ? Constants.Success : Constants.Failure);
+        var iap = IAPManager.instance;
+        if (!iap.IsInitialized()) iap.InitializeIAP();
+        bool ready = iap.IsInitialized();
+        bool restored = ready && iap.RestoreAdFreeSubscriptionsAndNonConsumable();
+        onStatus?.Invoke(restored ? Constants.Success : ready ? Constants.Failure : PurchaseStatus.Unavailable);
         AppManager.logAnalyticsEvents("Restore_Adfree", false);
     }
 

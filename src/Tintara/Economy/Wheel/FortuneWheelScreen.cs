@@ -95,7 +95,8 @@ public sealed class FortuneWheelScreen : Behaviour, IScreen, IHasDefaultButton
             float rad = mid * MathF.PI / 180f;
             var label = new Node("Label" + i, wheel) { LocalPosition = new Vector3(MathF.Cos(rad) * 250f, MathF.Sin(rad) * 250f, 0), LocalEulerAngles = new Vector3(0, 0, mid - 90f) };
             EconomyUi.Icon(label, "Diamond", IconKind.Diamond, 56, new Vector2(0, 50));
-            var t = new KitText("Amount", label, "", 52, UiRole.HeaderText) { Size = new Vector2(200, 64), LocalPosition = new Vector3(0, -20, 0) };
+            // white where it reads on the sector, dark on the light ones
+            var t = new KitText("Amount", label, "", 52, UiRole.None) { Size = new Vector2(200, 64), LocalPosition = new Vector3(0, -20, 0), Color = Contrast.LabelOn(s_sectorColors[i % s_sectorColors.Length], 52) };
             amountLabels.Add(t);
         }
         new ImageNode("Hub", holder, ImageShape.Circle) { Size = new Vector2(130, 130), Color = new Rgba(255, 255, 255, 255) };

@@ -92,7 +92,10 @@ public sealed class FBScreen : Behaviour, IScreen, IHasDefaultButton
         _waiting = true;
         if (!SignIn.Provider.IsAvailable)
         {
-            onLoginStatus(Constants.Failure);
+            // no account service at all: say so rather than that signing in failed
+            Screens?.popScreen(ScreenType.Loader);
+            _waiting = false;
+            Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(Texts.accountUnavailableTitle, Texts.accountUnavailableMsg, false, 4, close));
             return;
         }
         AppManager.instance.linkFacebookUser(onLoginStatus);

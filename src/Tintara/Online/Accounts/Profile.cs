@@ -42,7 +42,7 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
     /// <summary>The rosette and the number of levels solved in par (the player's own profile only).</summary>
     public Node parMarks = null!;
     public KitText parMarksText = null!;
-    public KitText levelLabel = null!, globalRank = null!, countryRank = null!, countryName = null!;
+    public KitText levelLabel = null!, globalRank = null!, countryRank = null!, countryName = null!, rankNote = null!;
     public DotsLoaderController globalDots = null!, countryDots = null!;
     public KitText status = null!;
     public KitButton signIn = null!, signOut = null!, appleSignIn = null!, appleSignOut = null!;
@@ -107,6 +107,9 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
         s.countryDots.node.LocalPosition = new Vector3(240f, y - 30f, 0);
         y -= 100f;
         s.countryName = Kit.Text(box, "CountryName", "", 38f, UiRole.Muted, new Vector2(760f, 60f), new Vector2(0, y), wrap: false);
+        s.rankNote = Kit.Text(box, "RankNote", Texts.ProfileTexts.ranksNeedServer, 34f, UiRole.Muted, new Vector2(780f, 60f), new Vector2(0, y), wrap: false);
+        s.rankNote.ShrinkToFit = true;
+        s.rankNote.SetActive(false);
 
         var sec = new Node("Account", box);
         s.accountSection = sec;
@@ -184,6 +187,7 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
         updateAccountSection(own);
         showParMarks(own);
         globalRank.Text = countryRank.Text = "";
+        showRankNote(false);
         globalDots.showLoader();
         countryDots.showLoader();
         if (own)
@@ -197,6 +201,10 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
         }
         else
         {
+            // only the player's own ranks are asked for: another player's show none rather than dots for ever
+            globalDots.hideLoader();
+            countryDots.hideLoader();
+            globalRank.Text = countryRank.Text = Texts.ProfileTexts.noRank;
             nameField.Interactable = false;
             pencil.SetActive(false);
             _waiting = true;
@@ -218,9 +226,23 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
         Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(Texts.ProfileTexts.title, Texts.noInternetMsg, true, 7, close));
     }
 
+    private void showRankNote(bool on)
+    {
+        rankNote.SetActive(on);
+        countryName.SetActive(!on);
+    }
+
     private void onRank(int status, object? result, KitText label, DotsLoaderController dots)
     {
-        if (!_ranksAllowed || !node.ActiveInHierarchy || status != Constants.Success) return;
+        if (!_ranksAllowed || !node.ActiveInHierarchy) return;
+        if (status != Constants.Success)
+        {
+            // offline, or the server did not answer: no rank, and why
+            dots.hideLoader();
+            label.Text = Texts.ProfileTexts.noRank;
+            showRankNote(true);
+            return;
+        }
         // a player the board does not rank yet (or hides) has no rank: a dash rather than endless dots
         var row = result as LeaderBoard;
         dots.hideLoader();
@@ -283,8 +305,10 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
         signIn.SetActive(!session);
         var p = Globals.userProfile;
         bool apple = p != null && p.loginType == LoginTypes.APPLE && (p.emailId?.Length ?? 0) > 5;
-        appleSignIn.SetActive(!session && !apple);
-        appleSignOut.SetActive(!session && apple);
+        // Sign in with Apple only where the platform has it
+        bool appleHere = AppManager.isAppleLoginSupported();
+        appleSignIn.SetActive(appleHere && !session && !apple);
+        appleSignOut.SetActive(appleHere && !session && apple);
         status.Text = session || apple ? Texts.ProfileTexts.progressIsSynced : Texts.ProfileTexts.syncYourProgress;
     }
 

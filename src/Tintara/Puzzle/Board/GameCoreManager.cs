@@ -12,6 +12,7 @@ using Tintara.Puzzle.Palette;
 using Tintara.Puzzle.Rules;
 using Tintara.Shell;
 using Tintara.Shell.Events;
+using Tintara.Shell.Features;
 using Tintara.Shell.Sound;
 
 namespace Tintara.Puzzle.Board;
@@ -521,6 +522,7 @@ public sealed partial class GameCoreManager : Behaviour, SoundController.ILevelM
     /// <summary>A pour animation has finished.</summary>
     private void onPourAnimCompleted()
     {
+        PlayerActions.Report(PlayerAction.Pour);
         tutorialManager.onTubePour();
         updateHintBtnStatus();
         if (board.onPourAnimCompleted(pourAnimController.isAnyAnimRunning()))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
@@ -19,7 +20,7 @@ public sealed class TutorialMask
     {
         mask = new MaskNode("TutorialMask", parent)
         {
-            Color = new Rgba(8, 12, 28, 185), HoleCornerRadius = 28f, Size = new Vector2(2400f, 3600f), FilterAtRestingScale = true,
+            Color = new Rgba(8, 12, 28, 185), HoleCornerRadius = 28f, Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight), FilterAtRestingScale = true,
         };
         cutout = mask.Cutout;
         circularFrame = new ImageNode("CircularFrame", cutout, ImageShape.Ring)
@@ -31,7 +32,7 @@ public sealed class TutorialMask
         _hidden = () => mask.SetActive(false);
     }
 
-    /// <summary>The dark layer (it covers the whole canvas) and its cut-out, whose rect is the window that stays clear.</summary>
+    /// <summary>The dark layer (it covers the view and no more) and its cut-out, whose rect is the window that stays clear.</summary>
     public readonly MaskNode mask;
     public readonly Node cutout;
     public readonly ImageNode circularFrame;
@@ -46,6 +47,7 @@ public sealed class TutorialMask
         cutout.DOKill();
         mask.SetActive(true);
         mask.Opacity = 1f;
+        FitColumn();
         mask.Hole = isCircular ? MaskHole.Circle : MaskHole.Rect;
         circularFrame.SetActive(isCircular);
         circularFrame.Size = size;
@@ -65,6 +67,10 @@ public sealed class TutorialMask
         circularFrame.Size = size;
         circularFrame.InnerRadius = MathF.Min(size.X, size.Y) / 2f - 6f;
     }
+
+    /// <summary>The dimmed area is centred on the view, whatever the tutorial layer's place (its size follows the
+    /// view at each layout).</summary>
+    private void FitColumn() => mask.Position = Vector3.Zero;
 
     public void Hide()
     {

@@ -164,7 +164,8 @@ public sealed class DailyBoardScreen : Behaviour, IScreen
     {
         var root = new Node("DailyBoardScreen", parent) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         var screen = root.AddComponent<DailyBoardScreen>();
-        Kit.FullScreenBackground(root);
+        // the board keeps the challenge's own dark look in every theme: its light texts read on it
+        _ = new ImageNode("Background", root, ImageShape.Rect) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight), Color = new Rgba(28, 24, 51) };
         Kit.ScreenHeader(root, Title, screen.OnBtnBack);
         screen.dayText = PlayUi.Label(root, "Day", "", 40, PlayUi.Text, 900, 60);
         screen.dayText.LocalPosition = new Vector3(0, 690, 0);

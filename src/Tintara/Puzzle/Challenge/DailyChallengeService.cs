@@ -73,6 +73,7 @@ public static class DailyChallengeService
             Globals.prefs.Save();
         }
         DailyUploads.Enqueue(result);
+        Shell.Features.PlayerActions.Report(Shell.Features.PlayerAction.DailyChallenge);
         int amount = RewardAmount();
         if (amount <= 0) return 0;
         if (PayOnce == null) { Log.Error("No payout ledger for the daily challenge's reward"); return 0; }

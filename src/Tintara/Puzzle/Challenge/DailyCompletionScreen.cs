@@ -77,8 +77,8 @@ public sealed class DailyCompletionScreen : Behaviour, IScreen, IHasDefaultButto
 
         screen.verdictText = new KitText("Verdict", dialog, "", 60, UiRole.Title) { Size = new Vector2(780, 80), ShrinkToFit = true };
         screen.verdictText.LocalPosition = new Vector3(0, 300, 0);
-        screen.poursText = Figure(dialog, "Pours", Lang.T("dc.poursPar"), -200, 150, PlayUi.Sky);
-        screen.timeText = Figure(dialog, "Time", Lang.T("dc.time"), 200, 150, PlayUi.Pink);
+        screen.poursText = Figure(dialog, "Pours", Lang.T("dc.poursPar"), -200, 150);
+        screen.timeText = Figure(dialog, "Time", Lang.T("dc.time"), 200, 150);
 
         var reward = new ImageNode("Reward", dialog, ImageShape.RoundedRect)
         {
@@ -104,9 +104,10 @@ public sealed class DailyCompletionScreen : Behaviour, IScreen, IHasDefaultButto
         return root;
     }
 
-    private static TextNode Figure(Node parent, string name, string caption, float x, float y, Platform.Rendering.Rgba accent)
+    private static TextNode Figure(Node parent, string name, string caption, float x, float y)
     {
-        var c = PlayUi.Label(parent, name + "Caption", caption, 32, accent, 360, 44);
+        // the card takes the theme's dialog colour, so the caption takes the theme's muted text colour
+        var c = new KitText(name + "Caption", parent, caption, 32, UiRole.Muted) { Size = new Vector2(360, 44) };
         c.LocalPosition = new Vector3(x, y + 60, 0);
         var v = new KitText(name + "Value", parent, "", 80, UiRole.Body) { Size = new Vector2(360, 100) };
         v.LocalPosition = new Vector3(x, y - 20, 0);

@@ -100,7 +100,9 @@ public static class DailyChallengeView
         var card = new ImageNode(name, parent, ImageShape.RoundedRect) { Size = new Vector2(300, 130), CornerRadius = 40, Color = PlayUi.Glass, BlocksRaycasts = false };
         card.LocalPosition = new Vector3(x, 0, 0);
         new ImageNode("Edge", card, ImageShape.RoundedRectOutline) { Size = card.Size, CornerRadius = 40, Thickness = 3, Color = PlayUi.GlassEdge, BlocksRaycasts = false };
-        var c = PlayUi.Label(card, "Caption", caption, 30, accent, 260, 38);
+        // the small caption takes a lighter tint of its accent, so that it reads on the glass (4.5:1)
+        var tint = new Rgba((byte)(accent.R + (255 - accent.R) * 0.4f), (byte)(accent.G + (255 - accent.G) * 0.4f), (byte)(accent.B + (255 - accent.B) * 0.4f));
+        var c = PlayUi.Label(card, "Caption", caption, 30, tint, 260, 38);
         c.LocalPosition = new Vector3(0, 34, 0);
         var v = PlayUi.Label(card, "Value", "0", 58, PlayUi.Text, 260, 70);
         v.LocalPosition = new Vector3(0, -16, 0);
@@ -192,7 +194,8 @@ public sealed class DailyChallengeScreen : Behaviour
         core.UndoButtonChanged += on => btnUndo.Interactable = on;
         btnUndo.Interactable = false;
         dateText.Text = level.Date.ToString(Lang.T("date.long"), Lang.Culture);
-        dayBadge.Text = Lang.F("dc.dayOf7", WeekStep(level.Date.DayOfWeek));
+        // the board grows through the week: Monday's is the smallest, Sunday's the largest (not the player's days)
+        dayBadge.Text = Lang.F("dc.sizeOf7", WeekStep(level.Date.DayOfWeek));
         parText.Text = level.Par.ToString(CultureInfo.InvariantCulture);
         footText.Text = DailyChallengeService.RewardPaid(level.Day)
             ? Lang.T("dc.collectedFoot")

@@ -99,7 +99,7 @@ public static class GameScreenView
         };
         pill.LocalPosition = new Vector3(300, 0, 0);
         ui.userDiaText = PlayUi.DiamondChip(pill, "DiamondChip", "userDiaText", "0", new Vector2(320, 88), Rgba.Transparent, 52);
-        var plus = new ImageNode("Plus", pill, ImageShape.Circle) { Size = new Vector2(66, 66), Color = PlayUi.Green, BlocksRaycasts = false };
+        var plus = new ImageNode("Plus", pill, ImageShape.Circle) { Size = new Vector2(66, 66), Color = PlayUi.GreenDeep, BlocksRaycasts = false };
         plus.LocalPosition = new Vector3(128, 0, 0);
         PlayUi.Label(plus, "PlusText", "+", 56, PlayUi.Text, 66, 66);
         pill.onClick.AddListener(ui.onBtnShopClick);
@@ -168,7 +168,7 @@ public static class GameScreenView
         var icon = PlayUi.Icon(b, "Icon", kind, 96, Rgba.White);
         icon.LocalPosition = new Vector3(0, 6, 0);
         var chipHolder = new Node("Price", b) { LocalPosition = new Vector3(0, -104, 0) };
-        price = PlayUi.DiamondChip(chipHolder, "PriceChip", "Cost", "0", new Vector2(150, 54), new Rgba(20, 14, 48, 200), 36);
+        price = PlayUi.DiamondChip(chipHolder, "PriceChip", "Cost", "0", new Vector2(150, 54), new Rgba(20, 14, 48, 245), 36);
         return b;
     }
 

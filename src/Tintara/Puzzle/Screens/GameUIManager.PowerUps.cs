@@ -65,10 +65,19 @@ public sealed partial class GameUIManager
         bindPar(core.parAttempt);
     }
 
+    /// <summary>A switched-off power-up fades its face and icon; its price stays whole, so it can still be read.</summary>
     private static void setButton(ButtonNode button, bool on)
     {
         button.Interactable = on;
-        button.Opacity = on ? 1f : 0.45f;
+        float fade = on ? 1f : 0.45f;
+        for (int i = 0; i < button.ChildCount; i++)
+        {
+            var child = button.GetChild(i);
+            if (child.Name != "Price") child.Opacity = fade;
+        }
+        if (on) { if (button.Opacity < 1f) button.Color = button.Color with { A = 255 }; }
+        else button.Color = button.Color with { A = 115 };
+        button.Opacity = 1f;
     }
 
     /// <summary>The no-hint message: fades in, stays three seconds, fades out and hides.</summary>

@@ -10,6 +10,7 @@ using Tintara.Platform.UI;
 using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Events;
+using Tintara.Shell.Features;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
 using Tintara.Shell.Themes;
@@ -283,6 +284,7 @@ public sealed partial class GameUIManager : Behaviour
         parResult = attempt == null ? default
             : (attempt.par, attempt.pours, saved && earned && DatabaseManager.EarnsParMark(levelNo, attempt.pours, attempt.par));
         initUserProgress();
+        PlayerActions.Report(PlayerAction.LevelSolved);
         // the server ranks a level once it has replayed how it was solved
         if (levelNo > 0 && board is { solution.Count: > 0, solution.Overflowed: false } core)
         {

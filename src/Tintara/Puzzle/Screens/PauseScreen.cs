@@ -32,7 +32,7 @@ public sealed class PauseScreen : Behaviour, IScreen, IHasDefaultButton
     public ImageNode soundImage = null!, musicImage = null!, vibrationImage = null!, symbolsImage = null!;
     /// <summary>Two pictures each: entry 0 off, entry 1 on.</summary>
     public TextureAsset[] spritesSound = null!, spritesMusic = null!, spritesVibration = null!, spritesSymbols = null!;
-    public ButtonNode btnVibration = null!, btnShare = null!, btnProfile = null!;
+    public ButtonNode btnVibration = null!, btnShare = null!, btnProfile = null!, btnAdFree = null!;
     public ButtonNode btnSound = null!, btnMusic = null!, btnResume = null!, btnSymbols = null!;
 
     /// <summary>Enter resumes.</summary>
@@ -67,12 +67,19 @@ public sealed class PauseScreen : Behaviour, IScreen, IHasDefaultButton
         btnShare.SetActive(!iPad);
         btnShare.Interactable = true;
         btnProfile.SetActive(UIGlobals.isDeveloperUser);
+        refreshAdFree();
         notice.SetActive(false);
         float s = TallScreen.dialogScale(Screen.aspect);
         dialog.LocalScale = new Vector3(s, s, 1);
     }
 
     public void CleanUp() => OnPop = null;
+
+    /// <summary>An ad-free player has nothing left to buy: the ad-free button goes.</summary>
+    private void refreshAdFree()
+    {
+        if (btnAdFree != null) btnAdFree.SetActive((Globals.userProfile?.isAddFree ?? Status.NO) <= 0);
+    }
 
     private static void click() => SoundController.instance?.playClickEffects();
 
@@ -201,7 +208,7 @@ public sealed class PauseScreen : Behaviour, IScreen, IHasDefaultButton
     }
 
     /// <summary>Ad-free: a player who is already ad-free is told so; otherwise the stored ad-free product
-    /// is bought behind the loading screen (nothing happens when none is stored).</summary>
+    /// is bought behind the loading screen and the outcome told as in the shop (nothing happens when none is stored).</summary>
     public void onBtnAdFreeClick()
     {
         click();
@@ -223,7 +230,13 @@ public sealed class PauseScreen : Behaviour, IScreen, IHasDefaultButton
             return;
         }
         ScreensManager.instance?.pushScreen(ScreenType.Loader, new LoaderData(null));
-        Tweens.DelayedCall(0.3f, () => buy(product, _ => ScreensManager.instance?.popScreen(ScreenType.Loader))).SetTarget(node);
+        Tweens.DelayedCall(0.3f, () => buy(product, status =>
+        {
+            ScreensManager.instance?.popScreen(ScreenType.Loader);
+            refreshAdFree();
+            // told like a purchase in the shop
+            Shell.Dialogs.PurchaseNotices.Show(status, product);
+        })).SetTarget(node);
     }
 
     // ----- share -----

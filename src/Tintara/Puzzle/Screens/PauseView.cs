@@ -53,7 +53,8 @@ internal static class PauseView
         PlayUi.TileButton(row1, "btnWallpapers", IconKind.Wallpaper, Lang.T("pause.wallpapers"), size, tileFace).onClick.AddListener(screen.onBtnWallpapersClick);
         PlayUi.TileButton(row1, "btnSettings", IconKind.Settings, Lang.T("game.settings"), size, tileFace).onClick.AddListener(screen.onBtnSettingsClick);
         var row2 = new LayoutGroupNode("Row2", dialog) { Spacing = 34, LocalPosition = new Vector3(0, -520, 0) };
-        PlayUi.TileButton(row2, "btnAdFree", IconKind.AdFree, Lang.T("pause.adFree"), size, tileFace).onClick.AddListener(screen.onBtnAdFreeClick);
+        screen.btnAdFree = PlayUi.TileButton(row2, "btnAdFree", IconKind.AdFree, Lang.T("pause.adFree"), size, tileFace);
+        screen.btnAdFree.onClick.AddListener(screen.onBtnAdFreeClick);
         screen.btnShare = PlayUi.TileButton(row2, "btnShare", IconKind.Share, Lang.T("pause.share"), size, tileFace);
         screen.btnShare.onClick.AddListener(screen.onBtnShareClick);
         screen.btnProfile = PlayUi.TileButton(row2, "btnProfile", IconKind.Info, Lang.T("pause.profile"), size, tileFace);

@@ -18,6 +18,8 @@ public static class PlayUi
     public static readonly Rgba Violet = new(115, 86, 240);
     public static readonly Rgba VioletDark = new(78, 56, 190);
     public static readonly Rgba Green = new(44, 202, 144);
+    /// <summary>A green that white text reads on at any size.</summary>
+    public static readonly Rgba GreenDeep = new(23, 128, 72);
     public static readonly Rgba Orange = new(255, 158, 54);
     public static readonly Rgba Pink = new(240, 96, 146);
     public static readonly Rgba Sky = new(56, 164, 246);
@@ -71,7 +73,7 @@ public static class PlayUi
         icon.LocalPosition = new Vector3(0, caption.Length > 0 ? 16 : 0, 0);
         if (caption.Length > 0)
         {
-            var l = Label(b, "Caption", caption, 28, SoftText, size.X - 10, 36);
+            var l = Label(b, "Caption", caption, 28, Text, size.X - 10, 36);
             l.LocalPosition = new Vector3(0, -size.Y / 2 + 28, 0);
             l.ShrinkToFit = true;
         }

@@ -38,7 +38,7 @@ public sealed class Loader : Behaviour, IScreen
         {
             Size = new Vector2(400f, 60f),
             LocalPosition = new Vector3(0, -60f, 0),
-            Color = new Platform.Rendering.Rgba(255, 255, 255, 200),
+            Color = new Platform.Rendering.Rgba(255, 255, 255, 235),
         };
         var loader = root.AddComponent<Loader>();
         loader.dots = new DotsAnimation(list);

@@ -70,8 +70,8 @@ public static class FeatureHooks
         public static readonly ClosedStore Instance = new();
 
         public void initializeStore() { }
-        public void buyProduct(AppManager app, Data.IAPProductDef product, Action<int>? onStatus) => onStatus?.Invoke(Data.Constants.Failure);
-        public void RestoreProducts(AppManager app, Action<int>? onStatus) => onStatus?.Invoke(Data.Constants.Failure);
+        public void buyProduct(AppManager app, Data.IAPProductDef product, Action<int>? onStatus) => onStatus?.Invoke(Data.PurchaseStatus.Unavailable);
+        public void RestoreProducts(AppManager app, Action<int>? onStatus) => onStatus?.Invoke(Data.PurchaseStatus.Unavailable);
         public Data.IAPProductDef? getVideoPackProduct(AppManager app) => null;
         public List<Data.IAPProductDef> getInAppProductListFromLocal(AppManager app) => new();
         public List<Data.IAPProductDef> getIAPSubscriptionProductList() => new();

@@ -13,7 +13,10 @@ public static class HomeHooks
     /// <summary>Builds the features' widgets on a new home screen (its root node).</summary>
     public static Action<Node>? addWidgets;
 
-    static HomeHooks() => EngineStatics.Register(() => addWidgets = null);
+    /// <summary>Shares the game as the pause screen does (the play screens set it); answers the notice to show.</summary>
+    public static Func<string>? share;
+
+    static HomeHooks() => EngineStatics.Register(() => { addWidgets = null; share = null; });
 
     internal static void AddWidgets(Node screen)
     {

@@ -83,6 +83,10 @@ public static class HomeScene
         // title and picture
         var measurer = Engine.Current?.TextMeasurer ?? new ApproximateTextMeasurer();
         ui.Title = HomeWidgets.Title(screen, 606, (t, s) => measurer.Measure(t, s).Width);
+        painter.Add(new ImageNode("SubtitlePlate", screen, ImageShape.RoundedRect)
+        {
+            Size = new Vector2(700, 64), CornerRadius = 32, LocalPosition = new Vector3(0, 458, 0), BlocksRaycasts = false,
+        }, ThemeRole.GameBackground, 225);
         painter.Add(new TextNode("Subtitle", screen, Lang.T("home.subtitle"), 46f)
         {
             Size = new Vector2(900, 60), LocalPosition = new Vector3(0, 458, 0),

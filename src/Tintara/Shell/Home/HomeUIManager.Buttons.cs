@@ -157,13 +157,38 @@ public sealed partial class HomeUIManager
         Tweens.DelayedCall(0.3f, () => AppManager.instance.buyProduct(product, status =>
         {
             Screens?.popScreen(ScreenType.Loader);
-            if (status == Constants.Success)
-                Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(Lang.T("home.congratsTitle"),
-                    Lang.T("home.vipBought"), false, 4, updateCurrentScreen));
-            else
-                updateCurrentScreen();
+            updateCurrentScreen();
+            Dialogs.PurchaseNotices.Show(status, product, updateCurrentScreen);
         })).SetTarget(node);
     }
 
-    public void onBtnShareClick() => Click();
+    /// <summary>Seconds the share button stays off after a tap.</summary>
+    public const float ShareCooldown = 2f;
+
+    /// <summary>The last notice of a share (for tests).</summary>
+    public Notifications.Notification2? shareNotice { get; private set; }
+
+    /// <summary>Shares the game as the pause screen does: the link goes to the clipboard and a notice says so.</summary>
+    public void onBtnShareClick()
+    {
+        var button = _ui.BtnShare;
+        if (!button.Interactable) return;
+        Click();
+        var share = HomeHooks.share;
+        if (share == null)
+        {
+            Log.Info("Sharing is not available on this run");
+            return;
+        }
+        button.Interactable = false;
+        Tweens.DelayedCall(ShareCooldown, () => { if (!button.IsDestroyed) button.Interactable = true; }).SetTarget(node);
+        string notice = share();
+        if (shareNotice != null && !shareNotice.panel.IsDestroyed && !shareNotice.isLeaving) shareNotice.show(notice);
+        else
+        {
+            shareNotice = Notifications.Notification2.Create(node, 860f, 140f);
+            shareNotice.panel.LocalPosition = new System.Numerics.Vector3(0, -620f, 0);
+            shareNotice.show(notice);
+        }
+    }
 }

@@ -152,6 +152,8 @@ public sealed partial class HomeUIManager : Behaviour
         _ui.DiaText.Text = FormatDiamonds(profile?.stars ?? 0);
         _ui.UserLevelText.Text = Lang.F("home.level", NextLevelText(profile?.maxScore));
         updateVideoButton();
+        // an ad-free player has nothing left to buy there
+        _ui.BtnAdfree.SetActive(profile == null || profile.isAddFree <= 0);
         _ui.WheelBtnNoti.SetActive(false);
         if (profile != null && profile.userId != userId)
         {

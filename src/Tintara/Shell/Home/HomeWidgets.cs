@@ -10,7 +10,8 @@ namespace Tintara.Shell.Home;
 /// decorative title, all themed through one <see cref="ThemePainter"/>.</summary>
 internal sealed class HomeWidgets
 {
-    public static readonly Rgba PlayGreen = new(52, 199, 110);
+    // deep enough that the white PLAY and "+" read on it (3:1 for large text)
+    public static readonly Rgba PlayGreen = new(31, 157, 87);
     public static readonly Rgba PlayGreenDark = new(28, 132, 72);
     public static readonly Rgba ChallengeViolet = new(115, 86, 240);
     public static readonly Rgba BadgeRed = new(235, 64, 72);
@@ -50,6 +51,12 @@ internal sealed class HomeWidgets
         }
         if (caption.Length > 0)
         {
+            // a plate of the theme's own background behind the caption: its text colour reads on any wallpaper
+            var plate = new ImageNode("CaptionPlate", button, ImageShape.RoundedRect)
+            {
+                Size = new Vector2(diameter + 40, 46), CornerRadius = 23, LocalPosition = new Vector3(0, -diameter / 2 - 32, 0), BlocksRaycasts = false,
+            };
+            _painter.Add(plate, ThemeRole.GameBackground, 225);
             var label = new TextNode("Caption", button, caption, 34f)
             {
                 Size = new Vector2(diameter + 70, 44),
@@ -101,10 +108,15 @@ internal sealed class HomeWidgets
         var title = new Node("Title", parent) { LocalPosition = new Vector3(0, y, 0) };
         const string word = "Tintara";
         const float size = 200f;
+        // a dark plate behind the letters: their colours read on light themes and on any wallpaper (3:1)
+        _ = new ImageNode("Plate", title, ImageShape.RoundedRect)
+        {
+            Size = new Vector2(880, 250), CornerRadius = 70, Color = new Rgba(20, 16, 40, 185), BlocksRaycasts = false,
+        };
         Rgba[] colours =
         {
             new(229, 57, 53), new(251, 140, 0), new(253, 216, 53), new(77, 208, 225),
-            new(30, 88, 230), new(179, 136, 255), new(244, 143, 177),
+            new(90, 138, 242), new(179, 136, 255), new(244, 143, 177),
         };
         float total = 0;
         var widths = new float[word.Length];

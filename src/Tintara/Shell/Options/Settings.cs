@@ -79,14 +79,17 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
             LocalPosition = new Vector3(0, (top - Screen.CanvasHeight / 2 + 20f) / 2, 0),
         };
         var c = s.scroll.Content;
-        float y = -130f;
-        // the four switches
-        _ = new KitImage("Switches", c, ImageShape.RoundedRect, UiFill.Panel) { Size = new Vector2(900f, 220f), LocalPosition = new Vector3(0, y, 0), CornerRadius = 44f, BlocksRaycasts = false };
-        s.musicButton = s.add(Kit.IconButton(c, "BtnMusic", IconKind.MusicOn, ButtonColor.Green, 150f, new Vector2(-315f, y)), SettingsItemType.Music);
-        s.soundButton = s.add(Kit.IconButton(c, "BtnSound", IconKind.SoundOn, ButtonColor.Green, 150f, new Vector2(-105f, y)), SettingsItemType.Sound_Effects);
-        s.vibrationButton = s.add(Kit.IconButton(c, "BtnVibration", IconKind.VibrationOn, ButtonColor.Green, 150f, new Vector2(105f, y)), SettingsItemType.Vibration);
-        s.symbolsButton = s.add(Kit.IconButton(c, "BtnSymbols", IconKind.SymbolsOn, ButtonColor.Green, 150f, new Vector2(315f, y)), SettingsItemType.ColorSymbols);
-        y -= 200f;
+        float y = -140f;
+        // the four switches, labelled and in the pause screen's order
+        _ = new KitImage("Switches", c, ImageShape.RoundedRect, UiFill.Panel) { Size = new Vector2(900f, 270f), LocalPosition = new Vector3(0, y - 20f, 0), CornerRadius = 44f, BlocksRaycasts = false };
+        s.soundButton = s.add(Kit.IconButton(c, "BtnSound", IconKind.SoundOn, ButtonColor.Green, 150f, new Vector2(-315f, y + 10f)), SettingsItemType.Sound_Effects);
+        s.musicButton = s.add(Kit.IconButton(c, "BtnMusic", IconKind.MusicOn, ButtonColor.Green, 150f, new Vector2(-105f, y + 10f)), SettingsItemType.Music);
+        s.vibrationButton = s.add(Kit.IconButton(c, "BtnVibration", IconKind.VibrationOn, ButtonColor.Green, 150f, new Vector2(105f, y + 10f)), SettingsItemType.Vibration);
+        s.symbolsButton = s.add(Kit.IconButton(c, "BtnSymbols", IconKind.SymbolsOn, ButtonColor.Green, 150f, new Vector2(315f, y + 10f)), SettingsItemType.ColorSymbols);
+        string[] captions = { "Sound", "Music", "Vibration", "Symbols" };
+        for (int i = 0; i < captions.Length; i++)
+            Kit.Text(c, "Caption" + captions[i], captions[i], 34f, UiRole.Body, new Vector2(200f, 46f), new Vector2(-315f + 210f * i, y - 100f), wrap: false);
+        y -= 260f;
         var size = new Vector2(760f, 124f);
         (string, SettingsItemType, ButtonColor, IconKind?)[] rows =
         {
@@ -218,7 +221,13 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
                 refreshSwitches();
                 break;
             case SettingsItemType.Restore_Purchases:
-                AppManager.instance.RestoreProducts(st => Log.Info(st == Constants.Success ? "Restore Done" : "Restore Fail"));
+                Screens?.pushScreen(ScreenType.Loader, new LoaderData());
+                AppManager.instance.RestoreProducts(st =>
+                {
+                    Log.Info(st == Constants.Success ? "Restore Done" : "Restore Fail");
+                    Screens?.popScreen(ScreenType.Loader);
+                    PurchaseNotices.ShowRestore(st);
+                });
                 break;
             case SettingsItemType.Rate_Us: openLater(cfg.storePageUrl); break;
             case SettingsItemType.Contact_Us: openLater(ContactMail()); break;

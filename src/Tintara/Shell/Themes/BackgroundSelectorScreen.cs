@@ -51,7 +51,7 @@ public sealed class BackgroundSelectorScreen : Behaviour, IScreen, IHasDefaultBu
         _painter.Add(new ImageNode("Background", root) { Size = root.Size, FillsView = true }, ThemeRole.GameBackground);
         ScreenChrome.Header(root, _painter, Lang.T("themes.wallpapers"), OnBtnBack);
         _list = new ScrollViewNode("List", root) { Size = new Vector2(Screen.CanvasWidth, 1400), LocalPosition = new Vector3(0, -10, 0) };
-        var cancel = ScreenChrome.WideButton(root, "btnCancel", Lang.T("themes.cancel"), new Vector2(-250, -835), new Rgba(240, 107, 114), 440);
+        var cancel = ScreenChrome.WideButton(root, "btnCancel", Lang.T("themes.cancel"), new Vector2(-250, -835), new Rgba(214, 69, 80), 440);
         ScreenChrome.SetIcon(cancel, ScreenChrome.Icon(Art.IconKind.Close), -150);
         cancel.onClick.AddListener(onBtnCancel);
         var apply = ScreenChrome.WideButton(root, "btnApply", Lang.T("themes.apply"), new Vector2(250, -835), ScreenChrome.Accent, 440);

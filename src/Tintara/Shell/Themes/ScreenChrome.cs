@@ -10,7 +10,8 @@ namespace Tintara.Shell.Themes;
 /// and the wide accent buttons.</summary>
 internal static class ScreenChrome
 {
-    public static readonly Rgba Accent = new(52, 199, 110);
+    // white labels read on it at any size (4.5:1)
+    public static readonly Rgba Accent = new(23, 128, 72);
 
     public static TextureAsset Icon(IconKind kind) => IconFactory.Get(kind);
 

@@ -18,7 +18,7 @@ public sealed class ThemeItem : Behaviour
     public TextNode label = null!;
     private readonly ImageNode[] _swatches = new ImageNode[3];
     private readonly ImageNode[] _rings = new ImageNode[3];
-    private Rgba _outline, _button;
+    private Rgba _outline, _button, _label;
     private ThemeSelector _owner = null!;
 
     internal static ThemeItem Create(Node content, ThemeSelector owner)
@@ -75,12 +75,15 @@ public sealed class ThemeItem : Behaviour
         _swatches[2].Color = theme.textColor with { A = 255 };
         foreach (var ring in _rings) ring.Color = theme.outlineColor with { A = 140 };
         button.Color = _button;
-        label.Color = theme.textColor;
+        _label = theme.textColor;
+        label.Color = _label;
     }
 
     public void SetInUse(bool inUse)
     {
         label.Text = inUse ? ThemeSelector.InUse : ThemeSelector.Select;
+        // "IN USE" on the accent green reads in white
+        label.Color = inUse ? Rgba.White : _label;
         button.Color = inUse ? ScreenChrome.Accent : _button;
         outline.Thickness = inUse ? 9 : 5;
         outline.Color = inUse ? ScreenChrome.Accent : _outline;

@@ -19,13 +19,15 @@ public static class ThemeUiPalette
         p.headerText = Rgba.White;
         p.title = text;
         p.body = Mix(text, card, 0.18f);
-        p.muted = Mix(text, card, 0.5f);
+        p.muted = Mix(text, card, 0.35f); // still readable (4.5:1) on the card
         p.field = Mix(card, text, light ? 0.06f : 0.08f);
         p.fieldEdge = Mix(card, text, 0.25f);
         p.fieldText = text;
         p.closeButton = Mix(card, text, 0.12f);
         p.closeGlyph = text;
         p.backdrop = light ? new Rgba(40, 36, 30, 150) : new Rgba(0, 0, 0, 175);
+        // the loading card carries white dots and a white word: it stays dark on light themes
+        if (light) p.loaderCard = new Rgba(35, 40, 69, 235);
         return p;
     }
 

@@ -113,6 +113,7 @@ public static class Kit
         };
         button.icon?.Destroy();
         button.icon = img;
+        button.IconFollowsLabel = IconFactory.IsTintable(kind);
         if (button.label != null)
         {
             // icon and label side by side, centred together

@@ -34,7 +34,7 @@ public sealed class KitText : TextNode
         if (Role != UiRole.None)
         {
             // keep the alpha a caller set (fades), take the hue from the palette
-            var c = ColorOf(Role);
+            var c = Role == UiRole.ButtonText && Parent is KitButton button ? button.LabelColor : ColorOf(Role);
             Color = new Rgba(c.R, c.G, c.B, Color.A);
         }
         base.OnDraw(ctx);

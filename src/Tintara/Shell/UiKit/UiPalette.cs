@@ -20,7 +20,7 @@ public sealed class UiPalette
     public Rgba headerText = Rgba.White;
     public Rgba title = Rgba.FromHex(0x2B2F4A);
     public Rgba body = Rgba.FromHex(0x4D5270);
-    public Rgba muted = Rgba.FromHex(0x9AA0B8);
+    public Rgba muted = Rgba.FromHex(0x6B7089);
     public Rgba error = Rgba.FromHex(0xE0464F);
     public Rgba field = Rgba.FromHex(0xF1F2F8);
     public Rgba fieldEdge = Rgba.FromHex(0xD3D6E6);

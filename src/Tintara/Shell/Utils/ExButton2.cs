@@ -3,7 +3,8 @@ using Tintara.Platform.UI;
 namespace Tintara.Shell;
 
 /// <summary>A button with a label and an icon. Switching <see cref="interactable"/> keeps the colours of
-/// label and icon and sets both to full opacity (interactable) or half opacity (not interactable).</summary>
+/// label and icon and sets both to full opacity (interactable) or half opacity (not interactable). A kit button
+/// greys its face instead and keeps its label whole, so the label stays readable.</summary>
 public class ExButton2 : ExButton
 {
     public Node? icon;
@@ -17,7 +18,7 @@ public class ExButton2 : ExButton
         {
             Interactable = value;
             float alpha = value ? 1f : 0.5f;
-            if (label != null) label.SetAlpha(alpha);
+            if (label != null) label.SetAlpha(this is UiKit.KitButton ? 1f : alpha);
             if (icon != null) icon.SetAlpha(alpha);
         }
     }

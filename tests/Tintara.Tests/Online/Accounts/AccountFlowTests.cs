@@ -124,7 +124,7 @@ public sealed class AccountFlowTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_server_sign_in_reports_the_failure_dialog()
+    public void Without_a_server_sign_in_says_that_accounts_need_the_server()
     {
         var run = Start(null);
         run.Host.Tap(run.Host.Get("btnProfile"));
@@ -132,7 +132,8 @@ public sealed class AccountFlowTests : IDisposable
         run.Host.Tap(run.Screen<Profile>(ScreenType.Profile).signIn);
         run.Host.StepSeconds(1);
         Assert.True(run.OnTop(ScreenType.InfoDialog));
-        Assert.Equal(Texts.fbLoginFailTitle, run.Screen<InfoDialog>(ScreenType.InfoDialog).title!.Text);
+        Assert.Equal((Texts.accountUnavailableTitle, Texts.accountUnavailableMsg),
+            (run.Screen<InfoDialog>(ScreenType.InfoDialog).title!.Text, run.Screen<InfoDialog>(ScreenType.InfoDialog).text.Text));
         Assert.False(run.Screens.isOnStack(ScreenType.InputDialogSmall));
     }
 
@@ -155,6 +156,7 @@ public sealed class AccountFlowTests : IDisposable
         Tintara.Online.Accounts.SignIn.Provider.LogOut();
         run.Screen<Profile>(ScreenType.Profile).onBtnFBLoginClick();
         run.Host.StepSeconds(1);
+        // a server is set up but cannot be reached: signing in failed
         Assert.Equal(Texts.fbLoginFailTitle, run.Screen<InfoDialog>(ScreenType.InfoDialog).title!.Text);
         Assert.False(run.Screens.isOnStack(ScreenType.InputDialogSmall));
     }
@@ -252,12 +254,14 @@ public sealed class AccountFlowTests : IDisposable
     }
 
     [Fact]
-    public void Apple_sign_in_is_not_supported_here()
+    public void Apple_sign_in_is_not_offered_here_and_its_handler_still_says_so()
     {
         var run = Start(null);
         run.Host.Tap(run.Host.Get("btnProfile"));
         run.Host.StepSeconds(0.6);
-        run.Host.Tap(run.Screen<Profile>(ScreenType.Profile).appleSignIn);
+        var profile = run.Screen<Profile>(ScreenType.Profile);
+        Assert.False(profile.appleSignIn.ActiveInHierarchy || profile.appleSignOut.ActiveInHierarchy);
+        profile.onBtnAppleLoginClick(); // a call that reaches it anyway answers with the not-supported dialog
         run.Host.StepSeconds(0.6);
         var info = run.Screen<InfoDialog>(ScreenType.InfoDialog);
         Assert.Equal((Texts.ProfileTexts.appleSignInTitle, Texts.ProfileTexts.appleSignInNotSupported), (info.title!.Text, info.text.Text));

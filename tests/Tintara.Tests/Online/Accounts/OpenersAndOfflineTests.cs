@@ -58,7 +58,7 @@ public sealed class OpenersAndOfflineTests
     }
 
     [Fact]
-    public void Offline_the_own_profile_shows_the_player_and_keeps_the_rank_dots()
+    public void Offline_the_own_profile_shows_the_player_and_says_that_ranks_need_the_server()
     {
         using var run = new OnlineRun(null);
         run.Change(p => { p.firstName = "Offline Olga"; p.country = "Brazil"; p.maxScore = UserProfile.ZeroScore[..^1] + "6"; });
@@ -69,8 +69,18 @@ public sealed class OpenersAndOfflineTests
         Assert.True(run.OnTop(ScreenType.Profile));
         Assert.Equal(("Offline Olga", "Level 7", "Brazil"), (profile.nameField.Text, profile.levelLabel.Text, profile.countryName.Text));
         Assert.Same(FlagAtlas.ForCountry("Brazil"), profile.flag.Texture);
-        Assert.True(profile.globalDots.node.ActiveSelf && profile.countryDots.node.ActiveSelf);
+        // no loading dots for ever: no rank, and the reason
+        Assert.False(profile.globalDots.node.ActiveSelf || profile.countryDots.node.ActiveSelf);
+        Assert.Equal(("-", "-"), (profile.globalRank.Text, profile.countryRank.Text));
+        Assert.True(profile.rankNote.ActiveInHierarchy);
+        Assert.Equal(Texts.ProfileTexts.ranksNeedServer, profile.rankNote.Text);
         Assert.Equal(Texts.ProfileTexts.syncYourProgress, profile.status.Text);
+        // this platform has no Sign in with Apple: no button offers it
+        Assert.False(profile.appleSignIn.ActiveInHierarchy || profile.appleSignOut.ActiveInHierarchy);
+        Assert.True(profile.signIn.ActiveInHierarchy);
+        run.Host.Press(Tintara.Platform.Input.Key.Escape);
+        run.Host.StepSeconds(1);
+        Assert.Null(run.Screens.topScreen);
     }
 
     [Fact]
@@ -108,5 +118,24 @@ public sealed class OpenersAndOfflineTests
         Assert.False(run.Screens.isOnStack(ScreenType.Loader));
         Assert.Null(run.Screens.blockingObj);
         Assert.Equal(id, DatabaseManager.instance.GetUserProfile()!.userId);
+    }
+
+    [Fact]
+    public void Offline_sign_in_names_the_games_own_account_and_says_it_needs_the_server()
+    {
+        using var run = new OnlineRun(null);
+        run.Host.Tap(run.Host.Get("btnProfile"));
+        run.Host.StepSeconds(1);
+        var profile = run.Screen<Profile>(ScreenType.Profile);
+        Assert.Equal(Profile.SignInLabel, profile.signIn.text);
+        Assert.True(run.Host.Tap(profile.signIn));
+        run.Host.StepSeconds(1);
+        Assert.True(run.OnTop(ScreenType.InfoDialog));
+        var info = run.Screen<InfoDialog>(ScreenType.InfoDialog);
+        Assert.Equal((Texts.accountUnavailableTitle, Texts.accountUnavailableMsg), (info.title!.Text, info.text.Text));
+        Assert.DoesNotContain("Facebook", info.title.Text + info.text.Text, StringComparison.OrdinalIgnoreCase);
+        run.Host.Press(Tintara.Platform.Input.Key.Escape);
+        run.Host.StepSeconds(1);
+        Assert.True(run.OnTop(ScreenType.Profile));
     }
 }

@@ -94,12 +94,14 @@ public sealed class ProviderOnDemandTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failing_provider_ends_in_the_failure_dialog_and_leaves_the_guest_alone(string _, Action<OnDemandProvider> fail)
+    public void A_failing_provider_ends_in_the_failure_dialog_and_leaves_the_guest_alone(string why, Action<OnDemandProvider> fail)
     {
         fail(_provider);
         string id = _run.Profile.userId;
         var dialog = SignInFromProfile();
-        Assert.Equal((Texts.fbLoginFailTitle, Texts.fbLoginFailMsg), (dialog.title!.Text, dialog.text.Text));
+        // no account service at all says so; a service that refused says that signing in failed
+        Assert.Equal(why == "unavailable" ? (Texts.accountUnavailableTitle, Texts.accountUnavailableMsg) : (Texts.fbLoginFailTitle, Texts.fbLoginFailMsg),
+            (dialog.title!.Text, dialog.text.Text));
         var p = DatabaseManager.instance.GetUserProfile()!;
         Assert.Equal((id, 410, LoginTypes.NA), (p.userId, p.stars, p.loginType));
         Assert.Equal(0, _server.CountOf("GetUserProfileByFBId"));

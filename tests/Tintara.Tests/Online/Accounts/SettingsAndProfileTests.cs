@@ -54,6 +54,58 @@ public sealed class SettingsAndProfileTests : IDisposable
         _run.Host.Step(2);
     }
 
+    [Fact]
+    public void The_switches_are_labelled_in_the_pause_screens_order_and_the_wheel_brings_Reset_Game_into_reach()
+    {
+        var s = OpenSettings();
+        var switches = new[] { s.soundButton, s.musicButton, s.vibrationButton, s.symbolsButton };
+        Assert.Equal(new[] { SettingsItemType.Sound_Effects, SettingsItemType.Music, SettingsItemType.Vibration, SettingsItemType.ColorSymbols },
+            s.items.Take(4).Select(i => i.type));
+        Assert.True(switches.Select(b => b.Position.X).SequenceEqual(switches.Select(b => b.Position.X).Order()));
+        foreach (var (caption, button) in new[] { "Sound", "Music", "Vibration", "Symbols" }.Zip(switches))
+        {
+            var label = (Tintara.Platform.UI.TextNode)s.scroll.Content.Find("Caption" + caption)!;
+            Assert.Equal(caption, label.Text);
+            Assert.InRange(label.Position.X, button.Position.X - 5f, button.Position.X + 5f);
+            Assert.True(label.Position.Y < button.Position.Y);
+        }
+        var reset = Item(s, SettingsItemType.GameReset);
+        var middle = s.scroll.TransformPoint(System.Numerics.Vector2.Zero);
+        // the wheel over a button of the list turns the list
+        for (int i = 0; i < 20; i++) _run.Host.Wheel(middle, -1f);
+        _run.Host.Step();
+        Assert.Equal(s.scroll.MaxOffset, s.scroll.ScrollOffset);
+        var centre = reset.TransformPoint(System.Numerics.Vector2.Zero);
+        Assert.True(s.scroll.ContainsPoint(centre), "Reset Game is still outside the list");
+        _run.Host.TapAt(centre.X, centre.Y); // a click where it is drawn reaches it
+        _run.Host.Step(2);
+        Assert.True(_run.OnTop(ScreenType.ChoiceDialogSmallTwoBtns));
+        Assert.Equal(Texts.SettingsTexts.resetMsg, _run.Screen<ChoiceDialogSmallTwoBtns>(ScreenType.ChoiceDialogSmallTwoBtns).message.Text);
+        _run.Host.Press(Tintara.Platform.Input.Key.Escape);
+        _run.Host.Step(2);
+        for (int i = 0; i < 20; i++) _run.Host.Wheel(middle, 1f);
+        Assert.Equal(0f, s.scroll.ScrollOffset);
+    }
+
+    [Theory]
+    [InlineData(SettingsItemType.View_Privacy_Policy, "privacy")]
+    [InlineData(SettingsItemType.Contact_Us, "mail")]
+    public void A_link_that_cannot_be_opened_says_so_and_shows_the_address(SettingsItemType item, string kind)
+    {
+        var s = OpenSettings();
+        _run.Host.OpenFails = true;
+        Tap(s, item);
+        _run.Host.StepSeconds(0.5);
+        Assert.True(_run.OnTop(ScreenType.InfoDialog));
+        var info = _run.Screen<InfoDialog>(ScreenType.InfoDialog);
+        var cfg = Tintara.Shell.Config.GameConfig.Current;
+        Assert.Equal(Texts.LinkTexts.title, info.title!.Text);
+        Assert.Equal(Texts.LinkTexts.cannotOpenMsg + (kind == "mail" ? cfg.supportEmail : new Uri(cfg.privacyPolicyUrl).GetLeftPart(UriPartial.Path)), info.text.Text);
+        _run.Host.Press(Tintara.Platform.Input.Key.Escape);
+        _run.Host.StepSeconds(1);
+        Assert.True(_run.OnTop(ScreenType.Settings));
+    }
+
     [Theory]
     [InlineData(SettingsItemType.Music, DeviceSettings.MusicKey)]
     [InlineData(SettingsItemType.Sound_Effects, DeviceSettings.SoundsKey)]
@@ -74,13 +126,14 @@ public sealed class SettingsAndProfileTests : IDisposable
     public void The_keyboard_rings_a_settings_button_and_Enter_presses_it()
     {
         OpenSettings();
-        int music = Globals.prefs.GetInt(DeviceSettings.MusicKey, 0);
-        _run.Host.Press(Tintara.Platform.Input.Key.Tab);  // the ring on the first button: music
-        _run.Host.Press(Tintara.Platform.Input.Key.Tab);  // then sound
+        int sounds = Globals.prefs.GetInt(DeviceSettings.SoundsKey, 1);
+        int music = Globals.prefs.GetInt(DeviceSettings.MusicKey, 1);
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab);  // the ring on the first button: sound (the pause screen's order)
+        _run.Host.Press(Tintara.Platform.Input.Key.Tab);  // then music
         _run.Host.Press(Tintara.Platform.Input.Key.Enter);
         _run.Host.Step(2);
-        Assert.Equal(music, Globals.prefs.GetInt(DeviceSettings.MusicKey, 0));
-        Assert.Equal(0, Globals.prefs.GetInt(DeviceSettings.SoundsKey, 1));
+        Assert.Equal(sounds, Globals.prefs.GetInt(DeviceSettings.SoundsKey, 1));
+        Assert.Equal(music == 1 ? 0 : 1, Globals.prefs.GetInt(DeviceSettings.MusicKey, 1));
         _run.Host.Press(Tintara.Platform.Input.Key.Escape);
         _run.Host.StepSeconds(1);
         Assert.False(_run.Screens.isOnStack(ScreenType.Settings));

@@ -151,7 +151,7 @@ public sealed class DailyChallengeScreenTests
     {
         using var host = Start(MondayMorning);
         var s = OpenFromHome(host);
-        Assert.Equal("DAY 1 OF 7", s.dayBadge.Text);
+        Assert.Equal("SIZE 1 OF 7", s.dayBadge.Text); // Monday's board, the smallest of the week
         host.Press(Tintara.Platform.Input.Key.Escape);
         host.Step(3);
         Assert.Equal("Home", SceneManager.CurrentSceneName);
