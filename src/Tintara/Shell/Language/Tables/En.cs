@@ -184,7 +184,7 @@ internal static class En
         ["tutorial.head1"] = "Good!",
         ["tutorial.head3"] = "Keep Playing",
         ["tutorial.head4"] = "Awesome!",
-        ["tutorial.sub0"] = "Tap to pick up the Left tube",
+        ["tutorial.sub0"] = "Tap to pick up the left tube",
         ["tutorial.sub1"] = "Tap to pour into the right tube",
         ["tutorial.sub2"] = "Try this one",
         ["tutorial.sub3"] = "Pour in same color tube",

@@ -373,6 +373,6 @@ internal static class PtBr
         ["PurchaseTexts.restoreUnavailableMsg"] = "A loja não está disponível agora, então nada foi restaurado.\nTente mais tarde.",
         ["LinkTexts.title"] = "LINK",
         ["LinkTexts.cannotOpenMsg"] = "Este link não pode ser aberto aqui: nenhum navegador ou programa de e-mail respondeu.\nO endereço é:\n",
-        ["dc.sizeOf7"] = "TAMANHO {0} DE 7",
+        ["dc.sizeOf7"] = "TAMANHO {0}/7",
     };
 }
