@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tintara.Shell.Language;
 
 namespace Tintara.Desktop;
 
@@ -34,6 +35,7 @@ public static class CommandLine
         "  --scene NAME          open this scene first: " + string.Join(", ", TintaraGame.StartScenes) + "\n" +
         "  --level N             with --scene Game or Board: the level to play\n" +
         "  --keys F:K,...        press key K at frame F, e.g. 60:1,80:2 (to show a screen that play leads to)\n" +
+        "  --lang CODE           play in this language and remember it: " + string.Join(", ", Lang.Codes) + "\n" +
         "  --help                show this list and exit\n";
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -74,7 +76,7 @@ public static class CommandLine
             }
 
             string? value = inline;
-            bool takesValue = name is "--data-dir" or "--store-dir" or "--server" or "--window" or "--screenshot" or "--frames" or "--scene" or "--level" or "--keys";
+            bool takesValue = name is "--data-dir" or "--store-dir" or "--server" or "--window" or "--screenshot" or "--frames" or "--scene" or "--level" or "--keys" or "--lang";
             if (!takesValue) return Fail($"unknown option '{arg}'");
             if (value == null)
             {
@@ -124,6 +126,10 @@ public static class CommandLine
                     var script = KeyScript.Parse(value, out string? keyError);
                     if (script == null) return Fail(keyError!);
                     o = o with { Keys = script };
+                    break;
+                case "--lang":
+                    if (Lang.Match(value) is not { } lang) return Fail($"--lang needs one of {string.Join(", ", Lang.Codes)}, not '{value}'");
+                    o = o with { Language = lang };
                     break;
                 case "--level":
                     if (!TryParsePositive(value, int.MaxValue, out int level))

@@ -26,6 +26,8 @@ public sealed record DesktopOptions
     public string? Scene { get; init; }
     public int? Level { get; init; }
     public bool Help { get; init; }
+    /// <summary>The language to play in (--lang), one of the shipped codes; null follows the player's choice or the system.</summary>
+    public string? Language { get; init; }
     /// <summary>Key presses to make at given frames (--keys).</summary>
     public KeyScript? Keys { get; init; }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Platform.Hosting;
@@ -7,6 +8,7 @@ using Tintara.Shell.Config;
 using Tintara.Shell.Events;
 using Tintara.Shell.Splash;
 using Tintara.Shell.Home;
+using Tintara.Shell.Language;
 using Tintara.Shell.Sound;
 using Tintara.Shell.Themes;
 
@@ -40,6 +42,11 @@ public static class TintaraGame
         engine.Http = new Platform.Net.GameHttp(config.HasServer ? config.serverUrl : null, engine.MainThread);
 
         Globals.prefs = store;
+        // stored and sent numbers are written the same way whatever the machine's locale; what the player
+        // reads is formatted in the language's culture (Lang.Culture)
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        Lang.Start(store, options.Language, options.SystemLanguage);
         ThemeManager.PrepareWallpapersInBackground(); // the home screen shows the chosen one: painted from now on
         AppManager.OpenAnalytics(dataDir);
         DatabaseManager.Shutdown();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Raylib_cs;
 using Tintara.Desktop.Audio;
 using Tintara.Desktop.Input;
@@ -7,6 +8,7 @@ using Tintara.Platform;
 using Tintara.Platform.Audio;
 using Tintara.Platform.Hosting;
 using Tintara.Platform.Rendering;
+using Tintara.Shell.Language;
 
 namespace Tintara.Desktop.Hosting;
 
@@ -52,6 +54,8 @@ public sealed class DesktopHost
         Log = o.Log,
         StartScene = o.Scene,
         StartLevel = o.Level,
+        Language = o.Language,
+        SystemLanguage = Tintara.Shell.Language.Lang.SystemLanguage(),
     };
 
     /// <summary>Frames the game runs while the window opens: the first builds the start scene, the second
@@ -79,12 +83,14 @@ public sealed class DesktopHost
         if (_softwareGl) DisplayProbe.LimitSoftwareRasteriser();
         // The game is made beside the font: it measures text only once its scenes are built, and its measurer
         // waits for the font's advances then (those of the TrueType font, or of the built-in one once the window
-        // is open and it is loaded).
+        // is open and it is loaded). The atlas holds the glyphs of the language this run starts in (the game
+        // settles on the same one).
+        _fontLanguage = Lang.Choose(_options.Language, RememberedLanguage(DataDir), Lang.SystemLanguage());
         var metrics = new TaskCompletionSource<ITextMeasurer>(TaskCreationOptions.RunContinuationsAsynchronously);
         var fontWork = Task.Run(() =>
         {
             string? file = SystemFont.Find();
-            var prepared = GameFont.Prepare(file);
+            var prepared = GameFont.Prepare(file, _fontLanguage);
             if (prepared != null) metrics.TrySetResult(prepared.Metrics);
             return (file, prepared);
         });
@@ -93,7 +99,8 @@ public sealed class DesktopHost
         var audioWork = _options.Mute ? Task.FromResult<IAudioBackend>(new SilentAudioBackend()) : Task.Run(RaylibAudioBackend.Open);
         var clipboard = new RaylibClipboard();
         var opener = new ExternalOpener(failed: Tintara.Platform.Services.UrlOpener.ReportFailure);
-        var gameWork = Task.Run(() => Start(createGame, new HostServices(new PendingMeasurer(metrics.Task), audioWork.Result, clipboard, opener.Open)));
+        _measurer = new SwitchableMeasurer(new PendingMeasurer(metrics.Task));
+        var gameWork = Task.Run(() => Start(createGame, new HostServices(_measurer, audioWork.Result, clipboard, opener.Open)));
         if (!OpenWindow())
         {
             metrics.TrySetResult(new ApproximateTextMeasurer());
@@ -108,6 +115,7 @@ public sealed class DesktopHost
         try
         {
             var (fontFile, prepared) = fontWork.Result;
+            _fontFile = fontFile;
             font = GameFont.Load(fontFile, prepared);
             metrics.TrySetResult(font.Metrics);
             renderer = new RaylibRenderer(font);
@@ -134,8 +142,10 @@ public sealed class DesktopHost
         finally
         {
             KeepPlace();
+            // the loop may have changed the font (another language): the renderer holds the one in use
+            var lastFont = renderer?.Font ?? font;
             renderer?.Dispose();
-            font?.Dispose();
+            lastFont?.Dispose();
             (audio as IDisposable)?.Dispose();
             GlfwEventSource.StopPosting(); // a reply that comes in from now on wakes nobody
             // Raylib keeps its window flags across windows in one process: leave fullscreen first.
@@ -341,6 +351,11 @@ public sealed class DesktopHost
             last = start;
             rested = 0;
             game.Tick(dt);
+            if (!ReferenceEquals(Lang.Code, _fontLanguage) && Lang.Code != _fontLanguage)
+            {
+                SwitchFont(renderer, Lang.Code);
+                history.Invalidate();
+            }
 
             list.Clear();
             game.BuildDrawList(list);
@@ -416,6 +431,40 @@ public sealed class DesktopHost
             else if (calm)
                 GlfwEventSource.WaitEvents(CalmFrameSeconds - (clock.Elapsed.TotalSeconds - start));
         }
+    }
+
+    private string _fontLanguage = Lang.English;
+    private string? _fontFile;
+    private SwitchableMeasurer? _measurer;
+
+    /// <summary>The player picked another language: loads an atlas with its glyphs (once per change; the scene
+    /// is rebuilt in the new language anyway).</summary>
+    private void SwitchFont(RaylibRenderer renderer, string language)
+    {
+        _fontLanguage = language;
+        if (_fontFile == null || renderer.Font.Path == null) return; // the built-in font has what it has
+        var prepared = GameFont.Prepare(_fontFile, language);
+        if (prepared == null) return;
+        var old = renderer.Font;
+        var font = GameFont.Load(_fontFile, prepared);
+        renderer.UseFont(font);
+        if (_measurer != null) _measurer.Inner = font.Metrics;
+        old.Dispose();
+    }
+
+    /// <summary>The language the player chose earlier, read from the preference file without changing it.</summary>
+    public static string? RememberedLanguage(string dataDir)
+    {
+        try
+        {
+            string path = Path.Combine(dataDir, "prefs.json");
+            if (!File.Exists(path)) return null;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty(Lang.PrefsKey, out var v) && v.ValueKind == JsonValueKind.String
+                ? Lang.Match(v.GetString()) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { return null; }
     }
 
     /// <summary>While a gamepad is connected, the longest sleep: its buttons and stick are read by polling (only its

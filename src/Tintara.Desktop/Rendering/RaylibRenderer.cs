@@ -14,7 +14,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private const float MaxCircleError = 0.2f; // window pixels
     private const int MaxClipDepth = 64;
 
-    private readonly GameFont _font;
+    private GameFont _font;
     private readonly TextureCache _textures = new();
     private readonly float[] _matrix = new float[16];
     private readonly int[] _clipX = new int[MaxClipDepth], _clipY = new int[MaxClipDepth], _clipW = new int[MaxClipDepth], _clipH = new int[MaxClipDepth];
@@ -34,6 +34,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>Measures texts as they are drawn.</summary>
     public ITextMeasurer Measurer => _font.Metrics;
+
+    public GameFont Font => _font;
+
+    /// <summary>Draws with another font from now on (another language's glyphs); the caller disposes the old one.</summary>
+    public void UseFont(GameFont font) => _font = font;
 
     /// <summary>Window pixels added around a changed area: edges are blended over about one pixel.</summary>
     public const int AreaMargin = 2;
@@ -261,7 +266,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             int cp = ch;
             if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                 cp = char.ConvertToUtf32(ch, text[++i]);
-            if (cp != ' ' && cp != '\t' && cp != 0xA0 && cp != 0x2009)
+            if (cp != ' ' && cp != '\t' && cp != 0xA0 && cp != 0x2009 && cp != 0x202F)
                 Raylib.DrawTextCodepoint(_font.Font, metrics.Has(cp) ? cp : '?', new Vector2(penX, penY), size, color);
             penX += metrics.Advance(cp, size);
         }

@@ -31,12 +31,36 @@ public static class SystemFont
         return null;
     }
 
+    /// <summary>Fonts tried, in order, for letters the main font lacks: bold sans-serif files of wide coverage.</summary>
+    public static readonly string[] FallbackPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+    };
+
+    /// <summary>Font files to take <paramref name="missing"/> from: fontconfig's best bold sans-serif for those
+    /// characters first, then <see cref="FallbackPaths"/>.</summary>
+    public static IEnumerable<string> FallbacksFor(IReadOnlyCollection<int> missing)
+    {
+        if (missing.Count == 0) yield break;
+        var charset = string.Join(" ", missing.Take(200).Select(c => c.ToString("x", System.Globalization.CultureInfo.InvariantCulture)));
+        if (AskFontconfig("sans-serif:bold:charset=" + charset) is { } picked && IsUsable(picked)) yield return picked;
+        foreach (var path in FallbackPaths)
+            if (IsUsable(path)) yield return path;
+    }
+
     public static bool IsUsable(string? path) =>
         !string.IsNullOrEmpty(path)
         && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
         && File.Exists(path);
 
-    private static string? AskFontconfig()
+    private static string? AskFontconfig(string pattern = "sans-serif:bold")
     {
         if (OperatingSystem.IsWindows()) return null;
         try
@@ -50,7 +74,7 @@ public static class SystemFont
             };
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add("sans-serif:bold");
+            psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;
             var output = p.StandardOutput.ReadToEndAsync();

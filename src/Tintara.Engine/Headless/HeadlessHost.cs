@@ -24,9 +24,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Starts an engine directly (no game), e.g. to test engine features.</summary>
     public HeadlessHost(bool logToConsole = false)
-        : this(null, null, logToConsole) { }
+        : this(null, null, logToConsole, null) { }
 
-    private HeadlessHost(Func<HostServices, GameOptions, IHostedGame>? create, GameOptions? options, bool logToConsole)
+    private HeadlessHost(Func<HostServices, GameOptions, IHostedGame>? create, GameOptions? options, bool logToConsole, ITextMeasurer? measurer)
     {
         EngineStatics.Reset();
         Log.Enabled = logToConsole;
@@ -34,7 +34,7 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(DataDir);
         Audio = new SilentAudioBackend();
         Clipboard = new MemoryClipboard();
-        Services = new HostServices(new ApproximateTextMeasurer(), Audio, Clipboard, url =>
+        Services = new HostServices(measurer ?? new ApproximateTextMeasurer(), Audio, Clipboard, url =>
         {
             if (OpenFails) throw new InvalidOperationException("no program takes " + url);
             OpenedUrls.Add(url);
@@ -60,9 +60,10 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs a whole game made by <paramref name="create"/> (e.g. <c>TintaraGame.Create</c>) headless;
-    /// <paramref name="options"/> without a data folder get the host's temporary one.</summary>
-    public static HeadlessHost ForGame(Func<HostServices, GameOptions, IHostedGame> create, GameOptions? options = null, bool logToConsole = false)
-        => new(create, options, logToConsole);
+    /// <paramref name="options"/> without a data folder get the host's temporary one; <paramref name="measurer"/> measures
+    /// texts as a real font would (the default is a font-free estimate).</summary>
+    public static HeadlessHost ForGame(Func<HostServices, GameOptions, IHostedGame> create, GameOptions? options = null, bool logToConsole = false, ITextMeasurer? measurer = null)
+        => new(create, options, logToConsole, measurer);
 
     public IHostedGame Game { get; }
     public Engine Engine { get; }

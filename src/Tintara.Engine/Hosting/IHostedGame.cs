@@ -95,4 +95,8 @@ public sealed record GameOptions
     public string? AssetDir { get; init; }
     /// <summary>The store's own folder (receipts); null means a folder beside the data folder in use (its path with "-store" added).</summary>
     public string? StoreDir { get; init; }
+    /// <summary>The language asked for on the command line; null keeps the player's choice.</summary>
+    public string? Language { get; init; }
+    /// <summary>The system's language as the host reads it; null when the host has none (tests: English).</summary>
+    public string? SystemLanguage { get; init; }
 }

@@ -4,6 +4,7 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Puzzle.Screens;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Screens;
@@ -47,7 +48,7 @@ public static class EconomyUi
         return t;
     }
 
-    public static string Diamonds(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
+    public static string Diamonds(int n) => Lang.Number(n);
 
     public static string Int(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -65,10 +65,10 @@ public sealed partial class AppManager
         var popUp = new PopUp { PopUpType = popUptype, popupCount = Globals.prefs.GetInt(popUptype, 0) };
         var (rowType, okText, blocked) = popUptype switch
         {
-            PopUpType.APP_REVIEW => (FeaturesTypes.APP_REVIEW, "Rate 5 Star", Globals.prefs.GetInt("isReview", 0) != 0),
-            PopUpType.FB_LOGIN => (FeaturesTypes.FACEBOOK_LOGIN, "Facebook Login", FacebookSession.Active != null),
-            PopUpType.SHARE => (FeaturesTypes.SHARE, "Share Now", false),
-            PopUpType.ADFREE => (FeaturesTypes.AdFreePopPup, "Stop Ads", (Globals.userProfile?.isAddFree ?? Status.NO) != Status.NO),
+            PopUpType.APP_REVIEW => (FeaturesTypes.APP_REVIEW, Language.Lang.T("prompt.rate"), Globals.prefs.GetInt("isReview", 0) != 0),
+            PopUpType.FB_LOGIN => (FeaturesTypes.FACEBOOK_LOGIN, Texts.ButtonsTexts.fbLogin, FacebookSession.Active != null),
+            PopUpType.SHARE => (FeaturesTypes.SHARE, Language.Lang.T("prompt.share"), false),
+            PopUpType.ADFREE => (FeaturesTypes.AdFreePopPup, Language.Lang.T("prompt.stopAds"), (Globals.userProfile?.isAddFree ?? Status.NO) != Status.NO),
             _ => (int.MinValue, "", true),
         };
         if (blocked) return popUp;

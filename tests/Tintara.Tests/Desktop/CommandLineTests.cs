@@ -22,7 +22,7 @@ public sealed class CommandLineTests
         var r = CommandLine.Parse(new[]
         {
             "--data-dir", "/tmp/t d", "--server=https://play.example.com/api", "--window", "720x1280", "--fullscreen", "--mute", "--log",
-            "--screenshot", "out/shot.PNG", "--frames", "12", "--scene", "game", "--level", "37",
+            "--screenshot", "out/shot.PNG", "--frames", "12", "--scene", "game", "--level", "37", "--lang", "pt_BR",
         });
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
@@ -33,6 +33,7 @@ public sealed class CommandLineTests
         var g = DesktopHost.ToGameOptions(o);
         Assert.Equal(("/tmp/t d", "https://play.example.com/api", true, true, "Game", (int?)37),
             (g.DataDir, g.ServerUrl, g.Mute, g.Log, g.StartScene, g.StartLevel));
+        Assert.Equal("pt-BR", g.Language);
     }
 
     [Theory]
@@ -51,6 +52,8 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--bogus", "unknown option")]
+    [InlineData("--lang|xx", "--lang needs one of en, de, fr, es, pt-BR, it, tr, pl, ru, not 'xx'")]
+    [InlineData("--lang", "needs a value")]
     [InlineData("--window", "needs a value")]
     [InlineData("--window|540", "--window needs")]
     [InlineData("--window|0x960", "--window needs")]

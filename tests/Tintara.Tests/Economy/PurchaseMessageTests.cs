@@ -53,8 +53,8 @@ public sealed class PurchaseMessageTests : IDisposable
 
     [Theory]
     [InlineData("approve", false, null, null)]   // the player cancels in the store's dialog: nothing to say
-    [InlineData("decline", true, Texts.PurchaseTexts.declinedTitle, Texts.PurchaseTexts.declinedMsg)]
-    [InlineData("approve", true, Texts.PurchaseTexts.successTitle, "You have successfully purchased 500 Diamonds.")]
+    [InlineData("decline", true, "PURCHASE DECLINED", "The store declined your payment. Nothing was charged.")]
+    [InlineData("approve", true, "Congratulations", "You have successfully purchased 500 Diamonds.")]
     public void A_shop_purchase_tells_what_became_of_it_and_a_cancel_closes_quietly(string outcome, bool buy, string? title, string? text)
     {
         var host = Start(outcome);
@@ -154,12 +154,12 @@ public sealed class PurchaseMessageTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Constants.Success, Texts.PurchaseTexts.successTitle)]
-    [InlineData(PurchaseStatus.Pending, Texts.PurchaseTexts.pendingTitle)]
-    [InlineData(PurchaseStatus.Declined, Texts.PurchaseTexts.declinedTitle)]
-    [InlineData(PurchaseStatus.Unavailable, Texts.PurchaseTexts.unavailableTitle)]
-    [InlineData(PurchaseStatus.NetworkFailed, Texts.errorTitle)]
-    [InlineData(Constants.Failure, Texts.PurchaseTexts.failedTitle)]
+    [InlineData(Constants.Success, "Congratulations")]
+    [InlineData(PurchaseStatus.Pending, "SHOP")]
+    [InlineData(PurchaseStatus.Declined, "PURCHASE DECLINED")]
+    [InlineData(PurchaseStatus.Unavailable, "STORE")]
+    [InlineData(PurchaseStatus.NetworkFailed, "ERROR")]
+    [InlineData(Constants.Failure, "PURCHASE FAILED")]
     public void Only_a_network_failure_speaks_of_the_network(int status, string title)
     {
         var data = PurchaseNotices.For(status, "ok")!;

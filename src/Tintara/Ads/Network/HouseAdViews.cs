@@ -6,6 +6,7 @@ using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
+using Tintara.Shell.Language;
 using Tintara.Shell.UiKit;
 
 namespace Tintara.Ads.Network;
@@ -21,7 +22,8 @@ public sealed class HouseAdCard
 {
     public const string NodeName = "HouseAdCard";
     public const float ProgressWidth = 820f;
-    public const string CtaText = "TAKE A LOOK", CtaNotedText = "OPENS AFTER THE AD";
+    public static string CtaText => Lang.T("ads.cta");
+    public static string CtaNotedText => Lang.T("ads.ctaNoted");
 
     private readonly Node _root;
     private readonly ImageNode _panel, _progressFill, _progressTrack, _icon;
@@ -31,6 +33,7 @@ public sealed class HouseAdCard
     private readonly List<InputRegistration> _keys = new();
     private readonly Action _escape, _swallow;
     private string[] _rewardTexts = Array.Empty<string>(), _closeTexts = Array.Empty<string>();
+    private string? _textsLanguage;
 
     private bool _rewarded, _rewardGiven, _closable, _opensAfterClose;
     private double _seconds;
@@ -51,7 +54,7 @@ public sealed class HouseAdCard
             Color = Rgba.FromHex(0x12152A),
             BlocksRaycasts = true,
         };
-        _ = new TextNode("AdBadge", _root, "AD", 40f)
+        _ = new TextNode("AdBadge", _root, Lang.T("ads.badge"), 40f)
         {
             Size = new Vector2(120f, 64f),
             LocalPosition = new Vector3(-Screen.CanvasWidth / 2 + 110f, Screen.CanvasHeight / 2 - 110f, 0),
@@ -153,8 +156,14 @@ public sealed class HouseAdCard
         _openedAt = now;
         _shownSecond = -1;
         int whole = (int)Math.Ceiling(seconds);
-        if (rewarded && _rewardTexts.Length < whole + 1) _rewardTexts = Texts(whole, "Reward in ");
-        if (!rewarded && _closeTexts.Length < whole + 1) _closeTexts = Texts(whole, "Close in ");
+        if (!ReferenceEquals(_textsLanguage, Lang.Code))
+        {
+            // counted texts are made once per language
+            _rewardTexts = _closeTexts = Array.Empty<string>();
+            _textsLanguage = Lang.Code;
+        }
+        if (rewarded && _rewardTexts.Length < whole + 1) _rewardTexts = Texts(whole, "ads.rewardIn");
+        if (!rewarded && _closeTexts.Length < whole + 1) _closeTexts = Texts(whole, "ads.closeIn");
         _panel.Color = p.accent;
         _icon.Texture = IconFactory.Get(p.icon);
         _title.Text = p.title;
@@ -172,10 +181,10 @@ public sealed class HouseAdCard
         Tick(now);
     }
 
-    private static string[] Texts(int upTo, string prefix)
+    private static string[] Texts(int upTo, string key)
     {
         var a = new string[upTo + 1];
-        for (int i = 0; i <= upTo; i++) a[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i <= upTo; i++) a[i] = Lang.F(key, i.ToString(CultureInfo.InvariantCulture));
         return a;
     }
 
@@ -192,7 +201,7 @@ public sealed class HouseAdCard
             if (!_rewardGiven && left <= 0)
             {
                 _rewardGiven = true;
-                _countdown.Text = "Reward earned!";
+                _countdown.Text = Lang.T("ads.rewardEarned");
                 _onReward();
             }
             else if (!_rewardGiven && second != _shownSecond) _countdown.Text = _rewardTexts[Math.Min(second, _rewardTexts.Length - 1)];

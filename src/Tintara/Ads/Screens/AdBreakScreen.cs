@@ -2,6 +2,7 @@ using System.Numerics;
 using Tintara.Platform;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
@@ -20,7 +21,7 @@ namespace Tintara.Ads.Screens;
 public sealed class AdBreakScreen : Behaviour, IScreen, IHasDefaultButton
 {
     public const float ShowAfter = 1f, CloseAfter = 3.4f;
-    public const string NoticeText = "A short ad, then your board is back.";
+    public static string NoticeText => Lang.T("ads.breakNotice");
 
     public bool isLoaded;
     public KitText amountText = null!, rewardText = null!;
@@ -36,7 +37,7 @@ public sealed class AdBreakScreen : Behaviour, IScreen, IHasDefaultButton
         var root = new Node("AdBreakScreen", parent) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         Kit.Backdrop(root);
         var box = Kit.Panel(root, "Box", Kit.DialogWidth, 700f);
-        Kit.Title(box, "AD BREAK");
+        Kit.Title(box, Lang.T("ads.breakTitle"));
         var s = root.AddComponent<AdBreakScreen>();
         new KitImage("Icon", box, ImageShape.Texture, UiFill.None)
         {

@@ -6,6 +6,7 @@ using Tintara.Platform.Services;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
 using Tintara.Puzzle.Screens;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Config;
@@ -74,8 +75,8 @@ public sealed class AdsPopup : Behaviour, IScreen, IHasDefaultButton
         p.rewardText = Kit.Text(p.rewardLayout, "RewardText", "+250", 72f, UiRole.Title, new Vector2(400f, 100f), new Vector2(0, -110f), wrap: false);
         p.message = Kit.Text(box, "Message", "", Kit.BodyFontSize, UiRole.Body, new Vector2(780f, 220f), new Vector2(0, -60f));
         p.okButton = Kit.Button(box, "BtnOk", Texts.ButtonsTexts.ok, ButtonColor.Green, Kit.ButtonSize, new Vector2(200f, -360f));
-        p.declineButton = Kit.Button(box, "BtnDecline", "Later", ButtonColor.Red, Kit.ButtonSize, new Vector2(-200f, -360f));
-        p.claimButton = Kit.Button(box, "BtnClaim", "CLAIM", ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -360f), IconKind.Diamond);
+        p.declineButton = Kit.Button(box, "BtnDecline", Lang.T("ads.later"), ButtonColor.Red, Kit.ButtonSize, new Vector2(-200f, -360f));
+        p.claimButton = Kit.Button(box, "BtnClaim", Lang.T("ads.claim"), ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -360f), IconKind.Diamond);
         p.okButton.onClick.AddListener(p.onBtnOkClick);
         p.declineButton.onClick.AddListener(p.onBtnDeclineClick);
         p.claimButton.onClick.AddListener(p.onBtnClaimClick);
@@ -222,8 +223,8 @@ public sealed class AdsPopup : Behaviour, IScreen, IHasDefaultButton
         Globals.prefs.SetInt(RewardOnShareKey, Status.YES);
         Globals.prefs.Save();
         AppManager.instance.giveReward(RewardTypes.SHARE);
-        ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData("REWARD",
-            "You have been rewarded with " + rewardQty.ToString(CultureInfo.InvariantCulture) + " Diamonds.", false, 4, close));
+        ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData(Lang.T("home.rewardTitle"),
+            Lang.F("quests.rewarded", rewardQty.ToString(CultureInfo.InvariantCulture)), false, 4, close));
     }
 
     private void close()

@@ -5,6 +5,7 @@ using Tintara.Online;
 using Tintara.Platform;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Events;
 using Tintara.Shell.Screens;
@@ -22,8 +23,8 @@ public sealed class VideoAd : Behaviour, IScreen
 {
     public const float RequestDelay = 0.5f;
     public const float TimeoutSeconds = 8f;
-    public const string ErrorTitle = "VIDEO AD";
-    public const string ErrorMessage = "Video is unavailable at the moment.\nPlease try later.";
+    public static string ErrorTitle => Lang.T("ads.videoTitle");
+    public static string ErrorMessage => Lang.T("ads.videoUnavailable");
     /// <summary>The information dialog's text anchor: lower centre.</summary>
     public const int ErrorAlignment = 7;
 

@@ -3,6 +3,7 @@ using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
@@ -18,7 +19,7 @@ namespace Tintara.Economy.Daily;
 /// </summary>
 public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
 {
-    public const string Title = "DAILY GIFT";
+    public static string Title => Lang.T("home.giftTitle");
     private static readonly Vector2[] s_boxPos = { new(-270, 40), new(0, 40), new(270, 40) };
 
     public readonly List<KitButton> gifts = new();
@@ -72,9 +73,9 @@ public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
             s._focus.Add(g);
         }
         s.rewardText = Kit.Text(box, "RewardText", "", 90, UiRole.Title, new Vector2(500, 130), new Vector2(0, 40), wrap: false);
-        s.hintText = Kit.Text(box, "HintText", "Pick a gift box", 44, UiRole.Muted, new Vector2(760, 80), new Vector2(0, -190));
-        s.btnClaimVideo = Kit.Button(box, "BtnClaimVideo", "Claim", ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -330), IconKind.Video);
-        s.btnClaim = Kit.Button(box, "BtnClaim", "Claim", ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -330), IconKind.Check);
+        s.hintText = Kit.Text(box, "HintText", Lang.T("gift.pick"), 44, UiRole.Muted, new Vector2(760, 80), new Vector2(0, -190));
+        s.btnClaimVideo = Kit.Button(box, "BtnClaimVideo", Lang.T("daily.claim"), ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -330), IconKind.Video);
+        s.btnClaim = Kit.Button(box, "BtnClaim", Lang.T("daily.claim"), ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -330), IconKind.Check);
         s.btnClaimVideo.onClick.AddListener(s.onBtnClaimVideoClick);
         s.btnClaim.onClick.AddListener(s.onBtnClaimClick);
         return root;
@@ -189,7 +190,7 @@ public sealed class DailyGiftScreen : Behaviour, IScreen, IHasDefaultButton
         btnClaimVideo.SetActive(false);
         bool paid = AppManager.instance.availDailyGift(gift);
         Close();
-        if (paid) EconomyUi.Info(Title, "You have been rewarded with +" + EconomyUi.Int(gift.itemQty) + " diamonds");
+        if (paid) EconomyUi.Info(Title, Lang.F("gift.rewarded", EconomyUi.Int(gift.itemQty)));
     }
 
     /// <summary>Closes the screen the way the back button does (the end of a coin animation).</summary>

@@ -3,6 +3,7 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
@@ -19,7 +20,7 @@ namespace Tintara.Economy.Daily;
 /// </summary>
 public sealed class DailyRewardManager : Behaviour, IScreen, IHasDefaultButton
 {
-    public const string Title = "DAILY REWARD";
+    public static string Title => Lang.T("daily.title");
     public const float CountdownStep = 0.2f;
 
     public sealed class Slot
@@ -72,7 +73,7 @@ public sealed class DailyRewardManager : Behaviour, IScreen, IHasDefaultButton
         }
         s.countdown = Kit.Text(box, "Countdown", "", 56, UiRole.Title, new Vector2(700, 90), new Vector2(0, -330), wrap: false);
         s.btnClaimX2 = Kit.Button(box, "BtnClaimX2", "x2", ButtonColor.Green, new Vector2(340, 140), new Vector2(-190, -470), IconKind.Video);
-        s.btnClaim = Kit.Button(box, "BtnClaim", "Claim", ButtonColor.Green, new Vector2(340, 140), new Vector2(190, -470), IconKind.Check);
+        s.btnClaim = Kit.Button(box, "BtnClaim", Lang.T("daily.claim"), ButtonColor.Green, new Vector2(340, 140), new Vector2(190, -470), IconKind.Check);
         s.btnClaimX2.onClick.AddListener(s.onBtnClaimX2Click);
         s.btnClaim.onClick.AddListener(s.onBtnClaimClick);
         s._focus = new ButtonFocus(root, box);
@@ -93,7 +94,7 @@ public sealed class DailyRewardManager : Behaviour, IScreen, IHasDefaultButton
             Size = new Vector2(190, 190), InnerRadius = 74, StartAngle = 0, EndAngle = 300, Color = EconomyUi.Gold,
             LocalPosition = new Vector3(0, 10, 0),
         };
-        Kit.Text(root, "Day", "DAY " + step.itemOrder, 40, UiRole.Title, new Vector2(220, 60), new Vector2(0, 118), wrap: false);
+        Kit.Text(root, "Day", Lang.F("daily.day", step.itemOrder), 40, UiRole.Title, new Vector2(220, 60), new Vector2(0, 118), wrap: false);
         EconomyUi.Icon(root, "Diamond", IconKind.Diamond, 96, new Vector2(0, 10));
         slot.amount = Kit.Text(root, "Amount", EconomyUi.Int(step.itemQty), 46, UiRole.Title, new Vector2(220, 60), new Vector2(0, -112), wrap: false);
         slot.dim = new KitImage("Dim", root, ImageShape.RoundedRect, UiFill.None) { Size = root.Size, CornerRadius = 34, Color = EconomyUi.Dim };
@@ -192,7 +193,7 @@ public sealed class DailyRewardManager : Behaviour, IScreen, IHasDefaultButton
         {
             btnClaimX2.SetActive(false);
             btnClaimX2.interactable = false;
-            btnClaimX2.text = "Loading...";
+            btnClaimX2.text = Lang.T("loading");
         }
     }
 
@@ -270,7 +271,7 @@ public sealed class DailyRewardManager : Behaviour, IScreen, IHasDefaultButton
     private void Announce(int paid)
     {
         if (paid > 0)
-            EconomyUi.Info("Daily Reward", "Congratulations!\n+" + EconomyUi.Int(paid) + " Diamonds Rewarded!", 7);
+            EconomyUi.Info(Lang.T("daily.rewardTitle"), Lang.F("daily.rewarded", EconomyUi.Int(paid)), 7);
         currentRewardIndex = AppManager.instance.currentDailyRewardIndex(Clock.Now);
         loadPanel();
     }

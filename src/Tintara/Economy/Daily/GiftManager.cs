@@ -6,6 +6,7 @@ using Tintara.Economy.Store;
 using Tintara.Online;
 using Tintara.Platform;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
@@ -75,11 +76,11 @@ public sealed class GiftManager : Behaviour
         if (response is int answer && answer == Constants.Success && giveGift(giftQty))
         {
             if (giftQty == 1) EconomyUi.Info("AdFree", "Congratulations! AdFree Activated");
-            else EconomyUi.Info("GIFT", "You have been rewarded with +" + giftQty.ToString(CultureInfo.InvariantCulture) + " diamonds");
+            else EconomyUi.Info(Lang.T("gift.title"), Lang.F("gift.rewarded", giftQty.ToString(CultureInfo.InvariantCulture)));
         }
         else
         {
-            EconomyUi.Info("GIFT", Texts.noInternetMsg);
+            EconomyUi.Info(Lang.T("gift.title"), Texts.noInternetMsg);
         }
         ScreensManager.instance?.popScreen(ScreenType.Loader);
         if (!btnGift.IsDestroyed) btnGift.SetActive(false);

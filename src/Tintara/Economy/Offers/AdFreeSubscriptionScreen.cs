@@ -4,6 +4,7 @@ using Tintara.Platform;
 using Tintara.Platform.Services;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Config;
 using Tintara.Shell.Dialogs;
@@ -15,7 +16,7 @@ namespace Tintara.Economy.Offers;
 /// <summary>The ad-free products (one button each) with restore, privacy and terms buttons.</summary>
 public sealed class AdFreeSubscriptionScreen : Behaviour, IScreen, IHasDefaultButton
 {
-    public const string Notice = "1 Month subscription is an auto-renewable subscription. Subscription is renewed unless turned off atleast 24 hours before the period ends. Account will be charged for renewal as well. You may turn this off from Play Store Subscriptions.";
+    public static string Notice => Lang.T("offer.notice");
     public const int MaxProducts = 3;
 
     public readonly List<KitButton> productButtons = new();
@@ -32,7 +33,7 @@ public sealed class AdFreeSubscriptionScreen : Behaviour, IScreen, IHasDefaultBu
         var root = new Node("AdFreeSubscriptionScreen", parent) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         Kit.Backdrop(root);
         var box = Kit.Panel(root, "Box", Kit.DialogWidth, 1400f);
-        Kit.Title(box, "NO ADS");
+        Kit.Title(box, Lang.T("offer.noAdsTitle"));
         var s = root.AddComponent<AdFreeSubscriptionScreen>();
         s.box = box;
         Kit.CloseButton(box).onClick.AddListener(s.OnBtnBack);
@@ -44,9 +45,9 @@ public sealed class AdFreeSubscriptionScreen : Behaviour, IScreen, IHasDefaultBu
             s.productButtons.Add(b);
         }
         Kit.Text(box, "Notice", Notice, 30, UiRole.Muted, new Vector2(780, 260), new Vector2(0, -220));
-        s.btnRestore = Kit.Button(box, "BtnRestore", "Restore", ButtonColor.Green, new Vector2(260, 110), new Vector2(-280, -540));
-        s.btnPrivacy = Kit.Button(box, "BtnPrivacy", "Privacy", ButtonColor.Green, new Vector2(260, 110), new Vector2(0, -540));
-        s.btnTerms = Kit.Button(box, "BtnTerms", "Terms", ButtonColor.Green, new Vector2(260, 110), new Vector2(280, -540));
+        s.btnRestore = Kit.Button(box, "BtnRestore", Lang.T("offer.restore"), ButtonColor.Green, new Vector2(260, 110), new Vector2(-280, -540));
+        s.btnPrivacy = Kit.Button(box, "BtnPrivacy", Lang.T("offer.privacy"), ButtonColor.Green, new Vector2(260, 110), new Vector2(0, -540));
+        s.btnTerms = Kit.Button(box, "BtnTerms", Lang.T("offer.terms"), ButtonColor.Green, new Vector2(260, 110), new Vector2(280, -540));
         s.btnRestore.onClick.AddListener(s.onBtnRestoreClick);
         s.btnPrivacy.onClick.AddListener(() => s.Open(GameConfig.Current.privacyPolicyUrl));
         s.btnTerms.onClick.AddListener(() => s.Open(GameConfig.Current.termsOfServiceUrl));
@@ -61,7 +62,7 @@ public sealed class AdFreeSubscriptionScreen : Behaviour, IScreen, IHasDefaultBu
         Kit.FitDialog(box);
         if (IsAdFree)
         {
-            EconomyUi.Info("AdFree", "You already are a VIP AdFree Player.", 4, Close);
+            EconomyUi.Info(Lang.T("home.adFreeTitle"), Lang.T("home.adFreeAlready"), 4, Close);
             return;
         }
         Fill();
@@ -85,7 +86,7 @@ public sealed class AdFreeSubscriptionScreen : Behaviour, IScreen, IHasDefaultBu
             b.text = p.name + "  " + p.localPrice + bonus + tag;
         }
         if (_products.Count == 0)
-            EconomyUi.Info("ADFREE", "Currently, No Items are available for sale.", 4, Close);
+            EconomyUi.Info(Lang.T("offer.noAdsTitle"), Lang.T("offer.noItems"), 4, Close);
     }
 
     private void onProductClick(int index)
@@ -100,9 +101,9 @@ public sealed class AdFreeSubscriptionScreen : Behaviour, IScreen, IHasDefaultBu
             ScreensManager.instance?.popScreen(ScreenType.Loader);
             if (!IsAdFree) PurchaseNotices.Show(status == Constants.Success ? Constants.Failure : status, product);
             else if (EconomyUi.CurrentDiamonds() > before)
-                EconomyUi.Info("Congratulations", "You are a VIP AdFree Player now.\nYou have also been rewarded with " + EconomyUi.Int(product.discQty) + " Diamonds.", 4, Close);
+                EconomyUi.Info(Lang.T("home.congratsTitle"), Lang.F("offer.vipWithBonus", EconomyUi.Int(product.discQty)), 4, Close);
             else
-                EconomyUi.Info("Congratulations", "You have successfully purchased VIP membership. Enjoy the AdFree version of the game.", 4, Close);
+                EconomyUi.Info(Lang.T("home.congratsTitle"), Lang.T("home.vipBought"), 4, Close);
         })).SetTarget(node);
     }
 
@@ -111,7 +112,7 @@ public sealed class AdFreeSubscriptionScreen : Behaviour, IScreen, IHasDefaultBu
         UiSound.Click();
         if (IsAdFree)
         {
-            EconomyUi.Info("Restore Purchases", "Already Purchases Restored.");
+            EconomyUi.Info(Lang.T("settings.restore"), Lang.T("offer.alreadyRestored"));
             return;
         }
         ScreensManager.instance?.pushScreen(ScreenType.Loader, new LoaderData(null));

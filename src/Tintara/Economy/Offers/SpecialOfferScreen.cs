@@ -4,6 +4,7 @@ using Tintara.Economy.Store;
 using Tintara.Platform;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
@@ -49,12 +50,12 @@ public sealed class SpecialOfferScreen : Behaviour, IScreen, IHasDefaultButton
         var root = new Node("SpecialOfferScreen", parent) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         Kit.Backdrop(root);
         var box = Kit.Panel(root, "Box", Kit.DialogWidth, 1100f);
-        Kit.Title(box, "SPECIAL OFFER");
+        Kit.Title(box, Lang.T("offer.specialTitle"));
         var s = root.AddComponent<SpecialOfferScreen>();
         s.box = box;
         Kit.CloseButton(box).onClick.AddListener(s.OnBtnBack);
-        s.ribbon = Kit.Text(box, "Ribbon", "20% More", 50, UiRole.Title, new Vector2(600, 70), new Vector2(0, 330), wrap: false);
-        s.adFreeText = Kit.Text(box, "AdFree", "No Ads, for good", 54, UiRole.Title, new Vector2(700, 80), new Vector2(0, 330), wrap: false);
+        s.ribbon = Kit.Text(box, "Ribbon", Lang.T("offer.more"), 50, UiRole.Title, new Vector2(600, 70), new Vector2(0, 330), wrap: false);
+        s.adFreeText = Kit.Text(box, "AdFree", Lang.T("offer.adFreeForGood"), 54, UiRole.Title, new Vector2(700, 80), new Vector2(0, 330), wrap: false);
         EconomyUi.Icon(box, "Diamond", IconKind.Diamond, 180, new Vector2(0, 140));
         s.amount = Kit.Text(box, "Amount", "", 80, UiRole.Title, new Vector2(600, 100), new Vector2(0, -20), wrap: false);
         s.timer = Kit.Text(box, "Timer", "", 54, UiRole.Muted, new Vector2(600, 70), new Vector2(0, -150), wrap: false);
@@ -134,10 +135,9 @@ public sealed class SpecialOfferScreen : Behaviour, IScreen, IHasDefaultButton
                 return;
             }
             if (adFreeNow != wasAdFree)
-                EconomyUi.Info("Congratulations", "Special Offer Availed Successfully. Enjoy your " + EconomyUi.Int(product.discQty)
-                    + " Diamonds and the VIP AdFree version of the game.", 7);
+                EconomyUi.Info(Lang.T("home.congratsTitle"), Lang.F("offer.specialWithBonus", EconomyUi.Int(product.discQty)), 7);
             else
-                EconomyUi.Info("Congratulations", "Special Offer Availed Successfully.");
+                EconomyUi.Info(Lang.T("home.congratsTitle"), Lang.T("offer.specialDone"));
             specialOfferAvailed(_type);
             Close();
         });

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
@@ -45,7 +46,7 @@ public sealed class DailyQuestScreen : Behaviour, IScreen, IHasDefaultButton
         var root = new Node("DailyQuestScreen", parent) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         Kit.Backdrop(root);
         var box = Kit.Panel(root, "Box", 980f, 1500f);
-        Kit.Title(box, "DAILY QUESTS");
+        Kit.Title(box, Lang.T("quests.title"));
         var s = root.AddComponent<DailyQuestScreen>();
         s.box = box;
         Kit.CloseButton(box).onClick.AddListener(s.OnBtnBack);
@@ -65,7 +66,7 @@ public sealed class DailyQuestScreen : Behaviour, IScreen, IHasDefaultButton
         r.progress = Kit.Text(r.root, "Progress", "", 34, UiRole.Body, new Vector2(160, 44), new Vector2(80, -30), wrap: false);
         EconomyUi.Icon(r.root, "Diamond", IconKind.Diamond, 56, new Vector2(190, 30));
         r.reward = Kit.Text(r.root, "Reward", "", 40, UiRole.Title, new Vector2(120, 50), new Vector2(190, -30), wrap: false);
-        r.claim = Kit.Button(r.root, "BtnClaim", "Claim", ButtonColor.Green, new Vector2(180, 100), new Vector2(350, 0));
+        r.claim = Kit.Button(r.root, "BtnClaim", Lang.T("daily.claim"), ButtonColor.Green, new Vector2(180, 100), new Vector2(350, 0));
         r.collected = EconomyUi.Icon(r.root, "Collected", IconKind.Check, 90, new Vector2(350, 0));
         r.claim.onClick.AddListener(() => onClaim(r));
         r.root.SetActive(false);
@@ -99,7 +100,7 @@ public sealed class DailyQuestScreen : Behaviour, IScreen, IHasDefaultButton
             var q = _shown[i];
             r.quest = q;
             r.root.SetActive(true);
-            r.title.Text = q.title;
+            r.title.Text = Lang.Or("quest." + q.title, q.title);
             r.reward.Text = EconomyUi.Int(q.reward);
             bool done = q.status is DailyQuestStatus.Completed or DailyQuestStatus.Collected;
             int progress = done ? q.target : Math.Clamp(q.progress, 0, q.target);
@@ -120,7 +121,7 @@ public sealed class DailyQuestScreen : Behaviour, IScreen, IHasDefaultButton
         if (q == null || q.status != DailyQuestStatus.Completed) return;
         UiSound.Click();
         bool paid = DailyQuestManager.instance.claim(q, Clock.Now);
-        if (paid) EconomyUi.Info("REWARD", "You have been rewarded with " + EconomyUi.Int(q.reward) + " Diamonds.", 4, Draw);
+        if (paid) EconomyUi.Info(Lang.T("home.rewardTitle"), Lang.F("quests.rewarded", EconomyUi.Int(q.reward)), 4, Draw);
         Draw();
     }
 

@@ -6,6 +6,7 @@ using Tintara.Platform.Input;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
@@ -72,7 +73,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         var s = root.AddComponent<ShopManager>();
         s._onVideoLoaded = s.onVideoLoaded;
         s._timers = new Node("Timers", root);
-        Kit.ScreenHeader(root, "SHOP", s.OnBtnBack);
+        Kit.ScreenHeader(root, Lang.T("shop.title"), s.OnBtnBack);
         s.diaText = EconomyUi.Balance(root, new Vector2(0, 660));
         float top = 520f;
         s._focusRing = new ImageNode("FocusRing", root, ImageShape.RoundedRectOutline)
@@ -81,7 +82,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
         };
         s._focusRing.SetActive(false);
         for (int i = 0; i < MaxRows; i++) s.rows.Add(s.BuildRow(root, i, new Vector2(0, top - i * (RowHeight + 16))));
-        s.btnRestore = Kit.Button(root, "BtnRestore", "Restore", ButtonColor.Green, Kit.ButtonSize, new Vector2(0, -880));
+        s.btnRestore = Kit.Button(root, "BtnRestore", Lang.T("shop.restore"), ButtonColor.Green, Kit.ButtonSize, new Vector2(0, -880));
         s.btnRestore.onClick.AddListener(s.onBtnRestoreClick);
         return root;
     }
@@ -178,15 +179,16 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
             r.root.SetActive(true);
             r.productId = p.productId;
             r.type = p.type;
-            r.title.Text = p.name;
-            r.buy.text = p.type == IAPProductType.VIDEOAD ? "Free" : p.localPrice;
+            // the catalogue's names come as the server sends them; the game's own video entry is translated
+            r.title.Text = p.type == IAPProductType.VIDEOAD ? Lang.T("shop.videoAd") : p.name;
+            r.buy.text = p.type == IAPProductType.VIDEOAD ? Lang.T("shop.free") : p.localPrice;
             bool video = p.type == IAPProductType.VIDEOAD;
             bool adFree = p.type == IAPProductType.ADFREE;
-            r.amount.Text = adFree ? "Ad Free" : EconomyUi.Diamonds(p.qty);
+            r.amount.Text = adFree ? Lang.T("shop.adFree") : EconomyUi.Diamonds(p.qty);
             r.image.Texture = IconFactory.Get(video ? IconKind.Video : adFree ? IconKind.AdFree : IconKind.Diamond);
             r.ribbon.SetActive(video || p.tag.Length > 0);
             r.ribbon.Color = video ? VideoRibbon : PaidRibbon;
-            r.ribbonText.Text = p.tag;
+            r.ribbonText.Text = video ? Lang.T("shop.freeTag") : p.tag;
             if (video) Kit.SetIcon(r.buy, IconKind.Video);
             r.buy.interactable = !video || EconomyUi.IsRewardedVideoAvailable();
         }
@@ -206,7 +208,7 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
                 if (watched)
                 {
                     var reward = AppManager.instance.giveReward(RewardTypes.REWARDED_VIDEO);
-                    if (reward != null) EconomyUi.Info("REWARD", reward.msg, 4);
+                    if (reward != null) EconomyUi.Info(Lang.T("home.rewardTitle"), reward.msg, 4);
                 }
                 loadList();
             });
@@ -218,9 +220,9 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
     }
 
     /// <summary>Paid, kept by the store, not saved here: the device's storage is full.</summary>
-    public const string StorageFullKeptMsg = Texts.PurchaseTexts.storageFullKeptMsg;
+    public static string StorageFullKeptMsg => Texts.PurchaseTexts.storageFullKeptMsg;
     /// <summary>The store could not record the purchase: nothing was paid.</summary>
-    public const string StorageFullNotBoughtMsg = Texts.PurchaseTexts.storageFullNotBoughtMsg;
+    public static string StorageFullNotBoughtMsg => Texts.PurchaseTexts.storageFullNotBoughtMsg;
 
     private void onBought(IAPProductDef product, int before, int status)
     {
@@ -247,13 +249,13 @@ public sealed class ShopManager : Behaviour, IScreen, IHasDefaultButton, Shell.U
     {
         string text = type switch
         {
-            ErrorType.NoDataInShop => "Currently, No Items are available for sale.",
+            ErrorType.NoDataInShop => Lang.T("shop.empty"),
             ErrorType.ShopLoadFail => Texts.noInternetMsg,
-            ErrorType.AllPurchased => "You have already purchased all items.",
+            ErrorType.AllPurchased => Lang.T("shop.allBought"),
             _ => "",
         };
         if (text.Length == 0) return;
-        ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData("SHOP", text, true, 4, () =>
+        ScreensManager.instance?.pushScreen(ScreenType.InfoDialog, new InfoData(Lang.T("shop.title"), text, true, 4, () =>
         {
             ScreensManager.instance?.popScreen(ScreenType.Loader);
             OnBtnBack();

@@ -3,6 +3,7 @@ using Tintara.Platform;
 using Tintara.Platform.Storage;
 using Tintara.Platform.Store;
 using Tintara.Shell.Dialogs;
+using Tintara.Shell.Language;
 using Tintara.Shell.Screens;
 
 namespace Tintara.Economy.Store;
@@ -11,8 +12,8 @@ namespace Tintara.Economy.Store;
 /// the confirmation dialog that tells the player plainly that no money is taken.</summary>
 public static class SandboxStoreSetup
 {
-    public const string ConfirmTitle = "SANDBOX STORE";
-    public const string NoMoneyText = "This is a sandbox store: no money is taken.";
+    public static string ConfirmTitle => Lang.T("store.title");
+    public static string NoMoneyText => Lang.T("store.noMoney");
 
     /// <summary>The store's own folder beside the data folder in use: its path with "-store" added
     /// ("tintara-store" beside the default "tintara"; "/tmp/run-store" beside a --data-dir of "/tmp/run").</summary>
@@ -62,10 +63,10 @@ public static class SandboxStoreSetup
             answered = true;
             c.Answer(ok);
         }
-        string price = c.Price.Length > 0 ? " for " + c.Price : "";
+        string question = c.Price.Length > 0 ? Lang.F("store.buyFor", name, c.Price) : Lang.F("store.buy", name);
         screens.pushScreen(ScreenType.ChoiceDialogSmallTwoBtns, new ChoiceDialogSmallTwoBtnsData(
-            ConfirmTitle, "Buy " + name + price + "?\n" + NoMoneyText,
-            new[] { "Buy", "Cancel" }, new[] { ButtonColor.Green, ButtonColor.Red },
+            ConfirmTitle, question + "\n" + NoMoneyText,
+            new[] { Lang.T("store.buyBtn"), Shell.Texts.ButtonsTexts.cancel }, new[] { ButtonColor.Green, ButtonColor.Red },
             new Action?[] { () => Answer(true), () => Answer(false) }, () => Answer(false)));
     }
 }

@@ -5,6 +5,7 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
@@ -20,7 +21,7 @@ namespace Tintara.Economy.Wheel;
 /// </summary>
 public sealed class FortuneWheelScreen : Behaviour, IScreen, IHasDefaultButton
 {
-    public const string ComeBack = "Come back after";
+    public static string ComeBack => Lang.T("wheel.comeBack");
     private static readonly Rgba[] s_sectorColors =
     {
         new(239, 83, 80, 255), new(255, 167, 38, 255), new(102, 187, 106, 255), new(66, 165, 245, 255),
@@ -57,7 +58,7 @@ public sealed class FortuneWheelScreen : Behaviour, IScreen, IHasDefaultButton
         var root = new Node("FortuneWheelScreen", parent) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         Kit.Backdrop(root);
         var box = Kit.Panel(root, "Box", Kit.DialogWidth, 1500f);
-        Kit.Title(box, "LUCKY WHEEL");
+        Kit.Title(box, Lang.T("wheel.title"));
         var s = root.AddComponent<FortuneWheelScreen>();
         s.box = box;
         Kit.CloseButton(box).onClick.AddListener(s.OnBtnBack);
@@ -65,8 +66,8 @@ public sealed class FortuneWheelScreen : Behaviour, IScreen, IHasDefaultButton
         s.BuildWheel(box);
         s.timerLabel = Kit.Text(box, "TimerLabel", "", 44, UiRole.Muted, new Vector2(700, 60), new Vector2(0, -400), wrap: false);
         s.timerText = Kit.Text(box, "TimerText", "", 60, UiRole.Title, new Vector2(700, 80), new Vector2(0, -470), wrap: false);
-        s.btnSpin = Kit.Button(box, "BtnSpin", "SPIN", ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -600), IconKind.Video);
-        s.btnClaim = Kit.Button(box, "BtnClaim", "Claim", ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -600), IconKind.Check);
+        s.btnSpin = Kit.Button(box, "BtnSpin", Lang.T("home.spin"), ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -600), IconKind.Video);
+        s.btnClaim = Kit.Button(box, "BtnClaim", Lang.T("daily.claim"), ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -600), IconKind.Check);
         s.btnSpin.onClick.AddListener(s.onBtnSpinClick);
         s.btnClaim.onClick.AddListener(s.onBtnClaimClick);
         s._focus = new ButtonFocus(root, box);

@@ -3,6 +3,7 @@ using Tintara.Platform;
 using Tintara.Platform.Input;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
@@ -17,7 +18,7 @@ namespace Tintara.Online.Accounts;
 /// </summary>
 public sealed class NameChangeScreen : Behaviour, IScreen, IHasDefaultButton
 {
-    public const string Title = "NICKNAME";
+    public static string Title => Lang.T("nickname.title");
     public const float PopInTime = TextEntryBox.PopInTime;
 
     public TextEntryBox form = null!;

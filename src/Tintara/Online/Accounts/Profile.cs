@@ -6,6 +6,7 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
@@ -20,13 +21,13 @@ namespace Tintara.Online.Accounts;
 /// </summary>
 public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
 {
-    public const string SignInLabel = "Sign In";
-    public const string SignOutLabel = "Sign Out";
-    public const string AppleSignInLabel = "Sign in with Apple";
+    public static string SignInLabel => Lang.T("profile.signIn");
+    public static string SignOutLabel => Lang.T("profile.signOut");
+    public static string AppleSignInLabel => Lang.T("profile.appleSignIn");
     public const float NoticeY = -775f;
 
     /// <summary>After the number of levels solved in par, beside the level.</summary>
-    public const string ParMarksSuffix = " solved in par";
+    public static string ParMarksText(int count) => Lang.F("profile.parMarks", count.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The level row with the par marks beside it: the level ends left of the middle, the rosette and the
     /// count start right of it.</summary>
@@ -95,11 +96,11 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
         s.parMarks.SetActive(false);
 
         y -= 140f;
-        Kit.Text(box, "GlobalRankTitle", "Global Rank", 42f, UiRole.Muted, new Vector2(380f, 60f), new Vector2(-210f, y + 40f), wrap: false);
+        Kit.Text(box, "GlobalRankTitle", Lang.T("profile.globalRank"), 42f, UiRole.Muted, new Vector2(380f, 60f), new Vector2(-210f, y + 40f), wrap: false);
         s.globalRank = Kit.Text(box, "GlobalRank", "", 60f, UiRole.Title, new Vector2(380f, 80f), new Vector2(-210f, y - 30f), wrap: false);
         s.globalDots = DotsLoaderController.Create(box, 3, 22f, 36f, Rgba.FromHex(0x7356F0));
         s.globalDots.node.LocalPosition = new Vector3(-210f, y - 30f, 0);
-        Kit.Text(box, "CountryRankTitle", "Country Rank", 42f, UiRole.Muted, new Vector2(380f, 60f), new Vector2(210f, y + 40f), wrap: false);
+        Kit.Text(box, "CountryRankTitle", Lang.T("profile.countryRank"), 42f, UiRole.Muted, new Vector2(380f, 60f), new Vector2(210f, y + 40f), wrap: false);
         s.countryRank = Kit.Text(box, "CountryRank", "", 60f, UiRole.Title, new Vector2(300f, 80f), new Vector2(240f, y - 30f), wrap: false);
         s.flag2 = new ImageNode("Flag2", box, ImageShape.Texture) { Size = new Vector2(60f, 40f), LocalPosition = new Vector3(90f, y - 30f, 0), Texture = FlagAtlas.DefaultFlag, BlocksRaycasts = false };
         s.countryDots = DotsLoaderController.Create(box, 3, 22f, 36f, Rgba.FromHex(0x7356F0));
@@ -245,7 +246,7 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
         // a player the board does not rank yet (or hides) has no rank: a dash rather than endless dots
         var row = result as LeaderBoard;
         dots.hideLoader();
-        label.Text = row is { rank: > 0 } ? "#" + row.rank.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) : "-";
+        label.Text = row is { rank: > 0 } ? "#" + Lang.Number(row.rank) : "-";
     }
 
     private void fill(UserProfile p)
@@ -253,7 +254,7 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
         nameField.Text = PlayerNames.Clean(p.firstName ?? "");
         var own = Globals.userProfile;
         var level = new System.Numerics.BigInteger(StoredNumbers.Level(own?.maxScore)) + 1;
-        levelLabel.Text = "Level " + AbbreviationUtility.AbbreviateScore(level, 9);
+        levelLabel.Text = Lang.F("profile.level", AbbreviationUtility.AbbreviateScore(level, 9));
         picture.Texture = LeaderBoardScreen.Placeholder;
         _pictureUrl = string.IsNullOrEmpty(p.facebookId) ? "" : ProfilePictures.AddressOf(p.facebookId);
         if (_pictureUrl.Length > 0)
@@ -278,7 +279,7 @@ public sealed class Profile : Behaviour, IScreen, IHasDefaultButton
         if (own)
         {
             int count = DatabaseManager.instance.CountParMarks();
-            parMarksText.Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture) + ParMarksSuffix;
+            parMarksText.Text = ParMarksText(count);
             levelLabel.Size = new Vector2(LevelWithParWidth, levelLabel.Size.Y);
             levelLabel.LocalPosition = new Vector3(LevelWithParX, levelLabel.LocalPosition.Y, 0);
             levelLabel.HAlign = HAlign.Right;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tintara.Platform;
 using Tintara.Platform.Net;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Screens;
 
@@ -13,11 +14,11 @@ namespace Tintara.Online.Accounts;
 /// </summary>
 public sealed class ServerAccountProvider : ISignInProvider
 {
-    public const string SignInTitle = "SIGN IN";
-    public const string NamePlaceholder = "Account name";
-    public const string PasswordPlaceholder = "Password";
-    public const string NextLabel = "Next";
-    public const string SignInLabel = "Sign In";
+    public static string SignInTitle => Lang.T("account.signInTitle");
+    public static string NamePlaceholder => Lang.T("account.name");
+    public static string PasswordPlaceholder => Lang.T("account.password");
+    public static string NextLabel => Lang.T("account.next");
+    public static string SignInLabel => Lang.T("profile.signIn");
     public const int NameMin = 3, NameMax = 24, PasswordMin = 8, PasswordMax = 64;
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
 

@@ -4,6 +4,7 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Dialogs;
 using Tintara.Shell.Screens;
@@ -19,17 +20,17 @@ namespace Tintara.Online.Leaderboards;
 /// </summary>
 public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultButton
 {
-    public const string Title = "LEADERBOARD";
-    public const string FullScoreLabel = "Full Score";
-    public const string ShortScoreLabel = "Short Score";
-    public const string FriendsLoginTitle = "SIGN IN";
-    public const string FriendsLoginMessage = "Sign in to your Tintara account to see your friends' leaderboard.";
+    public static string Title => Lang.T("lb.title");
+    public static string FullScoreLabel => Lang.T("lb.fullScore");
+    public static string ShortScoreLabel => Lang.T("lb.shortScore");
+    public static string FriendsLoginTitle => Lang.T("lb.loginTitle");
+    public static string FriendsLoginMessage => Lang.T("lb.loginMsg");
     public const float PanelHiddenY = -2600f;
-    public const string AddFriendLabel = "Add Friend";
-    public const string AddFriendTitle = "ADD FRIEND";
-    public const string AddFriendPlaceholder = "Friend's account name";
-    public const string FriendNotFound = "No account has that name.\nCheck the name and try again.";
-    public const string FriendAsked = "Request sent.\nYour friend shows here once they add you too.";
+    public static string AddFriendLabel => Lang.T("lb.addFriend");
+    public static string AddFriendTitle => Lang.T("lb.addFriendTitle");
+    public static string AddFriendPlaceholder => Lang.T("lb.addFriendHint");
+    public static string FriendNotFound => Lang.T("lb.friendNotFound");
+    public static string FriendAsked => Lang.T("lb.friendAsked");
     public const float ListBottomRaised = 200f;
 
     public int m_leaderboardType = LeaderBoardTypes.GLOBAL;
@@ -200,7 +201,7 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
             {
                 if (!session && row.firstName.Contains("Guest", StringComparison.Ordinal))
                 {
-                    name = "YOU";
+                    name = Lang.T("lb.youRow");
                     row.firstName = name;
                 }
                 showOfflinePlayerRank = true;
@@ -242,8 +243,8 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
 
     public void populateUserLBData(LeaderBoard row)
     {
-        ui.ownRank.Text = "Rank:\n" + row.rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        ui.ownName.Text = "You";
+        ui.ownRank.Text = Lang.F("lb.rank", Lang.Number(row.rank));
+        ui.ownName.Text = Lang.T("lb.you");
         ui.ownScore.Text = ScoreFigure.Format(row.score, isFullScoreDisplayStatus);
         ui.ownFlag.Texture = FlagAtlas.ForCountry(Profile?.country);
         string url = Profile?.getImageUrl() ?? "";
@@ -341,7 +342,7 @@ public sealed partial class LeaderBoardScreen : Behaviour, IScreen, IHasDefaultB
         if (p == null || isNameChangedScreenShown || !p.firstName.Contains("Guest", StringComparison.Ordinal)) return;
         isNameChangedScreenShown = true;
         Screens?.pushScreen(ScreenType.NameChangeScreen,
-            new NameChangeScreenData("Enter Nickname", 3, 25, new List<string> { "Enter Nickname" }, null, ""));
+            new NameChangeScreenData(Lang.T("lb.nickname"), 3, 25, new List<string> { "Enter Nickname", Lang.T("lb.nickname") }, null, ""));
     }
 
     public void onListViewImageClick(string userId)

@@ -4,6 +4,7 @@ using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
+using Tintara.Shell.Language;
 using Tintara.Shell.UiKit;
 
 namespace Tintara.Online.Leaderboards;
@@ -59,13 +60,14 @@ public sealed partial class LeaderBoardScreen
         float top = Screen.CanvasHeight / 2 - Kit.ScreenHeaderHeight;
         // tabs
         string[] names = { "Global", "Friends", "Weekly", "Monthly", "Country" };
+        string[] labels = { Lang.T("lb.global"), Lang.T("lb.friends"), Lang.T("lb.weekly"), Lang.T("lb.monthly"), Lang.T("lb.country") };
         v.tabTypes = new[] { LeaderBoardTypes.GLOBAL, LeaderBoardTypes.FRIENDS, LeaderBoardTypes.WEEKLY, LeaderBoardTypes.MONTHLY, LeaderBoardTypes.COUNTRY };
         Action[] handlers = { s.onBtnGlobalClick, s.onBtnFriendsClick, s.onBtnWeeklyClick, s.onBtnMonthlyClick, s.onBtnByCountryClick };
         v.tabs = new KitButton[names.Length];
         float tabW = 196f, tabY = top - 90f;
         for (int i = 0; i < names.Length; i++)
         {
-            var b = Kit.Button(root, "Tab" + names[i], names[i], ButtonColor.Facebook, new Vector2(tabW, 112f),
+            var b = Kit.Button(root, "Tab" + names[i], labels[i], ButtonColor.Facebook, new Vector2(tabW, 112f),
                 new Vector2(-2 * (tabW + 10f) + i * (tabW + 10f), tabY));
             b.label!.FontSize = 40f;
             b.onClick.AddListener(handlers[i]);
@@ -134,7 +136,7 @@ public sealed partial class LeaderBoardScreen
         v.ownPictureButton.Color = Rgba.Transparent;
         v.ownPictureButton.onClick.AddListener(s.onMyImageClick);
         v.ownPicture = new ImageNode("Picture", v.ownPictureButton, ImageShape.Texture) { Size = new Vector2(128f, 128f), BlocksRaycasts = false, Texture = Placeholder };
-        v.ownName = new KitText("Name", card, "You", 52f, UiRole.HeaderText)
+        v.ownName = new KitText("Name", card, Lang.T("lb.you"), 52f, UiRole.HeaderText)
         {
             Size = new Vector2(330f, 80f), LocalPosition = new Vector3(-20f, 22f, 0), HAlign = HAlign.Left, ShrinkToFit = true, MinFontSize = 24f,
         };

@@ -7,6 +7,7 @@ using Tintara.Platform.UI;
 using Tintara.Puzzle.Layout;
 using Tintara.Puzzle.Model;
 using Tintara.Puzzle.Tutorial;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 
 namespace Tintara.Puzzle.Board;
@@ -104,9 +105,10 @@ public sealed class TutorialManager : Behaviour
         };
         skipButton = new ButtonNode("TutorialSkip", tutorialCanvas)
         {
-            Size = new Vector2(170f, 74f), CornerRadius = 37f, Color = new Rgba(255, 255, 255, 46),
+            Size = new Vector2(230f, 74f), CornerRadius = 37f, Color = new Rgba(255, 255, 255, 46),
         };
-        new TextNode("Label", skipButton, "SKIP", 38f) { Size = skipButton.Size, Color = Rgba.White };
+        // wide enough for the longer languages' word, which shrinks a little to fit
+        new TextNode("Label", skipButton, Lang.T("tutorial.skip"), 38f) { Size = new Vector2(206f, 64f), Color = Rgba.White, ShrinkToFit = true, MinFontSize = 24f };
         skipButton.onClick.AddListener(onBtnSkipClick);
         tutorialCanvas.SetActive(false);
     }
@@ -284,8 +286,8 @@ public sealed class TutorialManager : Behaviour
         subTextOne.Opacity = 0f;
         if (TutorialTexts.tryGet(index, out var header, out var instruction))
         {
-            headText.Text = header;
-            subTextOne.Text = instruction;
+            headText.Text = header.Length == 0 ? "" : Lang.T("tutorial.head" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            subTextOne.Text = instruction.Length == 0 ? "" : Lang.T("tutorial.sub" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         headText.DOFade(1f, TextFadeSeconds);
         subTextOne.DOFade(1f, TextFadeSeconds).SetDelay(InstructionDelay);

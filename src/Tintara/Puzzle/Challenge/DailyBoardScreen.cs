@@ -7,6 +7,7 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Puzzle.Screens;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
@@ -41,10 +42,10 @@ public sealed record DailyBoardRow(string userId, string firstName, int pours, i
 /// </summary>
 public sealed class DailyBoardScreen : Behaviour, IScreen
 {
-    public const string Title = "DAILY BOARD";
+    public static string Title => Lang.T("dc.boardTitle");
     public const int ShownRows = 10;
-    public const string Connectivity = "There Seems to be a Connectivity Issue.\nPlease, check your Internet Connection and try again.";
-    public const string Waiting = "Your result is saved and goes to the board as soon as the server can be reached.";
+    public static string Connectivity => Texts.noInternetMsg;
+    public static string Waiting => Lang.T("dc.waiting");
 
     public event Action? OnPop;
     public TextNode dayText = null!, statusText = null!;
@@ -67,10 +68,10 @@ public sealed class DailyBoardScreen : Behaviour, IScreen
         if (d.onPop != null) OnPop += d.onPop;
         day = d.day;
         dayText.Text = Daily.DailyChallenge.TryParseDay(day, out var date)
-            ? date.ToString("dddd d MMMM yyyy", CultureInfo.InvariantCulture) + "  ·  par " + Daily.DailyChallenge.For(date).Par.ToString(CultureInfo.InvariantCulture)
+            ? Lang.F("dc.dayPar", date.ToString(Lang.T("date.long"), Lang.Culture), Daily.DailyChallenge.For(date).Par)
             : day;
         show(new List<DailyBoardRow>(), null);
-        statusText.Text = "Loading...";
+        statusText.Text = Lang.T("loading");
         statusText.SetActive(true);
         int request = ++_request;
         DailyUploads.Flush(() => load(request));
@@ -89,7 +90,7 @@ public sealed class DailyBoardScreen : Behaviour, IScreen
                 statusText.Text = DailyUploads.Pending().Any(r => r.day == day) ? Connectivity + "\n\n" + Waiting : Connectivity;
                 return;
             }
-            statusText.Text = list.Count == 0 ? "No results yet today. Be the first!" : "";
+            statusText.Text = list.Count == 0 ? Lang.T("dc.noResults") : "";
             statusText.SetActive(list.Count == 0);
             string me = Globals.userProfile?.userId ?? "";
             var mine = list.FirstOrDefault(r => r.userId == me);
@@ -131,7 +132,7 @@ public sealed class DailyBoardScreen : Behaviour, IScreen
         if (mine != null)
         {
             ownRank.Text = "#" + mine.rank.ToString(CultureInfo.InvariantCulture);
-            ownName.Text = "You";
+            ownName.Text = Lang.T("lb.you");
             ownPours.Text = mine.pours.ToString(CultureInfo.InvariantCulture);
             ownTime.Text = DailyChallengeService.FormatSeconds(mine.seconds);
         }
@@ -140,7 +141,7 @@ public sealed class DailyBoardScreen : Behaviour, IScreen
     /// <summary>The name a row shows: "You" for the player; a guest's name cut to "Guest... " and its last four characters.</summary>
     public static string DisplayName(DailyBoardRow r, string me)
     {
-        if (r.userId == me) return "You";
+        if (r.userId == me) return Lang.T("lb.you");
         string n = r.firstName;
         return n.Contains("Guest", StringComparison.Ordinal) && n.Length > 4 ? "Guest... " + n[^4..] : n;
     }
@@ -170,10 +171,10 @@ public sealed class DailyBoardScreen : Behaviour, IScreen
         screen.dayText.LocalPosition = new Vector3(0, 690, 0);
 
         var head = new Node("Columns", root) { LocalPosition = new Vector3(0, 610, 0) };
-        Column(head, "RANK", -400, HAlign.Center);
-        Column(head, "PLAYER", -300, HAlign.Left);
-        Column(head, "POURS", 190, HAlign.Center);
-        Column(head, "TIME", 370, HAlign.Center);
+        Column(head, Lang.T("dc.rank"), -400, HAlign.Center);
+        Column(head, Lang.T("dc.player"), -300, HAlign.Left);
+        Column(head, Lang.T("dc.pours"), 190, HAlign.Center);
+        Column(head, Lang.T("dc.time"), 370, HAlign.Center);
         for (int i = 0; i < ShownRows; i++)
         {
             var row = new ImageNode("Row" + i, root, ImageShape.RoundedRect) { Size = new Vector2(960, 104), CornerRadius = 30, Color = PlayUi.Glass, BlocksRaycasts = false };

@@ -6,6 +6,7 @@ using Tintara.Puzzle.Daily;
 using Tintara.Puzzle.Screens;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
+using Tintara.Shell.Language;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
 using Tintara.Shell.UiKit;
@@ -18,7 +19,7 @@ public sealed record DailyCompletionData(DailyLevel level, DailyResult result, i
 /// collected), the player's best of the day, and the buttons to the day's board and home.</summary>
 public sealed class DailyCompletionScreen : Behaviour, IScreen, IHasDefaultButton
 {
-    public const string Title = "CHALLENGE SOLVED";
+    public static string Title => Lang.T("dc.solvedTitle");
 
     public Node dialog = null!;
     public TextNode poursText = null!, timeText = null!, verdictText = null!, rewardText = null!, bestText = null!;
@@ -40,10 +41,10 @@ public sealed class DailyCompletionScreen : Behaviour, IScreen, IHasDefaultButto
         poursText.Text = c.result.pours.ToString(CultureInfo.InvariantCulture) + " / " + c.level.Par.ToString(CultureInfo.InvariantCulture);
         timeText.Text = DailyChallengeService.FormatSeconds(c.result.seconds);
         int over = c.result.pours - c.level.Par;
-        verdictText.Text = over <= 0 ? "Solved at par!" : over == 1 ? "1 pour over par" : over.ToString(CultureInfo.InvariantCulture) + " pours over par";
-        rewardText.Text = c.rewardPaid > 0 ? "+" + c.rewardPaid.ToString(CultureInfo.InvariantCulture) : "Collected today";
+        verdictText.Text = over <= 0 ? Lang.T("dc.atPar") : Lang.Plural("dc.overPar", over);
+        rewardText.Text = c.rewardPaid > 0 ? "+" + c.rewardPaid.ToString(CultureInfo.InvariantCulture) : Lang.T("dc.collected");
         var best = DailyChallengeService.Best(c.level.Day);
-        bestText.Text = best == null ? "" : "Your best today: " + best.pours.ToString(CultureInfo.InvariantCulture) + " pours in " + DailyChallengeService.FormatSeconds(best.seconds);
+        bestText.Text = best == null ? "" : Lang.F("dc.best", best.pours, DailyChallengeService.FormatSeconds(best.seconds));
     }
 
     public void CleanUp() { }
@@ -76,8 +77,8 @@ public sealed class DailyCompletionScreen : Behaviour, IScreen, IHasDefaultButto
 
         screen.verdictText = new KitText("Verdict", dialog, "", 60, UiRole.Title) { Size = new Vector2(780, 80), ShrinkToFit = true };
         screen.verdictText.LocalPosition = new Vector3(0, 300, 0);
-        screen.poursText = Figure(dialog, "Pours", "POURS / PAR", -200, 150);
-        screen.timeText = Figure(dialog, "Time", "TIME", 200, 150);
+        screen.poursText = Figure(dialog, "Pours", Lang.T("dc.poursPar"), -200, 150);
+        screen.timeText = Figure(dialog, "Time", Lang.T("dc.time"), 200, 150);
 
         var reward = new ImageNode("Reward", dialog, ImageShape.RoundedRect)
         {
@@ -94,10 +95,10 @@ public sealed class DailyCompletionScreen : Behaviour, IScreen, IHasDefaultButto
         screen.bestText.LocalPosition = new Vector3(0, -150, 0);
         screen.bestText.ShrinkToFit = true;
 
-        var board = Kit.Button(dialog, "btnBoard", "DAILY BOARD", ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -290), IconKind.Trophy);
+        var board = Kit.Button(dialog, "btnBoard", Lang.T("dc.boardTitle"), ButtonColor.Green, Kit.WideButtonSize, new Vector2(0, -290), IconKind.Trophy);
         board.onClick.AddListener(screen.onBtnBoardClick);
         screen.btnBoard = board;
-        var home = PlayUi.Button(dialog, "btnHome", "HOME", PlayUi.Violet, Kit.WideButtonSize, new Vector2(0, -450), IconKind.Home);
+        var home = PlayUi.Button(dialog, "btnHome", Lang.T("pause.home"), PlayUi.Violet, Kit.WideButtonSize, new Vector2(0, -450), IconKind.Home);
         home.onClick.AddListener(screen.onBtnHomeClick);
         screen.btnHome = home;
         return root;

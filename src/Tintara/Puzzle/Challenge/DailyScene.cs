@@ -8,6 +8,7 @@ using Tintara.Puzzle.Board;
 using Tintara.Puzzle.Daily;
 using Tintara.Puzzle.Screens;
 using Tintara.Shell.Art;
+using Tintara.Shell.Language;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
 using Tintara.Shell.UiKit;
@@ -71,7 +72,7 @@ public static class DailyChallengeView
         new ImageNode("Bar", top, ImageShape.RoundedRect) { Size = new Vector2(1028, 150), CornerRadius = 48, Color = PlayUi.Shade, BlocksRaycasts = false };
         ui.btnHome = PlayUi.IconButton(top, "btnHome", IconKind.Home, PlayUi.Violet, 112, new Vector2(-436, 0));
         ui.btnHome.onClick.AddListener(ui.onBtnHomeClick);
-        var title = PlayUi.Label(top, "Title", "DAILY CHALLENGE", 60, PlayUi.Text, 640, 70);
+        var title = PlayUi.Label(top, "Title", Lang.T("home.dailyChallenge"), 60, PlayUi.Text, 640, 70);
         title.LocalPosition = new Vector3(0, 26, 0);
         title.ShrinkToFit = true;
         ui.dateText = PlayUi.Label(top, "Date", "", 36, PlayUi.SoftText, 640, 46);
@@ -81,13 +82,13 @@ public static class DailyChallengeView
         ui.dayBadge.ShrinkToFit = true;
 
         var stats = new Node("Stats", screen) { LocalPosition = new Vector3(0, DailyScene.StatsY, 0) };
-        ui.parText = Stat(stats, "Par", "PAR", -330, PlayUi.Gold);
-        ui.poursText = Stat(stats, "Pours", "POURS", 0, PlayUi.Sky);
-        ui.timeText = Stat(stats, "Time", "TIME", 330, PlayUi.Pink);
+        ui.parText = Stat(stats, "Par", Lang.T("par.word"), -330, PlayUi.Gold);
+        ui.poursText = Stat(stats, "Pours", Lang.T("dc.pours"), 0, PlayUi.Sky);
+        ui.timeText = Stat(stats, "Time", Lang.T("dc.time"), 330, PlayUi.Pink);
 
-        ui.btnUndo = PlayUi.Button(screen, "btnUndo", "UNDO", PlayUi.Sky, new Vector2(330, 130), new Vector2(-190, DailyScene.ButtonsY), IconKind.Undo);
+        ui.btnUndo = PlayUi.Button(screen, "btnUndo", Lang.T("dc.undo"), PlayUi.Sky, new Vector2(330, 130), new Vector2(-190, DailyScene.ButtonsY), IconKind.Undo);
         ui.btnUndo.onClick.AddListener(ui.onBtnUndoClick);
-        ui.btnRestart = PlayUi.Button(screen, "btnRestart", "RESTART", PlayUi.Orange, new Vector2(330, 130), new Vector2(190, DailyScene.ButtonsY), IconKind.Restart);
+        ui.btnRestart = PlayUi.Button(screen, "btnRestart", Lang.T("pause.restart"), PlayUi.Orange, new Vector2(330, 130), new Vector2(190, DailyScene.ButtonsY), IconKind.Restart);
         ui.btnRestart.onClick.AddListener(ui.onBtnRestartClick);
         ui.footText = PlayUi.Label(screen, "Foot", "", 34, PlayUi.SoftText, 960, 50);
         ui.footText.LocalPosition = new Vector3(0, DailyScene.ButtonsY - 120, 0);
@@ -149,7 +150,7 @@ public sealed class DailyChallengeScreen : Behaviour
     protected internal override void OnApplicationQuit() => keepTry();
 
     /// <summary>The text under the board when a try left earlier today goes on.</summary>
-    public const string ResumedText = "Your try of today goes on. RESTART begins again.";
+    public static string ResumedText => Lang.T("dc.resumed");
 
     /// <summary>Whether this try was taken up again from one left earlier today.</summary>
     public bool resumed { get; private set; }
@@ -192,13 +193,13 @@ public sealed class DailyChallengeScreen : Behaviour
         core.BoardReady += onBoardReady;
         core.UndoButtonChanged += on => btnUndo.Interactable = on;
         btnUndo.Interactable = false;
-        dateText.Text = level.Date.ToString("dddd d MMMM yyyy", CultureInfo.InvariantCulture);
+        dateText.Text = level.Date.ToString(Lang.T("date.long"), Lang.Culture);
         // the board grows through the week: Monday's is the smallest, Sunday's the largest (not the player's days)
-        dayBadge.Text = "SIZE " + WeekStep(level.Date.DayOfWeek).ToString(CultureInfo.InvariantCulture) + " OF 7";
+        dayBadge.Text = Lang.F("dc.sizeOf7", WeekStep(level.Date.DayOfWeek));
         parText.Text = level.Par.ToString(CultureInfo.InvariantCulture);
         footText.Text = DailyChallengeService.RewardPaid(level.Day)
-            ? "Today's reward is collected. Play again for a better place on the board."
-            : "Free to play. Solve it for +" + DailyChallengeService.RewardAmount().ToString(CultureInfo.InvariantCulture) + " diamonds, once a day.";
+            ? Lang.T("dc.collectedFoot")
+            : Lang.F("dc.freeFoot", DailyChallengeService.RewardAmount());
         refresh();
     }
 

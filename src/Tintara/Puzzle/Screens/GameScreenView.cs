@@ -3,6 +3,7 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Shell.Art;
+using Tintara.Shell.Language;
 
 namespace Tintara.Puzzle.Screens;
 
@@ -87,7 +88,7 @@ public static class GameScreenView
         };
         bar.LocalPosition = Vector3.Zero;
 
-        var level = PlayUi.Label(screen, "levellNoText", "LEVEL 1", 72, PlayUi.Text, 520, 110);
+        var level = PlayUi.Label(screen, "levellNoText", Lang.F("game.level", 1), 72, PlayUi.Text, 520, 110);
         level.LocalPosition = new Vector3(LevelTextX, HeaderY, 0);
         level.ShrinkToFit = true;
         ui.levellNoText = level;
@@ -116,8 +117,8 @@ public static class GameScreenView
         ui.updatePowerUpCosts(1);
     }
 
-    public const string ShuffleText = "Tap a tube to mix up its colours";
-    public const string NoHintText = "No helpful pour right now - try Undo or an Extra Tube";
+    public static string ShuffleText => Lang.T("game.shuffleHelp");
+    public static string NoHintText => Lang.T("game.noHint");
 
     private static void BuildPanels(Node screen, GameUIManager ui)
     {
@@ -183,9 +184,9 @@ public static class GameScreenView
         var row = new LayoutGroupNode("Buttons", strip) { Spacing = 26 };
         var size = new Vector2(144, 144);
         var glass = new Rgba(255, 255, 255, 34);
-        PlayUi.TileButton(row, "btnShop", IconKind.Shop, "Shop", size, glass).onClick.AddListener(ui.onBtnShopClick);
-        PlayUi.TileButton(row, "btnPause", IconKind.Pause, "Pause", size, glass).onClick.AddListener(ui.onBtnPauseClick);
-        PlayUi.TileButton(row, "btnThemes", IconKind.Theme, "Themes", size, glass).onClick.AddListener(ui.onBtnThemesClick);
+        PlayUi.TileButton(row, "btnShop", IconKind.Shop, Lang.T("game.shop"), size, glass).onClick.AddListener(ui.onBtnShopClick);
+        PlayUi.TileButton(row, "btnPause", IconKind.Pause, Lang.T("game.pause"), size, glass).onClick.AddListener(ui.onBtnPauseClick);
+        PlayUi.TileButton(row, "btnThemes", IconKind.Theme, Lang.T("game.themes"), size, glass).onClick.AddListener(ui.onBtnThemesClick);
         var video = PlayUi.TileButton(row, "videoBtn", IconKind.Video, "", size, PlayUi.Violet);
         var reward = PlayUi.Label(video, "videoAdRewardText", "+100", 32, PlayUi.Text, 130, 40);
         reward.LocalPosition = new Vector3(0, -48, 0);
@@ -194,8 +195,8 @@ public static class GameScreenView
         Shell.Notifications.FreeNotiAnimation.Attach(video, new Vector2(44, 66), 44);
         ui.videoBtn = video;
         ui.videoAdRewardText = reward;
-        PlayUi.TileButton(row, "btnLeaderboard", IconKind.Leaderboard, "Ranks", size, glass).onClick.AddListener(ui.onBtnLeaderboardClick);
-        PlayUi.TileButton(row, "btnSettings", IconKind.Settings, "Settings", size, glass).onClick.AddListener(ui.onBtnSettingsClick);
+        PlayUi.TileButton(row, "btnLeaderboard", IconKind.Leaderboard, Lang.T("game.ranks"), size, glass).onClick.AddListener(ui.onBtnLeaderboardClick);
+        PlayUi.TileButton(row, "btnSettings", IconKind.Settings, Lang.T("game.settings"), size, glass).onClick.AddListener(ui.onBtnSettingsClick);
         video.SetActive(false);
         // P, the Pause key and a gamepad's Start open the pause screen while nothing lies over the board
         void pauseKey() { if (Shell.Screens.ScreensManager.instance?.topScreen == null) ui.onBtnPauseClick(); }

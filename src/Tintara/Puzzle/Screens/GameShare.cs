@@ -1,5 +1,6 @@
 using Tintara.Platform;
 using Tintara.Platform.Rendering;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Config;
 
@@ -11,10 +12,10 @@ namespace Tintara.Puzzle.Screens;
 /// </summary>
 public static class GameShare
 {
-    public const string shareTextGame = Texts.shareTextGame;
+    public static string shareTextGame => Texts.shareTextGame;
 
-    public const string CopiedNotice = "Link copied - paste it to share!";
-    public const string FailedNotice = "Sharing is not available right now";
+    public static string CopiedNotice => Lang.T("share.copied");
+    public static string FailedNotice => Lang.T("share.failed");
 
     /// <summary>The game's web page (configuration).</summary>
     public static string webPage => GameConfig.Current.storePageUrl;

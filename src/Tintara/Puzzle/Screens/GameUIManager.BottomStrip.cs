@@ -1,5 +1,6 @@
 using Tintara.Data;
 using Tintara.Platform;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
@@ -84,6 +85,6 @@ public sealed partial class GameUIManager
         var reward = AppManager.instance.giveReward(RewardTypes.REWARDED_VIDEO);
         initUserProgress();
         if (reward == null) return;
-        push(ScreenType.InfoDialog, new InfoData("REWARD", reward.msg, false, 4, onScreenPop));
+        push(ScreenType.InfoDialog, new InfoData(Lang.T("home.rewardTitle"), reward.msg, false, 4, onScreenPop));
     }
 }

@@ -4,6 +4,7 @@ using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
 using Tintara.Puzzle.Rules;
+using Tintara.Shell.Language;
 
 namespace Tintara.Puzzle.Screens;
 
@@ -11,8 +12,8 @@ namespace Tintara.Puzzle.Screens;
 /// ended the try at par.</summary>
 public sealed partial class GameUIManager
 {
-    public const string ParEndedByReshuffleText = "Reshuffle used - no par this try";
-    public const string ParEndedByExtraTubeText = "Extra tube used - no par this try";
+    public static string ParEndedByReshuffleText => Lang.T("par.endedByShuffle");
+    public static string ParEndedByExtraTubeText => Lang.T("par.endedByTube");
 
     // ----- the counter's parts (built by the game screen's view) -----
     public ImageNode parChip = null!;

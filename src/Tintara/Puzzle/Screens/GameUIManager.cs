@@ -7,6 +7,7 @@ using Tintara.Platform;
 using Tintara.Platform.Input;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Events;
 using Tintara.Shell.Features;
@@ -193,7 +194,7 @@ public sealed partial class GameUIManager : Behaviour
     /// <summary>"LEVEL " and the level number, and the diamond balance as a plain number.</summary>
     public void initUserProgress()
     {
-        if (levellNoText != null) levellNoText.Text = "LEVEL " + levelNo.ToString(CultureInfo.InvariantCulture);
+        if (levellNoText != null) levellNoText.Text = Lang.F("game.level", levelNo.ToString(CultureInfo.InvariantCulture));
         if (userDiaText != null) userDiaText.Text = AppManager.instance.getCurrency().ToString(CultureInfo.InvariantCulture);
     }
 

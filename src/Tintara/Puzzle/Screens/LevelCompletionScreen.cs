@@ -4,6 +4,7 @@ using System.Numerics;
 using Tintara.Platform;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
@@ -97,7 +98,7 @@ public sealed class LevelCompletionScreen : Behaviour, IScreen, IHasDefaultButto
         }
         userStarText.Text = "+" + userStars.ToString(CultureInfo.InvariantCulture);
         userStarText.LocalScale = Vector3.One;
-        congText.Text = CompletionRules.congratulationFor(levelNo, random ?? GameRandom.Current);
+        congText.Text = CongratulationText(CompletionRules.congratulationFor(levelNo, random ?? GameRandom.Current));
         parBadge.SetActive(d.parMark);
         parBadgeNumber.Text = d.parMark ? d.par.ToString(CultureInfo.InvariantCulture) : "";
 
@@ -312,4 +313,7 @@ public sealed class LevelCompletionScreen : Behaviour, IScreen, IHasDefaultButto
 
     /// <summary>Builds the screen (hidden parts included) under <paramref name="parent"/>.</summary>
     public static Node Create(Node parent) => LevelCompletionView.Build(parent).node;
+
+    /// <summary>The congratulation word in the player's language ("" stays empty).</summary>
+    public static string CongratulationText(string english) => english.Length == 0 ? "" : Lang.T("congrats." + english);
 }

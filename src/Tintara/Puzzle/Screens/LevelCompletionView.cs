@@ -3,6 +3,7 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Shell.Art;
+using Tintara.Shell.Language;
 using Tintara.Shell.UiKit;
 
 namespace Tintara.Puzzle.Screens;
@@ -35,7 +36,7 @@ internal static class LevelCompletionView
         screen.dialog = dialog;
         var card = Kit.Panel(dialog, "Card", 880, CardHeight);
         screen.card = card;
-        screen.titleText = Kit.Title(card, "LEVEL COMPLETE");
+        screen.titleText = Kit.Title(card, Lang.T("completion.title"));
         var top = new Node("Top", dialog);
         screen.topGroup = top;
 
@@ -94,7 +95,7 @@ internal static class LevelCompletionView
 
         var buttons = new Node("Buttons", dialog) { LocalPosition = new Vector3(0, ButtonsY, 0) };
         screen.buttonGroup = buttons;
-        var next = PlayUi.Button(buttons, "btnNext", "NEXT", PlayUi.Violet, new Vector2(440, 140), Vector2.Zero, IconKind.Play);
+        var next = PlayUi.Button(buttons, "btnNext", Lang.T("completion.next"), PlayUi.Violet, new Vector2(440, 140), Vector2.Zero, IconKind.Play);
         next.onClick.AddListener(screen.onBtnNextLevelClick);
         screen.btnNext = next;
         var home = PlayUi.IconButton(buttons, "btnHome", IconKind.Home, PlayUi.Sky, 128, new Vector2(-320, 0));

@@ -4,6 +4,7 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Shell.Art;
+using Tintara.Shell.Language;
 
 namespace Tintara.Puzzle.Screens;
 
@@ -57,7 +58,7 @@ public static class ParArt
             Size = new Vector2(size * 0.6f, size * 0.6f), Color = RosetteEdge, BlocksRaycasts = false,
         };
         inner.LocalPosition = Vector3.Zero;
-        var word = PlayUi.Label(badge, "ParWord", "PAR", size * 0.2f, PlayUi.Text, size * 0.56f, size * 0.22f);
+        var word = PlayUi.Label(badge, "ParWord", Lang.T("par.word"), size * 0.2f, PlayUi.Text, size * 0.56f, size * 0.22f);
         word.LocalPosition = new Vector3(0, size * 0.1f, 0);
         word.ShrinkToFit = true;
         var number = PlayUi.Label(badge, "ParNumber", "", size * 0.24f, PlayUi.Text, size * 0.5f, size * 0.26f);
@@ -74,17 +75,27 @@ public static class ParArt
     private static string[]? s_par, s_pours;
 
     /// <summary>"PAR " and the par ("PAR -" without one).</summary>
-    public static string parText(int par) => par <= 0 ? "PAR -" : Texts(ref s_par, "PAR ")[Math.Min(par, MaxCountText + 1)];
+    public static string parText(int par)
+    {
+        var texts = Texts(ref s_par, "par.value");
+        return par <= 0 ? s_parNone ??= Lang.F("par.value", "-") : texts[Math.Min(par, MaxCountText + 1)];
+    }
+
+    private static string? s_parNone;
 
     /// <summary>"POURS " and the pours made.</summary>
-    public static string poursText(int pours) => Texts(ref s_pours, "POURS ")[Math.Clamp(pours, 0, MaxCountText + 1)];
+    public static string poursText(int pours) => Texts(ref s_pours, "par.pours")[Math.Clamp(pours, 0, MaxCountText + 1)];
 
-    private static string[] Texts(ref string[]? cache, string prefix)
+    private static string? s_cacheLanguage;
+
+    // made once per language, so that a changing count allocates nothing
+    private static string[] Texts(ref string[]? cache, string key)
     {
+        if (!ReferenceEquals(s_cacheLanguage, Lang.Code)) { s_par = s_pours = null; s_parNone = null; s_cacheLanguage = Lang.Code; }
         if (cache != null) return cache;
         var all = new string[MaxCountText + 2];
-        for (int i = 0; i <= MaxCountText; i++) all[i] = prefix + i.ToString(CultureInfo.InvariantCulture);
-        all[MaxCountText + 1] = prefix + MaxCountText.ToString(CultureInfo.InvariantCulture) + "+";
+        for (int i = 0; i <= MaxCountText; i++) all[i] = Lang.F(key, i.ToString(CultureInfo.InvariantCulture));
+        all[MaxCountText + 1] = Lang.F(key, MaxCountText.ToString(CultureInfo.InvariantCulture) + "+");
         return cache = all;
     }
 }

@@ -4,6 +4,7 @@ using Tintara.Platform.Rendering;
 using Tintara.Platform.Services;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell;
 using Tintara.Shell.Events;
 using Tintara.Shell.Screens;
@@ -215,7 +216,7 @@ public sealed class PauseScreen : Behaviour, IScreen, IHasDefaultButton
         if (profile != null && profile.isAddFree > 0)
         {
             ScreensManager.instance?.pushScreen(ScreenType.InfoDialog,
-                new InfoData("AdFree", "You already are a VIP AdFree Player.", false, 4, null));
+                new InfoData(Lang.T("home.adFreeTitle"), Lang.T("home.adFreeAlready"), false, 4, null));
             return;
         }
         IAPProductDef? product = null;

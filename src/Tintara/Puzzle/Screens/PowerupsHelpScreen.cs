@@ -5,6 +5,7 @@ using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Shell.Art;
 using Tintara.Shell.Dialogs;
+using Tintara.Shell.Language;
 using Tintara.Shell.UiKit;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
@@ -14,22 +15,22 @@ namespace Tintara.Puzzle.Screens;
 /// <summary>The dialog that explains the four power-ups, opened from the settings list.</summary>
 public sealed class PowerupsHelpScreen : Behaviour, IScreen, IHasDefaultButton
 {
-    public const string Title = "POWER-UPS";
+    public static string Title => Lang.T("powerups.title");
 
     /// <summary>The help lines, in the order of the power-up buttons.</summary>
-    public static readonly (IconKind Icon, string Name, string Text)[] Entries =
-    {
-        (IconKind.Undo, "Undo", "Takes back your last pour. Use it again to step further back, all the way to the start."),
-        (IconKind.Hint, "Hint", "Makes a useful pour for you when you are stuck. No charge if there is none to make."),
-        (IconKind.Shuffle, "Shuffle", "Pick a tube and its colours are mixed into a new order. Tubes with fewer than two colours stay free."),
-        (IconKind.AddTube, "Extra Tube", "Adds an empty tube to the board for this level, up to 18 tubes in all."),
-    };
+    public static (IconKind Icon, string Name, string Text)[] Entries =>
+    [
+        (IconKind.Undo, Lang.T("powerups.undo"), Lang.T("powerups.undoText")),
+        (IconKind.Hint, Lang.T("powerups.hint"), Lang.T("powerups.hintText")),
+        (IconKind.Shuffle, Lang.T("powerups.shuffle"), Lang.T("powerups.shuffleText")),
+        (IconKind.AddTube, Lang.T("powerups.tube"), Lang.T("powerups.tubeText")),
+    ];
 
     /// <summary>The card's height: the power-ups, then the controls.</summary>
     public const float CardHeight = 1820f;
     public const float ControlRowHeight = 46f;
 
-    public const string Footer = "Power-ups are paid with diamonds. Every solved level earns 20 more.";
+    public static string Footer => Lang.T("powerups.footer");
 
     public event Action? OnPop;
     public Node dialog = null!;
@@ -69,7 +70,9 @@ public sealed class PowerupsHelpScreen : Behaviour, IScreen, IHasDefaultButton
         var list = device == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard;
         if (list == _listShown || controlsTitle == null) return;
         _listShown = list;
-        controlsTitle.Text = ControlsGuide.TitleFor(list);
+        // the guide's English names the README lists; the screen shows them in the player's language
+        string title = ControlsGuide.TitleFor(list);
+        controlsTitle.Text = Lang.Or("controls." + title, title);
         var rows = ControlsGuide.For(list);
         for (int i = 0; i < controlRows.Count; i++)
         {
@@ -77,8 +80,8 @@ public sealed class PowerupsHelpScreen : Behaviour, IScreen, IHasDefaultButton
             controlRows[i].Keys.SetActive(used);
             controlRows[i].Action.SetActive(used);
             if (!used) continue;
-            controlRows[i].Keys.Text = rows[i].Keys;
-            controlRows[i].Action.Text = rows[i].Action;
+            controlRows[i].Keys.Text = Lang.Or("controls." + rows[i].Keys, rows[i].Keys);
+            controlRows[i].Action.Text = Lang.Or("controls." + rows[i].Action, rows[i].Action);
         }
     }
 
@@ -140,7 +143,7 @@ public sealed class PowerupsHelpScreen : Behaviour, IScreen, IHasDefaultButton
         screen.ShowControls(InputDevice.Keyboard);
 
         new KitText("Footer", dialog, Footer, 32, UiRole.Muted) { Size = new Vector2(780, 90), LocalPosition = new Vector3(0, -612, 0), Wrap = true };
-        var ok = Kit.Button(dialog, "btnOk", "GOT IT", ButtonColor.Green, Kit.ButtonSize, new Vector2(0, -748), IconKind.Check);
+        var ok = Kit.Button(dialog, "btnOk", Lang.T("powerups.ok"), ButtonColor.Green, Kit.ButtonSize, new Vector2(0, -748), IconKind.Check);
         screen.btnOk = ok;
         ok.onClick.AddListener(screen.OnBtnBack);
         return root;

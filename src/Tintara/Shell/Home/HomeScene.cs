@@ -3,6 +3,7 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
 using Tintara.Shell.Art;
+using Tintara.Shell.Language;
 using Tintara.Shell.Themes;
 
 namespace Tintara.Shell.Home;
@@ -86,7 +87,7 @@ public static class HomeScene
         {
             Size = new Vector2(700, 64), CornerRadius = 32, LocalPosition = new Vector3(0, 458, 0), BlocksRaycasts = false,
         }, ThemeRole.GameBackground, 225);
-        painter.Add(new TextNode("Subtitle", screen, "COLOUR  SORT  PUZZLE", 46f)
+        painter.Add(new TextNode("Subtitle", screen, Lang.T("home.subtitle"), 46f)
         {
             Size = new Vector2(900, 60), LocalPosition = new Vector3(0, 458, 0),
         }, ThemeRole.Text, 200);
@@ -94,7 +95,7 @@ public static class HomeScene
 
         // level badge and play
         var badge = w.Pill(screen, "LevelBadge", 0, -118, 400, 96);
-        ui.UserLevelText = painter.Add(new TextNode("userLevelText", badge, "LEVEL 1", 54f)
+        ui.UserLevelText = painter.Add(new TextNode("userLevelText", badge, Lang.F("home.level", 1), 54f)
         {
             Size = new Vector2(370, 80), ShrinkToFit = true,
         }, ThemeRole.Text);
@@ -123,7 +124,12 @@ public static class HomeScene
         {
             Size = new Vector2(96, 96), LocalPosition = new Vector3(-130, 0, 0), Texture = IconFactory.Get(IconKind.Play), BlocksRaycasts = false,
         };
-        new TextNode("PlayText", play, "PLAY", 96f) { Size = new Vector2(300, 120), LocalPosition = new Vector3(40, 0, 0), Color = Rgba.White };
+        var playText = new TextNode("PlayText", play, Lang.T("home.play"), 96f) { Size = new Vector2(330, 120), LocalPosition = new Vector3(40, 0, 0), Color = Rgba.White, ShrinkToFit = true, MinFontSize = 60f };
+        // the arrow and the word centred together, whatever the word's length in the player's language
+        float wordWidth = MathF.Min(playText.TextSize.Width, playText.Size.X);
+        float pair = ui.PlayIcon.Size.X + 24f + wordWidth;
+        ui.PlayIcon.LocalPosition = new Vector3(-pair / 2 + ui.PlayIcon.Size.X / 2, 0, 0);
+        playText.LocalPosition = new Vector3(pair / 2 - wordWidth / 2, 0, 0);
         ui.BtnPlay = play;
 
         // the daily challenge, under play
@@ -136,21 +142,21 @@ public static class HomeScene
         {
             Size = new Vector2(68, 68), LocalPosition = new Vector3(-168, 0, 0), Texture = IconFactory.Get(IconKind.Star), BlocksRaycasts = false,
         };
-        new TextNode("Caption", challenge, "DAILY CHALLENGE", 44f) { Size = new Vector2(330, 70), LocalPosition = new Vector3(36, 0, 0), Color = Rgba.White, ShrinkToFit = true };
+        new TextNode("Caption", challenge, Lang.T("home.dailyChallenge"), 44f) { Size = new Vector2(330, 70), LocalPosition = new Vector3(36, 0, 0), Color = Rgba.White, ShrinkToFit = true };
         ui.BtnDailyChallenge = challenge;
 
         // side columns
-        ui.DailyReward = w.RoundButton(screen, "dailyReward", -430, -70, "DAILY", IconKind.Star);
-        ui.BtnDailyGift = w.RoundButton(screen, "btnDailyGift", -430, -290, "GIFT", IconKind.Gift);
-        ui.BtnWheel = w.RoundButton(screen, "btnWheel", -430, -510, "SPIN", IconKind.Wheel);
+        ui.DailyReward = w.RoundButton(screen, "dailyReward", -430, -70, Lang.T("home.daily"), IconKind.Star);
+        ui.BtnDailyGift = w.RoundButton(screen, "btnDailyGift", -430, -290, Lang.T("home.gift"), IconKind.Gift);
+        ui.BtnWheel = w.RoundButton(screen, "btnWheel", -430, -510, Lang.T("home.spin"), IconKind.Wheel);
         ui.WheelBtnNoti = HomeWidgets.Badge(ui.BtnWheel, 52, 52, "wheelBtnNoti");
 
         ui.BtnVideo = w.RoundButton(screen, "btnVideo", 430, -290, "+100", IconKind.Video);
         ui.VideoAdRewardText = (TextNode)ui.BtnVideo.Find("Caption")!;
         Notifications.FreeNotiAnimation.Attach(ui.BtnVideo, new Vector2(40, 66));
-        ui.BtnAdfree = w.RoundButton(screen, "btnAdfree", 430, -70, "NO ADS", IconKind.AdFree);
-        ui.DailyQuest = w.RoundButton(screen, "dailyQuest", 430, -510, "QUESTS", IconKind.Check);
-        ui.SpecialOfferBtn = w.RoundButton(screen, "specialOfferBtn", 430, -510, "OFFER", IconKind.Diamond);
+        ui.BtnAdfree = w.RoundButton(screen, "btnAdfree", 430, -70, Lang.T("home.noAds"), IconKind.AdFree);
+        ui.DailyQuest = w.RoundButton(screen, "dailyQuest", 430, -510, Lang.T("home.quests"), IconKind.Check);
+        ui.SpecialOfferBtn = w.RoundButton(screen, "specialOfferBtn", 430, -510, Lang.T("home.offer"), IconKind.Diamond);
 
         // bottom dock
         var dock = new ImageNode("Dock", screen, ImageShape.RoundedRect)
@@ -162,10 +168,10 @@ public static class HomeScene
         {
             Size = dock.Size, CornerRadius = 64, Thickness = 4, BlocksRaycasts = false,
         }, ThemeRole.Outline, 40);
-        ui.BtnLeaderboard = w.RoundButton(screen, "btnLeaderboard", -366, -790, "RANKS", IconKind.Trophy, 124);
-        ui.BtnShop = w.RoundButton(screen, "btnShop", -122, -790, "SHOP", IconKind.Shop, 124);
-        ui.BtnThemes = w.RoundButton(screen, "btnThemes", 122, -790, "THEMES", IconKind.Theme, 124);
-        ui.BtnShare = w.RoundButton(screen, "btnShare", 366, -790, "SHARE", IconKind.Share, 124);
+        ui.BtnLeaderboard = w.RoundButton(screen, "btnLeaderboard", -366, -790, Lang.T("home.ranks"), IconKind.Trophy, 124);
+        ui.BtnShop = w.RoundButton(screen, "btnShop", -122, -790, Lang.T("home.shop"), IconKind.Shop, 124);
+        ui.BtnThemes = w.RoundButton(screen, "btnThemes", 122, -790, Lang.T("home.themes"), IconKind.Theme, 124);
+        ui.BtnShare = w.RoundButton(screen, "btnShare", 366, -790, Lang.T("home.share"), IconKind.Share, 124);
 
         ArrangeForWideWindows(screen, ui, dock);
         HomeHooks.AddWidgets(screen);

@@ -1,6 +1,7 @@
 using Tintara.Data;
 using Tintara.Platform;
 using Tintara.Platform.Tweening;
+using Tintara.Shell.Language;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Themes;
 
@@ -46,7 +47,7 @@ public sealed partial class HomeUIManager
         if (AppManager.instance.isDailyGiftsAvailable())
             Screens?.pushScreen(ScreenType.DailyGiftScreen, new DailyGiftScreenData(updateCurrentScreen, _ui.DiaText, _ui.DiaIcon));
         else
-            Screens?.pushScreen(ScreenType.InfoDialog, new InfoData("DAILY GIFT", DailyGiftWaitText(Clock.Now), false, 4, null));
+            Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(Lang.T("home.giftTitle"), DailyGiftWaitText(Clock.Now), false, 4, null));
     }
 
     public void OnBtnWheelClick()
@@ -129,7 +130,7 @@ public sealed partial class HomeUIManager
         }
         var reward = AppManager.instance.giveReward(RewardTypes.REWARDED_VIDEO);
         if (reward != null)
-            Screens?.pushScreen(ScreenType.InfoDialog, new InfoData("REWARD", reward.msg, false, 4, updateCurrentScreen));
+            Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(Lang.T("home.rewardTitle"), reward.msg, false, 4, updateCurrentScreen));
         else
             updateCurrentScreen();
     }
@@ -140,7 +141,7 @@ public sealed partial class HomeUIManager
         var profile = Profile;
         if (profile != null && profile.isAddFree > 0)
         {
-            Screens?.pushScreen(ScreenType.InfoDialog, new InfoData("AdFree", "You already are a VIP AdFree Player.", false, 4, null));
+            Screens?.pushScreen(ScreenType.InfoDialog, new InfoData(Lang.T("home.adFreeTitle"), Lang.T("home.adFreeAlready"), false, 4, null));
             return;
         }
         Mark();

@@ -7,6 +7,7 @@ using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
 using Tintara.Shell.Events;
+using Tintara.Shell.Language;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
 using Tintara.Shell.Themes;
@@ -149,7 +150,7 @@ public sealed partial class HomeUIManager : Behaviour
         Globals.blockInterstitialAds = false;
         var profile = Profile;
         _ui.DiaText.Text = FormatDiamonds(profile?.stars ?? 0);
-        _ui.UserLevelText.Text = "LEVEL " + NextLevelText(profile?.maxScore);
+        _ui.UserLevelText.Text = Lang.F("home.level", NextLevelText(profile?.maxScore));
         updateVideoButton();
         // an ad-free player has nothing left to buy there
         _ui.BtnAdfree.SetActive(profile == null || profile.isAddFree <= 0);
@@ -191,7 +192,7 @@ public sealed partial class HomeUIManager : Behaviour
     public const int TutorialFinished = 10;
 
     /// <summary>The balance with thousands separators and no decimals (12345 → "12,345").</summary>
-    public static string FormatDiamonds(int stars) => stars.ToString("N0", CultureInfo.InvariantCulture);
+    public static string FormatDiamonds(int stars) => Lang.Number(stars);
 
     /// <summary>The level after the highest completed one, read as the game screen reads it ("" or junk counts as 0).</summary>
     public static string NextLevelText(string? maxScore)
@@ -204,7 +205,7 @@ public sealed partial class HomeUIManager : Behaviour
         var stored = Globals.prefs.GetDateTime(AppManager.DailyGiftDtKey, now);
         var left = PayoutDays.IsOpen(stored, now) ? PayoutDays.NextMidnight(now) - now : PayoutDays.Left(stored, now);
         int n = (int)Math.Floor(left.TotalHours) + 1;
-        return "Please, come back after " + n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " hour" : " hours") + " to claim another Gift.";
+        return Lang.Plural("home.giftWait", n);
     }
 
     /// <summary>"+" and the diamonds of the rewarded-video reward, "+100" when none is configured.</summary>

@@ -9,6 +9,7 @@ using Tintara.Shell.Art;
 using Tintara.Shell.Config;
 using Tintara.Shell.Dialogs;
 using Tintara.Shell.Events;
+using Tintara.Shell.Language;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Themes;
 using Tintara.Shell.UiKit;
@@ -21,7 +22,7 @@ public enum SettingsItemType
     Music = 0, Sound_Effects = 1, Ads_Free = 2, Restore_Purchases = 3, Rate_Us = 4, More_Games = 5, Contact_Us = 6,
     Like_FB = 7, Follow_Insta = 8, Follow_Twitter = 9, View_Privacy_Policy = 10, Request_Your_Data = 11,
     Delete_Your_Data = 12, Hide_Your_Data = 13, Turn_Off_Consent = 14, IAP_Coins = 15, VideoAd = 16, Vibration = 17,
-    Themes = 18, GameReset = 19, Terms = 20, PlayHelp = 21, ScoreHelp = 22, PowerUpHelp = 23, ColorSymbols = 24,
+    Themes = 18, GameReset = 19, Terms = 20, PlayHelp = 21, ScoreHelp = 22, PowerUpHelp = 23, ColorSymbols = 24, Language = 25,
 }
 
 /// <summary>One settings button and the item it stands for.</summary>
@@ -70,7 +71,7 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
         var root = new Node("Settings", parent) { Size = new Vector2(Screen.CanvasWidth, Screen.CanvasHeight) };
         Kit.FullScreenBackground(root);
         var s = root.AddComponent<Settings>();
-        Kit.ScreenHeader(root, "SETTINGS", s.OnBtnBack);
+        Kit.ScreenHeader(root, Lang.T("settings.title"), s.OnBtnBack);
         float top = Screen.CanvasHeight / 2 - Kit.ScreenHeaderHeight - 20f;
         s.scroll = new ScrollViewNode("Items", root)
         {
@@ -92,16 +93,17 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
         var size = new Vector2(760f, 124f);
         (string, SettingsItemType, ButtonColor, IconKind?)[] rows =
         {
-            ("Restore Purchases", SettingsItemType.Restore_Purchases, ButtonColor.Green, IconKind.Restart),
-            ("Rate Us", SettingsItemType.Rate_Us, ButtonColor.Green, IconKind.Star),
-            ("Contact Us", SettingsItemType.Contact_Us, ButtonColor.Green, IconKind.Info),
-            ("Like us on Facebook", SettingsItemType.Like_FB, ButtonColor.Facebook, IconKind.Share),
-            ("Follow on Instagram", SettingsItemType.Follow_Insta, ButtonColor.Facebook, IconKind.Share),
-            ("Follow on Twitter", SettingsItemType.Follow_Twitter, ButtonColor.Facebook, IconKind.Share),
-            ("Power-ups Help", SettingsItemType.PowerUpHelp, ButtonColor.Green, IconKind.Hint),
-            ("Privacy Policy", SettingsItemType.View_Privacy_Policy, ButtonColor.Green, IconKind.Lock),
-            ("Terms of Service", SettingsItemType.Terms, ButtonColor.Green, IconKind.Info),
-            ("Reset Game", SettingsItemType.GameReset, ButtonColor.Red, IconKind.Restart),
+            (Lang.F("settings.languageRow", Lang.NativeName(Lang.Code)), SettingsItemType.Language, ButtonColor.Facebook, IconKind.Settings),
+            (Lang.T("settings.restore"), SettingsItemType.Restore_Purchases, ButtonColor.Green, IconKind.Restart),
+            (Lang.T("settings.rate"), SettingsItemType.Rate_Us, ButtonColor.Green, IconKind.Star),
+            (Lang.T("settings.contact"), SettingsItemType.Contact_Us, ButtonColor.Green, IconKind.Info),
+            (Lang.T("settings.facebook"), SettingsItemType.Like_FB, ButtonColor.Facebook, IconKind.Share),
+            (Lang.T("settings.instagram"), SettingsItemType.Follow_Insta, ButtonColor.Facebook, IconKind.Share),
+            (Lang.T("settings.twitter"), SettingsItemType.Follow_Twitter, ButtonColor.Facebook, IconKind.Share),
+            (Lang.T("settings.powerUpHelp"), SettingsItemType.PowerUpHelp, ButtonColor.Green, IconKind.Hint),
+            (Lang.T("settings.privacyPolicy"), SettingsItemType.View_Privacy_Policy, ButtonColor.Green, IconKind.Lock),
+            (Lang.T("settings.terms"), SettingsItemType.Terms, ButtonColor.Green, IconKind.Info),
+            (Lang.T("settings.reset"), SettingsItemType.GameReset, ButtonColor.Red, IconKind.Restart),
         };
         foreach (var (label, type, color, icon) in rows)
         {
@@ -113,7 +115,7 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
         // the privacy actions
         var g = new Node("Privacy", c);
         s.privacyGroup = g;
-        Kit.Text(g, "PrivacyTitle", "Your Data", 48f, UiRole.HeaderText, new Vector2(700f, 80f), new Vector2(0, y - 50f), wrap: false);
+        Kit.Text(g, "PrivacyTitle", Lang.T("settings.yourData"), 48f, UiRole.HeaderText, new Vector2(700f, 80f), new Vector2(0, y - 50f), wrap: false);
         float py = y - 150f;
         (string, SettingsItemType, ButtonColor)[] privacy =
         {
@@ -249,6 +251,9 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
                 break;
             case SettingsItemType.PowerUpHelp:
                 Screens?.pushScreen(ScreenType.PowerupsHelpScreen, new PowerupsHelpScreenData(null));
+                break;
+            case SettingsItemType.Language:
+                Screens?.pushScreen(ScreenType.LanguageScreen, new LanguageScreenData(null));
                 break;
         }
     }

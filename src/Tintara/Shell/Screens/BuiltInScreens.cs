@@ -13,5 +13,6 @@ internal static class BuiltInScreens
         yield return new ScreenTemplate(ScreenType.InputDialogSmall, InputDialogSmall.Create, isSmallScreen: true);
         yield return new ScreenTemplate(ScreenType.Loader, Loader.Create, isSmallScreen: true);
         yield return new ScreenTemplate(ScreenType.GDPRScreen, GDPRScreen.Create, isSmallScreen: true);
+        yield return new ScreenTemplate(ScreenType.LanguageScreen, Options.LanguageScreen.Create, isSmallScreen: true);
     }
 }

@@ -62,4 +62,5 @@ public enum ScreenType
     LevelCompletionScreen = 55,
     DailyCompletionScreen = 56,
     DailyBoardScreen = 57,
+    LanguageScreen = 58,
 }

@@ -3,6 +3,7 @@ using Tintara.Platform;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell.Screens;
 
 namespace Tintara.Shell.Splash;
@@ -82,7 +83,7 @@ public static class SplashScene
         var title = new TextNode("Title", logo, word, fontSize) { Size = logo.Size, Opacity = 0f };
         _ = title;
 
-        new TextNode("Tagline", screen, "sort the colours", 56)
+        new TextNode("Tagline", screen, Lang.T("splash.tagline"), 56)
         {
             Size = new Vector2(900, 80), LocalPosition = new Vector3(0, 110, 0), Color = new Rgba(200, 206, 222),
         };
@@ -121,7 +122,7 @@ public static class SplashScene
         {
             Size = new Vector2(880, 760), CornerRadius = 48, Color = Rgba.FromHex(0x2B3142),
         };
-        new TextNode("Heading", card, "Update available", 72)
+        new TextNode("Heading", card, Lang.T("splash.updateTitle"), 72)
         {
             Size = new Vector2(800, 110), LocalPosition = new Vector3(0, 270, 0), Color = Palette[2],
         };
@@ -133,7 +134,7 @@ public static class SplashScene
         {
             Size = new Vector2(460, 140), LocalPosition = new Vector3(0, -250, 0), CornerRadius = 70, Color = Palette[3],
         };
-        new TextNode("Label", update, "Update", 72) { Size = update.Size, Color = Rgba.White };
+        new TextNode("Label", update, Lang.T("splash.update"), 72) { Size = new Vector2(420, 120), Color = Rgba.White, ShrinkToFit = true, MinFontSize = 40f };
         return panel;
     }
 }

@@ -4,6 +4,7 @@ using Tintara.Platform.Input;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.Tweening;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
 
@@ -48,12 +49,12 @@ public sealed class BackgroundSelectorScreen : Behaviour, IScreen, IHasDefaultBu
     private void Build(Node root)
     {
         _painter.Add(new ImageNode("Background", root) { Size = root.Size, FillsView = true }, ThemeRole.GameBackground);
-        ScreenChrome.Header(root, _painter, "WALLPAPERS", OnBtnBack);
+        ScreenChrome.Header(root, _painter, Lang.T("themes.wallpapers"), OnBtnBack);
         _list = new ScrollViewNode("List", root) { Size = new Vector2(Screen.CanvasWidth, 1400), LocalPosition = new Vector3(0, -10, 0) };
-        var cancel = ScreenChrome.WideButton(root, "btnCancel", "CANCEL", new Vector2(-250, -835), new Rgba(214, 69, 80), 440);
+        var cancel = ScreenChrome.WideButton(root, "btnCancel", Lang.T("themes.cancel"), new Vector2(-250, -835), new Rgba(214, 69, 80), 440);
         ScreenChrome.SetIcon(cancel, ScreenChrome.Icon(Art.IconKind.Close), -150);
         cancel.onClick.AddListener(onBtnCancel);
-        var apply = ScreenChrome.WideButton(root, "btnApply", "APPLY", new Vector2(250, -835), ScreenChrome.Accent, 440);
+        var apply = ScreenChrome.WideButton(root, "btnApply", Lang.T("themes.apply"), new Vector2(250, -835), ScreenChrome.Accent, 440);
         ScreenChrome.SetIcon(apply, ScreenChrome.Icon(Art.IconKind.Check), -150);
         apply.onClick.AddListener(OnBtnBack);
         _apply = apply;
@@ -104,15 +105,15 @@ public sealed class BackgroundSelectorScreen : Behaviour, IScreen, IHasDefaultBu
             picture.Texture = i == 0 ? null : pictures[i - 1];
             picture.Shape = i == 0 ? ImageShape.RoundedRect : ImageShape.Texture;
             if (i == 0) picture.Color = ThemeManager.CurrentTheme.gameBgColor with { A = 255 };
-            ((TextNode)item.Find("Name")!).Text = i == 0 ? "NO WALLPAPER" : NameOf(i - 1);
+            ((TextNode)item.Find("Name")!).Text = i == 0 ? Lang.T("themes.noWallpaper") : NameOf(i - 1);
         }
         _list.ContentHeight = count * (ItemHeight + ItemSpacing) + ItemSpacing;
     }
 
     private static string NameOf(int picture)
     {
-        try { return WallpaperGenerator.Name(picture).ToUpperInvariant(); }
-        catch (ArgumentOutOfRangeException) { return "WALLPAPER " + (picture + 1); }
+        try { string name = WallpaperGenerator.Name(picture); return Lang.Or("wallpaper." + name, name.ToUpperInvariant()); }
+        catch (ArgumentOutOfRangeException) { return Lang.F("themes.wallpaper", picture + 1); }
     }
 
     private void MakeItem(int index)

@@ -3,6 +3,7 @@ using Tintara.Platform;
 using Tintara.Platform.Input;
 using Tintara.Platform.Rendering;
 using Tintara.Platform.UI;
+using Tintara.Shell.Language;
 using Tintara.Shell.Screens;
 using Tintara.Shell.Sound;
 
@@ -14,8 +15,8 @@ namespace Tintara.Shell.Themes;
 /// </summary>
 public sealed class ThemeSelector : Behaviour, IScreen, IHasDefaultButton, UiKit.IOwnsArrowKeys
 {
-    public const string InUse = "IN USE";
-    public const string Select = "SELECT";
+    public static string InUse => Lang.T("themes.inUse");
+    public static string Select => Lang.T("themes.select");
     public const float ItemHeight = 210f;
     public const float ItemSpacing = 36f;
 
@@ -54,7 +55,7 @@ public sealed class ThemeSelector : Behaviour, IScreen, IHasDefaultButton, UiKit
     {
         var bg = new ImageNode("Background", root) { Size = root.Size, FillsView = true };
         _painter.Add(bg, ThemeRole.GameBackground);
-        ScreenChrome.Header(root, _painter, "THEMES", OnBtnBack);
+        ScreenChrome.Header(root, _painter, Lang.T("themes.title"), OnBtnBack);
 
         _list = new ScrollViewNode("List", root)
         {
@@ -68,7 +69,7 @@ public sealed class ThemeSelector : Behaviour, IScreen, IHasDefaultButton, UiKit
         };
         _focusRing.SetActive(false);
 
-        _btnWallpapers = ScreenChrome.WideButton(root, "btnWallpapers", "WALLPAPERS", new Vector2(0, -835), ScreenChrome.Accent);
+        _btnWallpapers = ScreenChrome.WideButton(root, "btnWallpapers", Lang.T("themes.wallpapers"), new Vector2(0, -835), ScreenChrome.Accent);
         ScreenChrome.SetIcon(_btnWallpapers, ScreenChrome.Icon(Tintara.Shell.Art.IconKind.Wallpaper), -190);
         _btnWallpapers.onClick.AddListener(onBtnWallpapersClick);
     }

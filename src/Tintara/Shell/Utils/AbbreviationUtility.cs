@@ -50,7 +50,7 @@ public static class AbbreviationUtility
     public static string AbbreviateScore(BigInteger value, int noOfDigits)
     {
         var limit = BigInteger.Pow(10, noOfDigits);
-        if (value < limit) return value.ToString("N0", CultureInfo.CurrentCulture);
+        if (value < limit) return value.ToString("N0", Language.Lang.Culture);
         int i = 0;
         while (value >= limit)
         {
@@ -59,7 +59,7 @@ public static class AbbreviationUtility
         }
         bool listB = Globals.isNewBlockTextAbbreviation;
         var list = listB ? abbreviations_B : abbreviations;
-        string digits = value.ToString("N0", CultureInfo.CurrentCulture);
+        string digits = value.ToString("N0", Language.Lang.Culture);
         // Past the last suffix there is none to give; the number is still shown.
         if (i >= list.Length) return digits;
         return digits + (listB ? NarrowSpaceB : NarrowSpace) + list[i];

@@ -328,7 +328,7 @@ public sealed class SettingsAndProfileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Bob", "Bob", Texts.ProfileTexts.nameTooShort)]
+    [InlineData("Bob", "Bob", "Name should have at least 5 characters")]
     [InlineData("abc  defgh", "abc  defgh", null)]
     [InlineData("Alexandra", "Alexandra", null)]
     public void Editing_the_name_on_the_profile_needs_five_letters_not_counting_spaces(string typed, string _, string? notice)
@@ -378,7 +378,7 @@ public sealed class SettingsAndProfileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Enter Nickname", Texts.inputDlgInvalidErrorMsg)]
+    [InlineData("Enter Nickname", "This value is invalid")]
     [InlineData("Al", "Minimum 3 characters")]
     [InlineData("A b", "Minimum 3 characters")]
     [InlineData("abcdefghijklmnopqrstuvwxyz", "Name should not have more than 25 characters")]

@@ -61,7 +61,7 @@ public class ParScreenTests
         f.Seconds(0.6);
         var profile = f.Screen<Profile>(ScreenType.Profile);
         Assert.True(profile.parMarks.ActiveInHierarchy);
-        Assert.Equal("1" + Profile.ParMarksSuffix, profile.parMarksText.Text);
+        Assert.Equal("1 solved in par", profile.parMarksText.Text);
     }
 
     [Fact]
@@ -84,8 +84,8 @@ public class ParScreenTests
     }
 
     [Theory]
-    [InlineData(PowerUpTypes.SHUFFLE, GameUIManager.ParEndedByReshuffleText)]
-    [InlineData(PowerUpTypes.EXT_BUCKET, GameUIManager.ParEndedByExtraTubeText)]
+    [InlineData(PowerUpTypes.SHUFFLE, "Reshuffle used - no par this try")]
+    [InlineData(PowerUpTypes.EXT_BUCKET, "Extra tube used - no par this try")]
     public void A_power_up_that_changes_the_board_ends_the_try_at_par_and_the_screen_says_so(int powerUp, string note)
     {
         using var f = Level8();

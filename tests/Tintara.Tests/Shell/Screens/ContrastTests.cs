@@ -39,6 +39,7 @@ public sealed class ContrastTests
         [ScreenType.AdBreakScreen] = ("Game", () => new AdBreakScreenData(null, null)),
         [ScreenType.AdsPopup] = ("Home", () => new AdsPopupData(null, new PopUp { Title = "RATE US", Message = Message, BtnOkText = "RATE" })),
         [ScreenType.GDPRScreen] = ("Home", () => new GDPRScreenData(null)),
+        [ScreenType.LanguageScreen] = ("Home", () => new Tintara.Shell.Options.LanguageScreenData(null)),
         [ScreenType.DiamondsColletionScreen] = ("Home", () => new DiamondsColletionScreenData(new Vector3(300, 880, 0), new Vector2(80, 80), null, 50, null)),
         [ScreenType.AdFreeSubscriptionScreen] = ("Home", () => new AdFreeSubscriptionScreenData(null, false)),
         [ScreenType.ThemeSelector] = ("Home", () => new ThemeSelectorData(1, null)),
