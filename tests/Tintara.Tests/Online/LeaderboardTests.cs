@@ -261,8 +261,8 @@ public sealed class LeaderboardTests : IDisposable
     /// said so over the board.</summary>
     [Theory]
     [InlineData("Bob", true, null)]
-    [InlineData("Carol", false, LeaderBoardScreen.FriendAsked)]
-    [InlineData("Nobody", false, LeaderBoardScreen.FriendNotFound)]
+    [InlineData("Carol", false, "lb.friendAsked")]
+    [InlineData("Nobody", false, "lb.friendNotFound")]
     public void Adding_a_friend_asks_the_sign_in_provider_and_says_what_became_of_it(string name, bool reloads, string? said)
     {
         var provider = new FriendsProvider();
@@ -285,7 +285,7 @@ public sealed class LeaderboardTests : IDisposable
         if (said != null)
         {
             Assert.True(_run.OnTop(ScreenType.InfoDialog));
-            Assert.Equal(said, _run.Screen<Tintara.Shell.Dialogs.InfoDialog>(ScreenType.InfoDialog).text.Text);
+            Assert.Equal(Tintara.Shell.Language.Lang.T(said), _run.Screen<Tintara.Shell.Dialogs.InfoDialog>(ScreenType.InfoDialog).text.Text);
         }
     }
 }
