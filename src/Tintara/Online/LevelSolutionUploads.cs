@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tintara.Data;
 using Tintara.Platform;
 
@@ -21,73 +20,39 @@ public static class LevelSolutionUploads
     public const int MaxQueued = 500;
     public const int BatchSize = 20;
 
-    private static bool s_sending;
-    private static readonly List<Action> s_waiting = new();
+    private static readonly StoredUploadQueue<LevelSolution> s_queue = new(QueueKey, MaxQueued, "level solution", s => s.steps != null);
 
-    static LevelSolutionUploads() => EngineStatics.Register(() => { s_sending = false; s_waiting.Clear(); });
-
-    public static List<LevelSolution> Pending()
-    {
-        string text = DataGlobals.prefs.GetString(QueueKey, "");
-        if (text.Length == 0) return new List<LevelSolution>();
-        try { return JsonSerializer.Deserialize<List<LevelSolution>>(text)?.Where(s => s?.steps != null).ToList() ?? new List<LevelSolution>(); }
-        catch (JsonException e)
-        {
-            Log.Error("Unreadable level solution queue, dropped: " + e.Message);
-            return new List<LevelSolution>();
-        }
-    }
-
-    private static void Store(List<LevelSolution> queue)
-    {
-        if (queue.Count > MaxQueued) queue.RemoveRange(0, queue.Count - MaxQueued);
-        DataGlobals.prefs.SetString(QueueKey, JsonSerializer.Serialize(queue));
-        DataGlobals.prefs.Save();
-    }
+    public static List<LevelSolution> Pending() => s_queue.Pending();
 
     public static void Enqueue(LevelSolution solution)
     {
         var queue = Pending();
         queue.RemoveAll(s => s.level == solution.level);
         queue.Add(solution);
-        Store(queue);
+        s_queue.Store(queue);
     }
 
     /// <summary>Sends the queued solutions; <paramref name="done"/> runs when the queue is empty or a send failed
     /// (at once when there is nothing to send).</summary>
     public static void Flush(Action? done = null)
     {
-        if (done != null) s_waiting.Add(done);
-        if (s_sending) return;
-        SendNext();
+        if (s_queue.Wait(done)) SendNext();
     }
 
     private static void SendNext()
     {
         var queue = Pending();
-        if (queue.Count == 0 || DataGlobals.userProfile == null) { Finish(); return; }
+        if (queue.Count == 0 || DataGlobals.userProfile == null) { s_queue.Finish(); return; }
         var batch = queue.Take(BatchSize).ToList();
-        s_sending = true;
+        s_queue.Sending = true;
         QuabHttpRequest.Send((status, _) =>
         {
-            s_sending = false;
-            if (status != Constants.Success) { Finish(); return; } // offline: the solutions wait
+            s_queue.Sending = false;
+            if (status != Constants.Success) { s_queue.Finish(); return; } // offline: the solutions wait
             var now = Pending();
             now.RemoveAll(s => batch.Contains(s));
-            Store(now);
+            s_queue.Store(now);
             SendNext();
         }, RequestCodes.SaveLevelSolutions, RequestPayloads.LevelSolutions(batch.Select(s => (s.level, s.steps))));
-    }
-
-    private static void Finish()
-    {
-        if (s_waiting.Count == 0) return;
-        var waiting = s_waiting.ToArray();
-        s_waiting.Clear();
-        foreach (var a in waiting)
-        {
-            try { a(); }
-            catch (Exception e) { Log.Exception(e, "after the level solution uploads"); }
-        }
     }
 }

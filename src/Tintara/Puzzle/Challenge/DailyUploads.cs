@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tintara.Data;
 using Tintara.Online;
 using Tintara.Platform;
@@ -18,73 +17,39 @@ public static class DailyUploads
     public const string QueueKey = "DailyResultQueue";
     public const int MaxQueued = 60;
 
-    private static bool s_sending;
-    private static readonly List<Action> s_waiting = new();
+    private static readonly StoredUploadQueue<DailyResult> s_queue = new(QueueKey, MaxQueued, "daily result", r => r.day != null);
 
-    static DailyUploads() => EngineStatics.Register(() => { s_sending = false; s_waiting.Clear(); });
-
-    public static List<DailyResult> Pending()
-    {
-        string text = Globals.prefs.GetString(QueueKey, "");
-        if (text.Length == 0) return new List<DailyResult>();
-        try { return JsonSerializer.Deserialize<List<DailyResult>>(text)?.Where(r => r?.day != null).ToList() ?? new List<DailyResult>(); }
-        catch (JsonException e)
-        {
-            Log.Error("Unreadable daily result queue, dropped: " + e.Message);
-            return new List<DailyResult>();
-        }
-    }
-
-    private static void Store(List<DailyResult> queue)
-    {
-        if (queue.Count > MaxQueued) queue.RemoveRange(0, queue.Count - MaxQueued);
-        Globals.prefs.SetString(QueueKey, JsonSerializer.Serialize(queue));
-        Globals.prefs.Save();
-    }
+    public static List<DailyResult> Pending() => s_queue.Pending();
 
     public static void Enqueue(DailyResult result)
     {
         var queue = Pending();
         queue.Add(result);
-        Store(queue);
+        s_queue.Store(queue);
     }
 
     /// <summary>Sends the queued results; <paramref name="done"/> runs when the queue is empty or a send failed
     /// (at once when there is nothing to send).</summary>
     public static void Flush(Action? done = null)
     {
-        if (done != null) s_waiting.Add(done);
-        if (s_sending) return;
-        SendNext();
+        if (s_queue.Wait(done)) SendNext();
     }
 
     private static void SendNext()
     {
         var queue = Pending();
-        if (queue.Count == 0 || DataGlobals.userProfile == null) { Finish(); return; }
+        if (queue.Count == 0 || DataGlobals.userProfile == null) { s_queue.Finish(); return; }
         var next = queue[0];
-        s_sending = true;
+        s_queue.Sending = true;
         QuabHttpRequest.Send((status, result) =>
         {
-            s_sending = false;
-            if (status != Constants.Success) { Finish(); return; } // offline: the result waits
+            s_queue.Sending = false;
+            if (status != Constants.Success) { s_queue.Finish(); return; } // offline: the result waits
             if (result == null) Log.Error("The server refused the daily result of " + next.day + "; it is dropped");
             var now = Pending();
             int i = now.FindIndex(r => r == next);
-            if (i >= 0) { now.RemoveAt(i); Store(now); }
+            if (i >= 0) { now.RemoveAt(i); s_queue.Store(now); }
             SendNext();
         }, RequestCodes.SaveDailyResult, RequestPayloads.DailyResult(next.day, next.pours, next.seconds, next.steps));
-    }
-
-    private static void Finish()
-    {
-        if (s_waiting.Count == 0) return;
-        var waiting = s_waiting.ToArray();
-        s_waiting.Clear();
-        foreach (var a in waiting)
-        {
-            try { a(); }
-            catch (Exception e) { Log.Exception(e, "after the daily uploads"); }
-        }
     }
 }
