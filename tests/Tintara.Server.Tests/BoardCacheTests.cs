@@ -10,32 +10,6 @@ public abstract class BoardCacheTests : ServerTestBase
 {
     private const int Global = 10, Country = 70;
 
-    /// <summary>A player as the game makes one: its profile (with a name), the hide-me choice as its own request,
-    /// and the solutions of the levels up to the one reached.</summary>
-    private sealed class Players(RawClient raw)
-    {
-        public readonly Dictionary<string, string> Keys = new();
-        private readonly Dictionary<string, (int Solved, int HideMe)> _state = new();
-
-        public async Task Reach(string id, int level, string name, int hideMe = -100)
-        {
-            Keys.TryGetValue(id, out var key);
-            var a = await raw.CallAsync("userProfileMgr", "SaveUserProfile", id, RawClient.Profile(id, level, "Chile", hideMe, name), key, "Chile");
-            Assert.True(a.Status == 100, a.Body);
-            if (a.PlayerKey != null) Keys[id] = key = a.PlayerKey;
-            bool known = _state.TryGetValue(id, out var st);
-            var (solved, hidden) = known ? st : (0, hideMe);
-            if (hidden != hideMe || (!known && a.PlayerKey == null)) Assert.Equal(100, (await raw.HideAsync(id, key, hideMe > 0)).Status);
-            if (level > solved)
-            {
-                var done = await raw.SolveAsync(id, key, solved + 1, level);
-                Assert.True(done.Status == 100, done.Body);
-                solved = level;
-            }
-            _state[id] = (solved, hideMe);
-        }
-    }
-
     private static async Task<List<string>> Rows(RawClient raw, int type)
     {
         var a = await raw.CallAsync("leaderBoardMgr", "GetLeaderBoard", "ann", "{\"lbId\":null,\"lbType\":" + type + "}", country: "Chile");
@@ -48,24 +22,24 @@ public abstract class BoardCacheTests : ServerTestBase
     {
         var s = await StartAsync();
         var raw = Raw(s);
-        var p = new Players(raw);
-        await p.Reach("ann", 5, "Ann");
-        await p.Reach("bob", 3, "Bob");
+        var p = new BoardPlayers(raw);
+        await p.Reach("ann", 5, "Chile", name: "Ann");
+        await p.Reach("bob", 3, "Chile", name: "Bob");
         foreach (int type in new[] { Global, Country })
             Assert.Equal(new[] { "ann:Ann:5", "bob:Bob:3" }, await Rows(raw, type));
         // a higher level reorders the kept rows
-        await p.Reach("bob", 8, "Bob");
+        await p.Reach("bob", 8, "Chile", name: "Bob");
         foreach (int type in new[] { Global, Country })
             Assert.Equal(new[] { "bob:Bob:8", "ann:Ann:5" }, await Rows(raw, type));
         // a new name without a new level
-        await p.Reach("ann", 5, "Annie");
+        await p.Reach("ann", 5, "Chile", name: "Annie");
         foreach (int type in new[] { Global, Country })
             Assert.Equal(new[] { "bob:Bob:8", "ann:Annie:5" }, await Rows(raw, type));
         // hidden, then shown again
-        await p.Reach("bob", 8, "Bob", hideMe: 100);
+        await p.Reach("bob", 8, "Chile", name: "Bob", hideMe: 100);
         foreach (int type in new[] { Global, Country })
             Assert.Equal(new[] { "ann:Annie:5" }, await Rows(raw, type));
-        await p.Reach("bob", 8, "Bob");
+        await p.Reach("bob", 8, "Chile", name: "Bob");
         foreach (int type in new[] { Global, Country })
             Assert.Equal(new[] { "bob:Bob:8", "ann:Annie:5" }, await Rows(raw, type));
         // the player's data removed
@@ -84,11 +58,11 @@ public abstract class BoardCacheTests : ServerTestBase
         var two = await StartAsync(store: store);
         var rawOne = Raw(one);
         var rawTwo = Raw(two);
-        var viaOne = new Players(rawOne);
-        var viaTwo = new Players(rawTwo);
-        await viaOne.Reach("ann", 5, "Ann");
+        var viaOne = new BoardPlayers(rawOne);
+        var viaTwo = new BoardPlayers(rawTwo);
+        await viaOne.Reach("ann", 5, "Chile", name: "Ann");
         Assert.Equal(new[] { "ann:Ann:5" }, await Rows(rawOne, Global));
-        await viaTwo.Reach("bob", 9, "Bob");
+        await viaTwo.Reach("bob", 9, "Chile", name: "Bob");
         // server one has not written since it read the board: it answers the kept rows until they expire
         Assert.Equal(new[] { "bob:Bob:9", "ann:Ann:5" }, await Rows(rawTwo, Global));
         Assert.Equal(new[] { "ann:Ann:5" }, await Rows(rawOne, Global));

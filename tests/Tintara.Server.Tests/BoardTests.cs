@@ -10,44 +10,12 @@ public abstract class BoardTests : ServerTestBase
 {
     private const int Global = 10, Weekly = 50, Monthly = 60, Country = 70;
 
-    /// <summary>Players as their games make them: a profile upload, the hide-me choice as its own request when it
-    /// changes, and the solutions of the levels up to the one reached.</summary>
-    private sealed class Players(RawClient raw)
-    {
-        public readonly Dictionary<string, string> Keys = new();
-        private readonly Dictionary<string, (int Solved, int HideMe)> _state = new();
-
-        public async Task Reach(string id, int level, string country = "Brazil", int hideMe = -100)
-        {
-            Keys.TryGetValue(id, out var key);
-            var a = await raw.UploadAsync(id, level, key, country, hideMe);
-            Assert.True(a.Status == 100, a.Body);
-            if (a.PlayerKey != null) Keys[id] = key = a.PlayerKey;
-            bool known = _state.TryGetValue(id, out var st);
-            var (solved, hidden) = known ? st : (0, hideMe);
-            if (hidden != hideMe || (!known && a.PlayerKey == null)) Assert.Equal(100, (await raw.HideAsync(id, key, hideMe > 0)).Status);
-            if (level > solved)
-            {
-                var done = await raw.SolveAsync(id, key, solved + 1, level);
-                Assert.True(done.Status == 100, done.Body);
-                solved = level;
-            }
-            _state[id] = (solved, hideMe);
-        }
-
-        public void Forget(string id)
-        {
-            Keys.Remove(id);
-            _state.Remove(id);
-        }
-    }
-
     [SkippableFact]
     public async Task Higher_levels_rank_first_and_ties_go_to_whoever_got_there_first()
     {
         var s = await StartAsync();
         var raw = Raw(s);
-        var p = new Players(raw);
+        var p = new BoardPlayers(raw);
         await p.Reach("ann", 5);
         await p.Reach("bob", 7);
         await p.Reach("cat", 5);
@@ -65,7 +33,7 @@ public abstract class BoardTests : ServerTestBase
     {
         var s = await StartAsync();
         var raw = Raw(s);
-        var p = new Players(raw);
+        var p = new BoardPlayers(raw);
         var rnd = new Random(7);
         int n = (int)BoardStore.BlockSize + 300;
         var levels = new Dictionary<string, int>();
@@ -81,7 +49,7 @@ public abstract class BoardTests : ServerTestBase
         await Parallel.ForEachAsync(Enumerable.Range(0, 8), async (part, _) =>
         {
             using var own = new RawClient(s.BaseUrl);
-            var mine = new Players(own);
+            var mine = new BoardPlayers(own);
             for (int i = part; i < n; i += 8) await mine.Reach(order[i], levels[order[i]]);
             lock (p.Keys) foreach (var kv in mine.Keys) p.Keys[kv.Key] = kv.Value;
         });
@@ -120,7 +88,7 @@ public abstract class BoardTests : ServerTestBase
     {
         var s = await StartAsync();
         var raw = Raw(s);
-        var p = new Players(raw);
+        var p = new BoardPlayers(raw);
         s.Time.Advance(TimeSpan.FromDays(daysToLastHour) + TimeSpan.FromHours(11)); // 23:00 on the last day
         await p.Reach("old", 4);
         await p.Reach("both", 2);
@@ -141,7 +109,7 @@ public abstract class BoardTests : ServerTestBase
     {
         var s = await StartAsync();
         var raw = Raw(s);
-        var p = new Players(raw);
+        var p = new BoardPlayers(raw);
         await p.Reach("ivy", 8, "Chile");
         await p.Reach("jon", 6, "Chile");
         await p.Reach("ivy", 8, "Chile", hideMe: 100);
@@ -164,7 +132,7 @@ public abstract class BoardTests : ServerTestBase
     {
         var s = await StartAsync();
         var raw = Raw(s);
-        var p = new Players(raw);
+        var p = new BoardPlayers(raw);
         await p.Reach("kim", 3, "Chile");
         await p.Reach("lou", 5, "Peru");
         Assert.Equal(new[] { "kim" }, await raw.BoardIdsAsync("kim", Country));
@@ -187,7 +155,7 @@ public abstract class BoardTests : ServerTestBase
     {
         var s = await StartAsync();
         var raw = Raw(s);
-        var p = new Players(raw);
+        var p = new BoardPlayers(raw);
         async Task<(string Id, string Token)> Account(string name)
         {
             var (_, a) = await raw.JsonAsync(HttpMethod.Post, "account/register", new { name, password = "password 1" });
