@@ -86,9 +86,10 @@ public sealed class Settings : Behaviour, IScreen, IHasDefaultButton
         s.musicButton = s.add(Kit.IconButton(c, "BtnMusic", IconKind.MusicOn, ButtonColor.Green, 150f, new Vector2(-105f, y + 10f)), SettingsItemType.Music);
         s.vibrationButton = s.add(Kit.IconButton(c, "BtnVibration", IconKind.VibrationOn, ButtonColor.Green, 150f, new Vector2(105f, y + 10f)), SettingsItemType.Vibration);
         s.symbolsButton = s.add(Kit.IconButton(c, "BtnSymbols", IconKind.SymbolsOn, ButtonColor.Green, 150f, new Vector2(315f, y + 10f)), SettingsItemType.ColorSymbols);
+        // the pause screen's captions, in its order
         string[] captions = { "Sound", "Music", "Vibration", "Symbols" };
         for (int i = 0; i < captions.Length; i++)
-            Kit.Text(c, "Caption" + captions[i], captions[i], 34f, UiRole.Body, new Vector2(200f, 46f), new Vector2(-315f + 210f * i, y - 100f), wrap: false);
+            Kit.Text(c, "Caption" + captions[i], Lang.T("pause." + captions[i].ToLowerInvariant()), 34f, UiRole.Body, new Vector2(200f, 46f), new Vector2(-315f + 210f * i, y - 100f), wrap: false);
         y -= 260f;
         var size = new Vector2(760f, 124f);
         (string, SettingsItemType, ButtonColor, IconKind?)[] rows =
